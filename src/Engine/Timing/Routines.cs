@@ -1,0 +1,164 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>What a routine yields to wait. <c>yield return null</c> waits one frame.</summary>
+public abstract class Wait
+{
+    /// <summary>Waits the given seconds of scaled (game) time.</summary>
+    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
+    /// <summary>Waits the given seconds of real time (runs also at time scale 0).</summary>
+    public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, true);
+    /// <summary>Lets <paramref name="frames"/> frames pass.</summary>
+    public static Wait Frames(int frames) => new WaitFrames(frames);
+    /// <summary>Waits until the current frame has been drawn (before it is presented).</summary>
+    public static readonly Wait EndOfFrame = new WaitEndOfFrame();
+    /// <summary>Waits until the condition holds; first tested in the next frame.</summary>
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    public static Wait While(Func<bool> condition) => new WaitUntil(() => !condition());
+}
+
+internal sealed class WaitSeconds(float seconds, bool real) : Wait
+{
+    public readonly float Duration = seconds;
+    public readonly bool Real = real;
+}
+internal sealed class WaitFrames(int frames) : Wait { public readonly int Count = frames; }
+internal sealed class WaitEndOfFrame : Wait { }
+internal sealed class WaitUntil(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }
+
+/// <summary>A running routine: an iterator hosted by a component.</summary>
+public sealed class Routine
+{
+    internal readonly IEnumerator body;
+    internal readonly Component host;
+    internal object? waitingOn;
+    internal double resumeAt;
+    internal int resumeFrame;
+    internal bool finished;
+
+    internal Routine(Component host, IEnumerator body) { this.host = host; this.body = body; }
+
+    /// <summary>True until the routine has ended or was stopped.</summary>
+    public bool IsRunning => !finished;
+    public Component Host => host;
+}
+
+/// <summary>Runs routines after the every-frame hooks. A routine runs synchronously up to its
+/// first wait; it ends silently when its host's object is deactivated or destroyed.</summary>
+public sealed class RoutineScheduler
+{
+    readonly World world;
+    readonly List<Routine> running = new();
+    readonly List<Routine> endOfFrame = new();
+
+    internal RoutineScheduler(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    public Routine Start(Component host, IEnumerator body)
+    {
+        var r = new Routine(host, body);
+        if (!host.IsAlive || !host.SceneObject.ActiveInHierarchy)
+        {
+            world.Log.Error($"Routine couldn't be started because '{host.Name}' is inactive");
+            r.finished = true;
+            return r;
+        }
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r == null) return;
+        r.finished = true;
+    }
+
+    internal void StopAllOn(SceneObject o)
+    {
+        foreach (var r in running) if (r.host.owner == o) r.finished = true;
+        foreach (var r in endOfFrame) if (r.host.owner == o) r.finished = true;
+    }
+
+    internal void StopAllOn(Component c)
+    {
+        foreach (var r in running) if (r.host == c) r.finished = true;
+        foreach (var r in endOfFrame) if (r.host == c) r.finished = true;
+    }
+
+    void Advance(Routine r)
+    {
+        bool more;
+        try { more = r.body.MoveNext(); }
+        catch (Exception e) when (!world.Strict)
+        {
+            world.Log.Error($"Routine on '{r.host.Name}' failed: {e}");
+            more = false;
+        }
+        if (!more || r.finished) { r.finished = true; return; }
+        var w = r.body.Current;
+        r.waitingOn = w;
+        var clock = world.Time;
+        switch (w)
+        {
+            case WaitSeconds s: r.resumeAt = (s.Real ? clock.UnscaledTime : clock.Time) + s.Duration; break;
+            case WaitFrames f: r.resumeFrame = clock.FrameCount + Math.Max(0, f.Count); break;
+            case WaitEndOfFrame: endOfFrame.Add(r); break;
+            default: r.resumeFrame = clock.FrameCount + 1; break;
+        }
+    }
+
+    bool Due(Routine r)
+    {
+        var clock = world.Time;
+        switch (r.waitingOn)
+        {
+            case WaitSeconds s: return (s.Real ? clock.UnscaledTime : clock.Time) >= r.resumeAt - 1e-9;
+            case WaitFrames: return clock.FrameCount >= r.resumeFrame;
+            case WaitEndOfFrame: return false;
+            case WaitUntil u:
+                if (clock.FrameCount < r.resumeFrame) return false;
+                try { return u.Condition(); }
+                catch (Exception e) when (!world.Strict) { world.Log.Error($"Routine condition on '{r.host.Name}' failed: {e}"); r.finished = true; return false; }
+            case Routine other: return other.finished && clock.FrameCount >= r.resumeFrame;
+            default: return clock.FrameCount >= r.resumeFrame;
+        }
+    }
+
+    internal void Tick()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.finished) continue;
+            if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) { r.finished = true; continue; }
+            if (Due(r)) Advance(r);
+        }
+        running.RemoveAll(static r => r.finished);
+    }
+
+    internal void TickEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        var due = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var r in due)
+        {
+            if (r.finished) continue;
+            if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) { r.finished = true; continue; }
+            Advance(r);
+        }
+        running.RemoveAll(static r => r.finished);
+    }
+}
+
+public static class RoutineExtensions
+{
+    /// <summary>Starts a routine hosted by this component; it runs at once up to its first wait.</summary>
+    public static Routine StartRoutine(this Component host, IEnumerator body) => host.World.Routines.Start(host, body);
+    public static void StopRoutine(this Component host, Routine? routine) => host.World.Routines.Stop(routine);
+    public static void StopAllRoutines(this Component host) => host.World.Routines.StopAllOn(host);
+}

@@ -1,0 +1,158 @@
+namespace Engine;
+
+/// <summary>
+/// A value animated over time. Runs on the game clock unless <see cref="SetUnscaled"/>, also on
+/// inactive targets. Start values are taken when the tween starts (after its delay); so is the
+/// duration of a speed-based tween (|end - start| / speed). Loops restart or go back and forth
+/// (backward cycles run the eased curve in reverse); -1 loops forever and never completes.
+/// Callbacks: on start (first play, after the delay), on update, on complete (after the last
+/// loop). <see cref="Kill"/> without completing leaves the value where it is and calls nothing;
+/// with completing it jumps to the end and calls on-complete. A tween linked to an object that
+/// is destroyed is killed and never runs again.
+/// </summary>
+public abstract class Tween
+{
+    internal TweenEngine? engine;
+    internal SceneObject? linkObject;
+    internal Component? linkComponent;
+    internal object? target;
+    internal float duration, delay, elapsed, delayElapsed, easeParam;
+    internal Ease ease = Ease.Default;
+    internal int loops = 1;
+    internal LoopType loopType;
+    internal bool speedBased, unscaled, started, completed, killed, inSequence, snapping;
+    internal Action? onStart, onUpdate, onComplete;
+
+    /// <summary>Neither completed nor killed.</summary>
+    public bool IsActive => !killed && !completed;
+    public bool IsComplete => completed;
+    public float Duration => duration;
+    public float Elapsed => elapsed;
+    public object? Target => target;
+
+    public Tween SetEase(Ease e, float param = 0) { ease = e; easeParam = param; return this; }
+    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
+    /// <summary>The duration given is a speed in units (or degrees) per second.</summary>
+    public Tween SetSpeedBased(bool on = true) { speedBased = on; return this; }
+    public Tween SetUnscaled(bool on = true) { unscaled = on; return this; }
+    public Tween SetSnapping(bool on = true) { snapping = on; return this; }
+    public Tween OnStart(Action a) { onStart += a; return this; }
+    public Tween OnUpdate(Action a) { onUpdate += a; return this; }
+    public Tween OnComplete(Action a) { onComplete += a; return this; }
+    /// <summary>Ties the tween's life to an object: destroyed, the tween is killed.</summary>
+    public Tween SetLink(SceneObject o) { linkObject = o; return this; }
+    public Tween SetLink(Component c) { linkComponent = c; return this; }
+
+    internal bool LinkAlive => (linkObject == null || linkObject.IsAlive) && (linkComponent == null || linkComponent.IsAlive);
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to its end value and
+    /// calls on-complete first (an endless loop ends on its current cycle's end).</summary>
+    public void Kill(bool complete = false)
+    {
+        if (killed || completed) { killed = true; return; }
+        if (complete && LinkAlive)
+        {
+            if (!started) Begin();
+            if (!float.IsFinite(duration) || duration < 0) duration = 0;
+            int lastCycle = loops < 0 ? (duration > 0 ? (int)(elapsed / duration) : 0) : loops - 1;
+            ApplyCycle(lastCycle, 1f);
+            completed = true;
+            killed = true;
+            Invoke(onComplete);
+            return;
+        }
+        killed = true;
+    }
+
+    public void Complete() => Kill(true);
+
+    /// <summary>Takes start values; a speed-based tween's duration is computed here.</summary>
+    protected abstract void Startup();
+    /// <summary>Applies the curve at eased position <paramref name="f"/> (0 start, 1 end).</summary>
+    protected abstract void Apply(float f, float rawT);
+    /// <summary>The distance the tween covers, for speed-based durations.</summary>
+    protected virtual float Distance() => 0;
+
+    internal void Begin()
+    {
+        started = true;
+        Startup();
+        if (speedBased)
+        {
+            float speed = duration;
+            duration = speed > 0 ? Distance() / speed : 0;
+        }
+        Invoke(onStart);
+    }
+
+    /// <summary>Advances by dt; true when the tween is done (completed or killed).</summary>
+    internal bool Advance(float dt)
+    {
+        if (killed || completed) return true;
+        if (!LinkAlive) { killed = true; return true; }
+        if (!started)
+        {
+            delayElapsed += dt;
+            if (delayElapsed < delay) return false;
+            dt = delayElapsed - delay;
+            Begin();
+            if (killed) return true;
+        }
+        elapsed += dt;
+        return Evaluate();
+    }
+
+    /// <summary>Places the tween at <see cref="elapsed"/>; true when it has completed.</summary>
+    internal bool Evaluate()
+    {
+        bool done;
+        if (duration <= 0)
+        {
+            ApplyCycle(Math.Max(0, loops - 1), 1f);
+            done = true;
+        }
+        else
+        {
+            int cycle = (int)(elapsed / duration);
+            float t = (elapsed - cycle * duration) / duration;
+            done = loops >= 0 && cycle >= loops;
+            if (done) { cycle = loops - 1; t = 1f; }
+            ApplyCycle(cycle, t);
+        }
+        Invoke(onUpdate);
+        if (done && !killed)
+        {
+            completed = true;
+            Invoke(onComplete);
+        }
+        return done || killed;
+    }
+
+    void ApplyCycle(int cycle, float t)
+    {
+        bool backward = loopType == LoopType.Yoyo && (cycle & 1) == 1;
+        float u = backward ? 1f - t : t;
+        Apply(Easing.Evaluate(ease, u, easeParam), u);
+    }
+
+    void Invoke(Action? a)
+    {
+        if (a == null) return;
+        try { a(); }
+        catch (Exception e) when (engine == null || !engine.World.Strict)
+        {
+            (engine?.World ?? World.CurrentOrNull)?.Log.Error($"Tween callback failed: {e}");
+        }
+    }
+
+    internal static float Snap(float v) => MathF.Round(v);
+}
+
+/// <summary>A call made once after a delay; on real time unless asked otherwise.</summary>
+public sealed class DelayedCall : Tween
+{
+    internal DelayedCall(float seconds, Action call) { duration = seconds; onComplete = call; ease = Ease.Linear; unscaled = true; }
+    protected override void Startup() { }
+    protected override void Apply(float f, float rawT) { }
+}

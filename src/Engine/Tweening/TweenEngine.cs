@@ -1,0 +1,69 @@
+namespace Engine;
+
+/// <summary>Runs every tween and delayed call once per frame, after the routines. A tween made
+/// while tweens are being updated (in a callback) gets its first update in the next frame.</summary>
+public sealed class TweenEngine
+{
+    readonly World world;
+    readonly List<Tween> active = new(256);
+    readonly List<Tween> added = new(64);
+    bool ticking;
+
+    internal TweenEngine(World world) { this.world = world; }
+
+    public World World => world;
+    /// <summary>Tweens running or waiting to run.</summary>
+    public int Count { get { int n = added.Count; foreach (var t in active) if (t.IsActive) n++; return n; } }
+
+    internal T Add<T>(T t) where T : Tween
+    {
+        t.engine = world.Tweens;
+        added.Add(t);
+        return t;
+    }
+
+    internal void Detach(Tween t) { added.Remove(t); active.Remove(t); }
+
+    internal void Tick()
+    {
+        if (added.Count > 0) { active.AddRange(added); added.Clear(); }
+        ticking = true;
+        var clock = world.Time;
+        float scaled = clock.DeltaTime, real = clock.UnscaledDeltaTime;
+        int removed = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            bool done = t.inSequence || t.Advance(t.unscaled ? real : scaled);
+            if (done) { active[i] = null!; removed++; }
+        }
+        ticking = false;
+        if (removed > 0) active.RemoveAll(static t => t is null);
+    }
+
+    internal bool IsTicking => ticking;
+
+    /// <summary>Kills every tween whose target is <paramref name="target"/>.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        foreach (var list in new[] { active, added })
+            foreach (var t in list.ToArray())
+                if (t != null && t.IsActive && ReferenceEquals(t.target, target)) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in active) t?.Kill();
+        foreach (var t in added) t.Kill();
+    }
+
+    /// <summary>Tweens whose target is <paramref name="target"/> and that are still running.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in active) if (t != null && t.IsActive && ReferenceEquals(t.target, target)) return true;
+        foreach (var t in added) if (t.IsActive && ReferenceEquals(t.target, target)) return true;
+        return false;
+    }
+}

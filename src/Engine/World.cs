@@ -1,0 +1,207 @@
+namespace Engine;
+
+/// <summary>Everything the game's static accessors reach: scenes, clocks, routines, tweens,
+/// input, preferences, resources, logger, random source, data folder, URL opener and the
+/// registry behind every static accessor. The statics read the current world through an
+/// <see cref="AsyncLocal{T}"/>, so worker-thread continuations see their world and every test
+/// builds a fresh one, runs in parallel, and leaks nothing.</summary>
+public sealed class World : IDisposable
+{
+    static readonly AsyncLocal<World?> current = new();
+
+    public static World Current => current.Value ?? throw new InvalidOperationException("No world is current here: create one with World.Create.");
+    public static World? CurrentOrNull => current.Value;
+
+    public sealed class Options
+    {
+        /// <summary>Folder for preferences, caches and logs (tests pass a temporary folder).</summary>
+        public string? DataFolder { get; init; }
+        public int Seed { get; init; } = Environment.TickCount;
+        /// <summary>Hook failures and lifecycle misuse throw instead of being logged (tests).</summary>
+        public bool Strict { get; init; }
+        public IUrlOpener? UrlOpener { get; init; }
+        /// <summary>Screen size in pixels before a backend reports one.</summary>
+        public int ScreenWidth { get; init; } = 1280;
+        public int ScreenHeight { get; init; } = 720;
+    }
+
+    World(Options o)
+    {
+        Strict = o.Strict;
+        DataFolder = o.DataFolder ?? DefaultDataFolder();
+        Log = new Logger();
+        Time = new Clock();
+        Log.UseClock(() => Time.UnscaledTime);
+        Random = new RandomSource(o.Seed);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new Scenes(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenEngine(this);
+        Prefs = new Preferences(System.IO.Path.Combine(DataFolder, "preferences.json"), Log);
+        Resources = new Resources(this);
+        Pointer = new PointerState();
+        Screen = new ScreenInfo(o.ScreenWidth, o.ScreenHeight);
+        UrlOpener = o.UrlOpener ?? new RecordingUrlOpener();
+    }
+
+    /// <summary>Makes a new world and makes it current for this flow of execution.</summary>
+    public static World Create(Options? options = null)
+    {
+        var w = new World(options ?? new Options());
+        current.Value = w;
+        return w;
+    }
+
+    public void MakeCurrent() => current.Value = this;
+
+    public bool Strict { get; }
+    public string DataFolder { get; }
+    public Logger Log { get; }
+    public Clock Time { get; }
+    public RandomSource Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scenes Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenEngine Tweens { get; }
+    public Preferences Prefs { get; }
+    public Resources Resources { get; }
+    public PointerState Pointer { get; }
+    public ScreenInfo Screen { get; }
+    public IUrlOpener UrlOpener { get; set; }
+    /// <summary>Target frames per second asked for by the game (the desktop host honours it).</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>The backend's telemetry switches, kept so start-up can turn them off.</summary>
+    public TelemetrySwitches Telemetry { get; } = new();
+
+    /// <summary>The registry behind the game's static accessors (singletons, static fields).</summary>
+    public StaticRegistry Statics { get; } = new();
+
+    /// <summary>Systems that take part in every frame (the UI event system, the renderer).</summary>
+    public FrameHooks Hooks { get; } = new();
+
+    /// <summary>Set while a full-screen ad covers the game: no updates, no input.</summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>
+    /// One frame, in this order (the only place it is written):
+    /// pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
+    /// before each) → pointer events → every-frame hooks → routines → tweens and delayed calls →
+    /// late hooks → destroy queue → scene load → draw → end-of-frame waits (a screen capture reads
+    /// the drawn frame here, before it is presented) → present.
+    /// </summary>
+    public void Step(float realDeltaSeconds)
+    {
+        MakeCurrent();
+        // A frozen game (a full-screen ad over it) sees no time pass, like an app in the background.
+        Time.BeginFrame(Frozen ? 0 : realDeltaSeconds);
+        Hooks.BeforeFrame?.Invoke();
+        if (!Frozen)
+        {
+            Lifecycle.RunPendingStarts();
+            while (Time.TakeFixedStep())
+            {
+                Lifecycle.RunPendingStarts();
+                Time.InFixedStep = true;
+                try { Lifecycle.fixedUpdates.ForEach(static c => c.OnFixedUpdate(), Lifecycle, nameof(Component.OnFixedUpdate)); }
+                finally { Time.InFixedStep = false; }
+            }
+            Hooks.PointerEvents?.Invoke();
+            Lifecycle.updates.ForEach(static c => c.OnUpdate(), Lifecycle, nameof(Component.OnUpdate));
+            Routines.Tick();
+            Tweens.Tick();
+            Lifecycle.lateUpdates.ForEach(static c => c.OnLateUpdate(), Lifecycle, nameof(Component.OnLateUpdate));
+            Lifecycle.ProcessDestroyQueue();
+            Scenes.ProcessPendingLoad();
+        }
+        Hooks.Draw?.Invoke();
+        if (!Frozen) Routines.TickEndOfFrame();
+        Hooks.EndOfFrame?.Invoke();
+        Hooks.Present?.Invoke();
+        Pointer.EndFrame();
+    }
+
+    public void Quit() => Lifecycle.BroadcastQuit();
+    public void Pause(bool paused) => Lifecycle.BroadcastPause(paused);
+
+    public void Dispose()
+    {
+        if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>XDG data home on Linux, the platform's own application-data folder elsewhere.</summary>
+    public static string DefaultDataFolder()
+    {
+        string baseDir;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        return System.IO.Path.Combine(baseDir, "nuvo-slushy");
+    }
+}
+
+/// <summary>Per-frame entry points for the systems the host installs.</summary>
+public sealed class FrameHooks
+{
+    public Action? BeforeFrame;
+    public Action? PointerEvents;
+    public Action? Draw;
+    public Action? EndOfFrame;
+    public Action? Present;
+}
+
+/// <summary>Screen size in pixels, as reported by the backend.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+}
+
+/// <summary>The engine's own telemetry (usage analytics, performance reporting, device
+/// statistics). We collect none; the switches exist so the game's start-up can turn them off.</summary>
+public sealed class TelemetrySwitches
+{
+    public bool InitializeOnStartup { get; set; } = true;
+    public bool AnalyticsEnabled { get; set; } = true;
+    public bool PerformanceReportingEnabled { get; set; } = true;
+    public bool LimitUserTracking { get; set; }
+    public bool DeviceStatsEnabled { get; set; } = true;
+}
+
+/// <summary>Per-world storage behind static accessors.</summary>
+public sealed class StaticRegistry
+{
+    readonly Dictionary<Type, object?> slots = new();
+    readonly Lock gate = new();
+
+    public T? Get<T>() where T : class { lock (gate) return slots.TryGetValue(typeof(T), out var v) ? (T?)v : null; }
+    public void Set<T>(T? value) where T : class { lock (gate) slots[typeof(T)] = value; }
+
+    /// <summary>A per-world mutable box for a static field of the game.</summary>
+    public TBox Box<TBox>() where TBox : class, new()
+    {
+        lock (gate)
+        {
+            if (slots.TryGetValue(typeof(TBox), out var v) && v is TBox b) return b;
+            var n = new TBox();
+            slots[typeof(TBox)] = n;
+            return n;
+        }
+    }
+}
+
+/// <summary>Asks the desktop to open a link.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Returns false when the link was refused or could not be opened.</summary>
+    bool Open(string url);
+}
+
+/// <summary>Opens nothing; remembers what it was asked (tests, headless runs).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public bool Open(string url) { Opened.Add(url); return true; }
+}
