@@ -51,6 +51,7 @@ public abstract class Component
         get => enabledFlag;
         set
         {
+            if (owner == null) { enabledFlag = value; return; }
             if (destroyed) { World.Lifecycle.Illegal($"enabling or disabling destroyed component {GetType().Name} on '{Name}'"); return; }
             if (enabledFlag == value) return;
             enabledFlag = value;
