@@ -41,6 +41,11 @@ public sealed class World : IDisposable
         Resources = new Resources(this);
         Pointer = new PointerState();
         Screen = new ScreenInfo(o.ScreenWidth, o.ScreenHeight);
+        Camera = new Camera(Screen);
+        Graphics = new HeadlessGraphics(Screen);
+        Renderer = new Renderer(this);
+        Events = new EventSystem(this);
+        Audio = new SilentAudio();
         UrlOpener = o.UrlOpener ?? new RecordingUrlOpener();
     }
 
@@ -67,6 +72,14 @@ public sealed class World : IDisposable
     public Resources Resources { get; }
     public PointerState Pointer { get; }
     public ScreenInfo Screen { get; }
+    public Camera Camera { get; }
+    public FontLibrary Fonts { get; } = new();
+    /// <summary>The graphics device: headless until a desktop backend installs itself.</summary>
+    public IGraphicsDevice Graphics { get; set; }
+    public Renderer Renderer { get; }
+    public EventSystem Events { get; }
+    /// <summary>The sound device: silent until a desktop backend installs itself.</summary>
+    public IAudioDevice Audio { get; set; }
     public IUrlOpener UrlOpener { get; set; }
     /// <summary>Target frames per second asked for by the game (the desktop host honours it).</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -105,6 +118,7 @@ public sealed class World : IDisposable
                 try { Lifecycle.fixedUpdates.ForEach(static c => c.OnFixedUpdate(), Lifecycle, nameof(Component.OnFixedUpdate)); }
                 finally { Time.InFixedStep = false; }
             }
+            Events.Process();
             Hooks.PointerEvents?.Invoke();
             Lifecycle.updates.ForEach(static c => c.OnUpdate(), Lifecycle, nameof(Component.OnUpdate));
             Routines.Tick();
@@ -113,6 +127,7 @@ public sealed class World : IDisposable
             Lifecycle.ProcessDestroyQueue();
             Scenes.ProcessPendingLoad();
         }
+        Renderer.Render();
         Hooks.Draw?.Invoke();
         if (!Frozen) Routines.TickEndOfFrame();
         Hooks.EndOfFrame?.Invoke();

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A picture in memory of the graphics device. Keeps a copy of its alpha channel when
+/// asked, for alpha hit tests.</summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height) { Name = name; Width = width; Height = height; }
+    public string Name { get; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    /// <summary>The backend's own handle.</summary>
+    public object? Handle { get; set; }
+    /// <summary>Alpha per pixel (row 0 at the top), or null when not kept.</summary>
+    public byte[]? Alpha { get; set; }
+
+    /// <summary>Alpha in [0, 1] at normalised coordinates (u right, v up); 1 when not kept.</summary>
+    public float AlphaAt(float u, float v)
+    {
+        if (Alpha == null || Width == 0 || Height == 0) return 1f;
+        int x = Math.Clamp((int)(u * Width), 0, Width - 1);
+        int y = Math.Clamp((int)((1 - v) * Height), 0, Height - 1);
+        return Alpha[y * Width + x] / 255f;
+    }
+}
+
+/// <summary>A region of a texture with a size in canvas units (its native size), a pivot and
+/// pixels per unit. A sprite without texture draws as a plain rectangle of its image's colour.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture? texture, Vector2 nativeSize)
+    {
+        Name = name; Texture = texture; NativeSize = nativeSize;
+    }
+
+    public string Name { get; }
+    public Texture? Texture { get; set; }
+    /// <summary>u0, v0 (lower left) and u1, v1 (upper right) in [0, 1] of the texture.</summary>
+    public Vector4 Uv { get; set; } = new(0, 0, 1, 1);
+    public Vector2 NativeSize { get; set; }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public float PixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>A sprite covering a whole texture, native size = pixel size / ppu * 100.</summary>
+    public static Sprite FromTexture(Texture t, Vector2 pivot, float pixelsPerUnit = 100f) =>
+        new(t.Name, t, new Vector2(t.Width, t.Height) * (100f / pixelsPerUnit)) { Pivot = pivot, PixelsPerUnit = pixelsPerUnit };
+
+    public float AlphaAt(float u, float v) =>
+        Texture?.AlphaAt(Uv.X + (Uv.Z - Uv.X) * u, Uv.Y + (Uv.W - Uv.Y) * v) ?? 1f;
+
+    public override string ToString() => $"Sprite '{Name}'";
+}
