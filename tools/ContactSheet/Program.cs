@@ -1,7 +1,7 @@
 // Contact sheet: every SVG under a folder on one labelled PNG, grouped by folder.
 //
 //   dotnet run --project tools/ContactSheet -- OUT.png [assets/art] [--only catalogue/juice]
-//        [--cell 200] [--max-scale 1] [--bg checker|cream|dark]
+//        [--cell 200] [--max-scale 1] [--width 2000] [--bg checker|cream|dark]
 //   dotnet run --project tools/ContactSheet -c Release -- --time [assets/art/catalogue]
 //
 // --only limits the sheet to one sub-folder (and shows it larger); --time rasterises every
@@ -14,6 +14,7 @@ var positional = new List<string>();
 string? only = null;
 float? cellArg = null, maxScaleArg = null;
 string bg = "checker";
+int sheetWidth = 2000;
 bool time = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -25,9 +26,10 @@ for (int i = 0; i < args.Length; i++)
         case "--cell": cellArg = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--max-scale": maxScaleArg = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--bg": bg = Next(); break;
+        case "--width": sheetWidth = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--time": time = true; break;
         case "-h" or "--help":
-            Console.WriteLine("usage: ContactSheet OUT.png [ROOT=assets/art] [--only SUBFOLDER] [--cell PX] [--max-scale S] [--bg checker|cream|dark]");
+            Console.WriteLine("usage: ContactSheet OUT.png [ROOT=assets/art] [--only SUBFOLDER] [--cell PX] [--max-scale S] [--width PX] [--bg checker|cream|dark]");
             Console.WriteLine("       ContactSheet --time [ROOT=assets/art/catalogue]");
             return 0;
         default: positional.Add(a); break;
@@ -76,7 +78,7 @@ Parallel.For(0, files.Count, i =>
     images[i] = SvgRasterizer.Rasterize(files[i], s, LogError);
 });
 
-var sheet = new SheetWriter(bg);
+var sheet = new SheetWriter(bg, sheetWidth);
 var groups = Enumerable.Range(0, files.Count).GroupBy(i => Path.GetRelativePath(root, Path.GetDirectoryName(files[i])!));
 foreach (var g in groups)
     sheet.AddGroup(g.Key.Replace('\\', '/'), g.Select(i => (Path.GetFileName(files[i]), images[i], sizes[i])).ToList(), cell);
@@ -84,9 +86,9 @@ sheet.Save(outPath);
 Console.WriteLine($"{outPath}: {files.Count} SVGs, {errors} errors");
 return errors == 0 ? 0 : 1;
 
-sealed class SheetWriter(string bg)
+sealed class SheetWriter(string bg, int width)
 {
-    const int Width = 2000, Pad = 16, LabelH = 22, HeaderH = 34;
+    const int Pad = 16, LabelH = 22, HeaderH = 34;
     readonly List<(string Title, List<(string Name, RasterImage? Img, (float W, float H) Size)> Items, float Cell)> _groups = [];
     static readonly SKTypeface Face = LoadFace();
 
@@ -123,7 +125,7 @@ sealed class SheetWriter(string bg)
             {
                 float w = img?.Width ?? cell, h = img?.Height ?? cell;
                 float cw = MathF.Max(w, label.MeasureText(name) + 4);
-                if (x + cw > Width - Pad && x > Pad)
+                if (x + cw > width - Pad && x > Pad)
                 {
                     x = Pad; y += rowH + Pad; rowH = 0;
                 }
@@ -188,7 +190,7 @@ sealed class SheetWriter(string bg)
     public void Save(string path)
     {
         int height = (int)MathF.Ceiling(Layout(null));
-        using var surface = SKSurface.Create(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(new SKColor(0xF7, 0xF3, 0xEE));
         Layout(surface.Canvas);
         using var snapshot = surface.Snapshot();
