@@ -11,6 +11,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 import fruits as F
+import cut as C
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -236,7 +237,32 @@ def gen_dispenser(j):
     write(os.path.join(j.folder, 'dispenser_valve.svg'), d)
 
 
+def gen_cut(j):
+    if j.special:
+        return
+    for i in range(4):
+        write(os.path.join(j.folder, 'cut_%d.svg' % i), C.cut_doc(j.id, i, j.cut == 'two', j.cut == 'small'))
+
+
+def preview_cuts(out_dir):
+    """Review sheets (not game assets): each cut fruit stacked whole and pulled apart."""
+    for j in JUICES:
+        if j.special:
+            continue
+        d = Doc(C.W * 2 + 100, C.H)
+        for i in range(4):
+            d.add(C.small_slice(d, j.id, i) if j.cut == 'small' else C.big_slice(d, j.id, i, j.cut == 'two'))
+        for i in range(4):
+            gap = 0 if (j.cut == 'two' and i == 2) else 1
+            off = C.W + 40 + i * 18 - (18 if (j.cut == 'two' and i >= 2) else 0)
+            d.add(g(C.small_slice(d, j.id, i) if j.cut == 'small' else C.big_slice(d, j.id, i, j.cut == 'two'), transform='translate(%d 0)' % off))
+        write(os.path.join(out_dir, '%02d_%s.svg' % (j.id, j.name)), d)
+
+
 def main():
+    if '--preview-cuts' in sys.argv:
+        preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
+        return
     only = None
     if '--only' in sys.argv:
         only = set(sys.argv[sys.argv.index('--only') + 1].split(','))
@@ -247,6 +273,7 @@ def main():
             gen_froster(j)
             gen_blend(j)
             gen_dispenser(j)
+            gen_cut(j)
 
 
 if __name__ == '__main__':
