@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Xml;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Engine.Raylib.Assets;
+
+/// <summary>
+/// A rasterised picture: <see cref="Rgba"/> holds Width*Height pixels, 4 bytes each, in
+/// R, G, B, A order with straight (not premultiplied) alpha, rows top to bottom with no padding.
+/// That is the layout Raylib's Image expects for PixelFormat.UncompressedR8G8B8A8.
+/// </summary>
+public sealed class RasterImage(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+}
+
+/// <summary>
+/// Turns SVG files into RGBA pixels with Svg.Skia. Every call works on its own objects, so
+/// many files can be rasterised at once from different threads.
+/// </summary>
+public static class SvgRasterizer
+{
+    /// <summary>
+    /// Rasterises <paramref name="svgPath"/> at <paramref name="scale"/> times its own
+    /// width/height, antialiased. Returns null after one line to <paramref name="logError"/>
+    /// when the file is missing or cannot be drawn.
+    /// </summary>
+    public static RasterImage? Rasterize(string svgPath, float scale, Action<string>? logError)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(svgPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            logError?.Invoke($"svg: cannot read '{svgPath}': {e.Message}");
+            return null;
+        }
+        return RasterizeBytes(bytes, svgPath, scale, logError);
+    }
+
+    /// <summary>Rasterises SVG text already in memory; <paramref name="name"/> is used in the error line.</summary>
+    public static RasterImage? RasterizeBytes(byte[] svgBytes, string name, float scale, Action<string>? logError)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale))
+        {
+            logError?.Invoke($"svg: '{name}': bad scale {scale.ToString(CultureInfo.InvariantCulture)}");
+            return null;
+        }
+        try
+        {
+            var size = ReadSize(new MemoryStream(svgBytes, writable: false));
+            using var svg = new SKSvg();
+            using var picture = svg.Load(new MemoryStream(svgBytes, writable: false));
+            if (picture is null)
+            {
+                logError?.Invoke($"svg: '{name}' could not be parsed");
+                return null;
+            }
+            float srcW = size?.Width ?? picture.CullRect.Width;
+            float srcH = size?.Height ?? picture.CullRect.Height;
+            if (!(srcW > 0f) || !(srcH > 0f))
+            {
+                logError?.Invoke($"svg: '{name}' has no usable width/height");
+                return null;
+            }
+            int w = Math.Max(1, (int)MathF.Round(srcW * scale));
+            int h = Math.Max(1, (int)MathF.Round(srcH * scale));
+            if ((long)w * h > 64L * 1024 * 1024)
+            {
+                logError?.Invoke($"svg: '{name}' would be {w}x{h} pixels, too large");
+                return null;
+            }
+
+            // Skia draws into premultiplied pixels; ReadPixels into an unpremultiplied
+            // info converts to straight alpha.
+            var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(drawInfo);
+            if (surface is null)
+            {
+                logError?.Invoke($"svg: '{name}': cannot create a {w}x{h} surface");
+                return null;
+            }
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / srcW, h / srcH);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+
+            var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var rgba = new byte[w * h * 4];
+            unsafe
+            {
+                fixed (byte* p = rgba)
+                {
+                    if (!surface.ReadPixels(outInfo, (nint)p, w * 4, 0, 0))
+                    {
+                        logError?.Invoke($"svg: '{name}': reading pixels failed");
+                        return null;
+                    }
+                }
+            }
+            return new RasterImage(w, h, rgba);
+        }
+        catch (Exception e)
+        {
+            logError?.Invoke($"svg: '{name}' is broken: {e.GetType().Name}: {FirstLine(e.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The SVG's own width and height (from the root's width/height, else its viewBox),
+    /// read from the root element only, without drawing. Null when the file is missing or
+    /// the root has no usable size.
+    /// </summary>
+    public static (float Width, float Height)? SvgSize(string svgPath)
+    {
+        try
+        {
+            using var stream = File.OpenRead(svgPath);
+            return ReadSize(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    static (float Width, float Height)? ReadSize(Stream stream)
+    {
+        try
+        {
+            var settings = new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Ignore,
+                XmlResolver = null,
+                IgnoreComments = true,
+                IgnoreWhitespace = true,
+            };
+            using var reader = XmlReader.Create(stream, settings);
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element)
+                    continue;
+                if (reader.LocalName != "svg")
+                    return null;
+                float? w = ParseLength(reader.GetAttribute("width"));
+                float? h = ParseLength(reader.GetAttribute("height"));
+                float[]? vb = ParseViewBox(reader.GetAttribute("viewBox"));
+                if (w is null && h is null && vb is null)
+                    return null;
+                if (w is null || h is null)
+                {
+                    if (vb is null)
+                        return null;
+                    // Only one of the two given: keep the viewBox's aspect ratio.
+                    if (w is null && h is null) { w = vb[2]; h = vb[3]; }
+                    else if (w is null) w = h!.Value * vb[2] / vb[3];
+                    else h = w.Value * vb[3] / vb[2];
+                }
+                return w > 0 && h > 0 ? (w.Value, h!.Value) : null;
+            }
+            return null;
+        }
+        catch (XmlException)
+        {
+            return null;
+        }
+    }
+
+    static float? ParseLength(string? s)
+    {
+        if (string.IsNullOrWhiteSpace(s))
+            return null;
+        s = s.Trim();
+        if (s.EndsWith('%'))
+            return null;
+        if (s.EndsWith("px", StringComparison.OrdinalIgnoreCase))
+            s = s[..^2];
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 ? v : null;
+    }
+
+    static float[]? ParseViewBox(string? s)
+    {
+        if (string.IsNullOrWhiteSpace(s))
+            return null;
+        var parts = s.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 4)
+            return null;
+        var v = new float[4];
+        for (int i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+                return null;
+        return v[2] > 0 && v[3] > 0 ? v : null;
+    }
+
+    static string FirstLine(string s)
+    {
+        int i = s.IndexOfAny(['\r', '\n']);
+        return i < 0 ? s : s[..i];
+    }
+}
