@@ -122,6 +122,7 @@ public sealed class EventSystem
         d.PressPosition = d.Position;
         d.RawPointerPress = hit;
         d.EligibleForClick = true;
+        d.UseDragThreshold = true;
         d.Dragging = false;
         d.Delta = Vector2.Zero;
         var downTarget = FindHandler<IPointerDownHandler>(hit);

@@ -187,9 +187,17 @@ public readonly record struct RaycastTarget(Graphic Graphic, Matrix4x4 LocalToSc
         if (screen.X < Clip.X || screen.X >= Clip.Z || screen.Y < Clip.Y || screen.Y >= Clip.W) return false;
         var m = LocalToScreen;
         float det = m.M11 * m.M22 - m.M12 * m.M21;
-        if (MathF.Abs(det) < 1e-9f || !float.IsFinite(det)) return false;
+        if (Degenerate(det, m)) return false;
         float dx = screen.X - m.M41, dy = screen.Y - m.M42;
         local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
         return Graphic.HitTest(local);
+    }
+
+    /// <summary>Edge-on or zero-scaled: the picture has no area on the screen (relative test,
+    /// so float noise of a 90 degree turn counts as zero).</summary>
+    internal static bool Degenerate(float det, in Matrix4x4 m)
+    {
+        float n = MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M21) + MathF.Abs(m.M22);
+        return !float.IsFinite(det) || n == 0 || MathF.Abs(det) < 1e-5f * n * n;
     }
 }

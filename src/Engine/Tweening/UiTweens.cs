@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Tween shortcuts for UI components; each is linked to its target and dies with it.</summary>
+public static class UiTweens
+{
+    /// <summary>Fades a graphic's opacity (an image's alpha).</summary>
+    public static Tween TweenAlpha(this Graphic g, float to, float duration) =>
+        g.TweenTo(() => g.color.A, a => g.color = g.color.WithAlpha(a), to, duration, target: g);
+
+    public static Tween TweenColor(this Graphic g, Color to, float duration) =>
+        g.TweenTo(() => g.color, c => g.color = c, to, duration, target: g);
+
+    public static Tween TweenFill(this Image img, float to, float duration) =>
+        img.TweenTo(() => img.fillAmount, f => img.fillAmount = f, to, duration, target: img);
+
+    /// <summary>Moves a slider's value (raising its value-changed event on every step).</summary>
+    public static Tween TweenValue(this Slider s, float to, float duration) =>
+        s.TweenTo(() => s.value, v => s.value = v, to, duration, target: s);
+
+    public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration)
+    {
+        var t = new Vector3Tween(() => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration) { target = rt };
+        t.linkObject = rt.SceneObject;
+        return rt.SceneObject.World.Tweens.Add(t);
+    }
+
+    /// <summary>Fades every graphic of a canvas group's subtree.</summary>
+    public static Tween TweenAlpha(this CanvasGroup g, float to, float duration) =>
+        g.TweenTo(() => g.alpha, a => g.alpha = a, to, duration, target: g);
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum ScrollbarDirection { LeftToRight, BottomToTop }
+
+/// <summary>A value 0..1 shown by a handle in a track; dragging the handle sets it.</summary>
+public sealed class Scrollbar : Component, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
+{
+    float val, handleSize = 0.2f;
+    public RectTransform? handleRect;
+    public ScrollbarDirection direction = ScrollbarDirection.LeftToRight;
+    public bool interactable = true;
+    public UiEvent<float> onValueChanged { get; } = new();
+    float grabOffset;
+
+    public float value { get => val; set => Set(value, true); }
+    public float size { get => handleSize; set { handleSize = Math.Clamp(value, 0f, 1f); UpdateVisuals(); } }
+    public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) return;
+        v = Math.Clamp(v, 0f, 1f);
+        bool changed = v != val;
+        val = v;
+        UpdateVisuals();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    bool Horizontal => direction == ScrollbarDirection.LeftToRight;
+
+    void UpdateVisuals()
+    {
+        if (handleRect == null) return;
+        float start = val * (1 - handleSize);
+        handleRect.AnchorMin = Horizontal ? new(start, 0) : new(0, start);
+        handleRect.AnchorMax = Horizontal ? new(start + handleSize, 1) : new(1, start + handleSize);
+        handleRect.SizeDelta = Vector2.Zero;
+        handleRect.AnchoredPosition = Vector2.Zero;
+    }
+
+    float PointerFraction(PointerEventData e)
+    {
+        if (Transform is not RectTransform rt || !UiMath.ScreenToLocal(rt, e.Position, out var local)) return val;
+        var r = rt.Rect;
+        return Horizontal ? (local.X - r.X) / r.Width : (local.Y - r.Y) / r.Height;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!interactable) return;
+        float f = PointerFraction(e);
+        float start = val * (1 - handleSize);
+        grabOffset = f >= start && f <= start + handleSize ? f - start : handleSize / 2;
+        Drag(f);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
+    public void OnDrag(PointerEventData e) { if (interactable) Drag(PointerFraction(e)); }
+
+    void Drag(float f)
+    {
+        float free = 1 - handleSize;
+        value = free <= 0 ? 0 : (f - grabOffset) / free;
+    }
+}
+
+/// <summary>
+/// A viewport over a larger content that the finger drags, with inertia after release and an
+/// elastic pull back at the edges. Drags that start on items inside it reach it (it is their
+/// nearest drag handler); switched off it takes none. Linked scrollbars and the content follow
+/// each other both ways.
+/// </summary>
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public RectTransform? content, viewport;
+    public bool horizontal = true, vertical = true;
+    public bool inertia = true, elastic = true;
+    public float decelerationRate = 0.135f, elasticity = 0.1f;
+    Scrollbar? hBar, vBar;
+    Vector2 velocity, dragStartLocal, contentStart;
+    bool dragging;
+    public UiEvent<Vector2> onValueChanged { get; } = new();
+
+    public Scrollbar? horizontalScrollbar
+    {
+        get => hBar;
+        set { hBar?.onValueChanged.RemoveListener(SetHorizontalFromBar); hBar = value; hBar?.onValueChanged.AddListener(SetHorizontalFromBar); SyncBars(); }
+    }
+
+    public Scrollbar? verticalScrollbar
+    {
+        get => vBar;
+        set { vBar?.onValueChanged.RemoveListener(SetVerticalFromBar); vBar = value; vBar?.onValueChanged.AddListener(SetVerticalFromBar); SyncBars(); }
+    }
+
+    public Vector2 Velocity => velocity;
+    public bool IsDragging => dragging;
+
+    RectTransform View => viewport ?? (RectTransform)Transform;
+
+    void SetHorizontalFromBar(float v) => SetNormalized(0, v, fromBar: true);
+    void SetVerticalFromBar(float v) => SetNormalized(1, v, fromBar: true);
+
+    /// <summary>Content bounds in the viewport's local space (content a direct child of the viewport).</summary>
+    Rect ContentBounds()
+    {
+        var c = content!;
+        var r = c.Rect;
+        var p = c.LocalPosition;
+        var s = c.LocalScale;
+        return new Rect(p.X + r.X * s.X, p.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
+    }
+
+    public float horizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value, false); }
+    public float verticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value, false); }
+
+    float GetNormalized(int axis)
+    {
+        if (content == null) return 0;
+        var b = ContentBounds();
+        var v = View.Rect;
+        float hidden = axis == 0 ? b.Width - v.Width : b.Height - v.Height;
+        if (hidden <= 0.0001f) return 0;
+        return axis == 0 ? (v.X - b.X) / hidden : (v.Y - b.Y) / hidden;
+    }
+
+    void SetNormalized(int axis, float n, bool fromBar)
+    {
+        if (content == null || float.IsNaN(n)) return;
+        var b = ContentBounds();
+        var v = View.Rect;
+        float hidden = axis == 0 ? b.Width - v.Width : b.Height - v.Height;
+        float target = axis == 0 ? v.X - n * MathF.Max(0, hidden) : v.Y - n * MathF.Max(0, hidden);
+        var lp = content.LocalPosition;
+        if (axis == 0) lp.X += target - b.X; else lp.Y += target - b.Y;
+        content.LocalPosition = lp;
+        if (!fromBar) SyncBars();
+        else if (axis == 0) vBar?.SetValueWithoutNotify(GetNormalized(1));
+        onValueChanged.Invoke(new Vector2(GetNormalized(0), GetNormalized(1)));
+    }
+
+    void SyncBars()
+    {
+        if (content == null) return;
+        var b = ContentBounds();
+        var v = View.Rect;
+        if (hBar != null) { hBar.SetValueWithoutNotify(GetNormalized(0)); if (b.Width > 0) hBar.size = Math.Clamp(v.Width / b.Width, 0.05f, 1f); }
+        if (vBar != null) { vBar.SetValueWithoutNotify(GetNormalized(1)); if (b.Height > 0) vBar.size = Math.Clamp(v.Height / b.Height, 0.05f, 1f); }
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (content == null || !UiMath.ScreenToLocal(View, e.Position, out dragStartLocal)) return;
+        contentStart = new Vector2(content.LocalPosition.X, content.LocalPosition.Y);
+        dragging = true;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!dragging || content == null || !UiMath.ScreenToLocal(View, e.Position, out var local)) return;
+        var delta = local - dragStartLocal;
+        var pos = contentStart + delta;
+        var lp = content.LocalPosition;
+        var target = new Vector2(horizontal ? pos.X : lp.X, vertical ? pos.Y : lp.Y);
+        var offset = Overshoot(target - new Vector2(lp.X, lp.Y));
+        if (elastic)
+        {
+            var v = View.Rect;
+            if (offset.X != 0) target.X -= offset.X - Rubber(offset.X, v.Width);
+            if (offset.Y != 0) target.Y -= offset.Y - Rubber(offset.Y, v.Height);
+        }
+        else target -= offset;
+        float dt = Time.UnscaledDeltaTime;
+        var moved = target - new Vector2(lp.X, lp.Y);
+        if (dt > 0) velocity = Vector2.Lerp(velocity, moved / dt, MathF.Min(1, dt * 10));
+        content.LocalPosition = new Vector3(target.X, target.Y, lp.Z);
+        SyncBars();
+        onValueChanged.Invoke(new Vector2(GetNormalized(0), GetNormalized(1)));
+    }
+
+    public void OnEndDrag(PointerEventData e) => dragging = false;
+
+    static float Rubber(float overStretch, float viewSize) =>
+        (1 - 1 / (MathF.Abs(overStretch) * 0.55f / MathF.Max(1, viewSize) + 1)) * viewSize * MathF.Sign(overStretch);
+
+    /// <summary>How far the content would stand past its bounds after moving by <paramref name="delta"/>.</summary>
+    Vector2 Overshoot(Vector2 delta)
+    {
+        if (content == null) return Vector2.Zero;
+        var b = ContentBounds();
+        var v = View.Rect;
+        var min = b.Min + delta; var max = b.Max + delta;
+        Vector2 o = Vector2.Zero;
+        if (horizontal)
+        {
+            if (b.Width <= v.Width) o.X = min.X - v.X;
+            else if (min.X > v.X) o.X = min.X - v.X;
+            else if (max.X < v.XMax) o.X = max.X - v.XMax;
+        }
+        if (vertical)
+        {
+            if (b.Height <= v.Height) o.Y = max.Y - v.YMax;
+            else if (min.Y > v.Y) o.Y = min.Y - v.Y;
+            else if (max.Y < v.YMax) o.Y = max.Y - v.YMax;
+        }
+        return o;
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        if (content == null || dragging) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (dt <= 0) return;
+        var lp = content.LocalPosition;
+        var pos = new Vector2(lp.X, lp.Y);
+        var offset = Overshoot(Vector2.Zero);
+        bool moved = false;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float off = axis == 0 ? offset.X : offset.Y;
+            float vel = axis == 0 ? velocity.X : velocity.Y;
+            float p = axis == 0 ? pos.X : pos.Y;
+            if (elastic && off != 0)
+            {
+                float k = 1 - MathF.Exp(-dt / MathF.Max(0.01f, elasticity));
+                p -= off * k;
+                vel = 0;
+                if (MathF.Abs(off) < 0.5f) p -= off * (1 - k);
+                moved = true;
+            }
+            else if (!elastic && off != 0) { p -= off; vel = 0; moved = true; }
+            else if (inertia && MathF.Abs(vel) > 1f)
+            {
+                vel *= MathF.Pow(decelerationRate, dt);
+                p += vel * dt;
+                moved = true;
+            }
+            else vel = 0;
+            if (axis == 0) { pos.X = p; velocity.X = vel; } else { pos.Y = p; velocity.Y = vel; }
+        }
+        if (!horizontal) velocity.X = 0;
+        if (!vertical) velocity.Y = 0;
+        if (moved)
+        {
+            content.LocalPosition = new Vector3(pos.X, pos.Y, lp.Z);
+            SyncBars();
+            onValueChanged.Invoke(new Vector2(GetNormalized(0), GetNormalized(1)));
+        }
+    }
+
+    protected internal override void OnDisable() { dragging = false; velocity = Vector2.Zero; }
+
+    /// <summary>Stops the glide after a release.</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+}
+
+/// <summary>Places the active children left to right, centred vertically (or as aligned), with
+/// padding and spacing; with <see cref="fitContent"/> the group's own width follows.</summary>
+public sealed class HorizontalLayoutGroup : Component
+{
+    public float spacing;
+    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
+    /// <summary>0 top, 0.5 middle, 1 bottom.</summary>
+    public float childAlignmentY = 0.5f;
+    public bool fitContent;
+
+    protected internal override void OnLateUpdate() => Layout();
+    protected internal override void OnEnable() => Layout();
+
+    public void Layout()
+    {
+        if (Transform is not RectTransform self) return;
+        float x = paddingLeft;
+        int n = 0;
+        foreach (var child in self.Children)
+        {
+            if (!child.SceneObject.ActiveSelf || child is not RectTransform rt) continue;
+            var size = rt.SizeDelta;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1 - childAlignmentY);
+            float y = childAlignmentY switch
+            {
+                <= 0.01f => -paddingTop - size.Y * (1 - rt.Pivot.Y),
+                >= 0.99f => paddingBottom + size.Y * rt.Pivot.Y,
+                _ => (paddingBottom - paddingTop) / 2 + size.Y * (rt.Pivot.Y - 0.5f),
+            };
+            rt.AnchoredPosition = new Vector2(x + size.X * rt.Pivot.X, y);
+            x += size.X + spacing;
+            n++;
+        }
+        if (fitContent)
+        {
+            float width = n == 0 ? paddingLeft + paddingRight : x - spacing + paddingRight;
+            var size = self.Size;
+            if (MathF.Abs(size.X - width) > 0.01f) self.Size = new Vector2(width, size.Y);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class PointerTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly Canvas canvas;
+    public PointerTests() { canvas = Canvas.Create("Canvas"); }
+    public void Dispose() => host.Dispose();
+
+    sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnPointerDown(PointerEventData e) => Events.Add("down");
+        public void OnPointerUp(PointerEventData e) => Events.Add("up");
+        public void OnPointerClick(PointerEventData e) => Events.Add("click");
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit");
+    }
+
+    SceneObject Box(string name, Vector2 pos, Vector2 size, Transform? parent = null)
+    {
+        var o = new SceneObject(name, ui: true);
+        o.Transform.SetParent(parent ?? canvas.Transform, false);
+        var rt = o.RectTransform!;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        o.AddComponent<Image>();
+        return o;
+    }
+
+    Vector2 Center(SceneObject o) => UiMath.ScreenCenter(o.RectTransform!);
+
+    [Fact]
+    public void Click_only_on_release_over_the_pressed_object()
+    {
+        var a = Box("a", new(-300, 0), new(200, 200));
+        var b = Box("b", new(300, 0), new(200, 200));
+        var ra = a.AddComponent<Recorder>();
+        var rb = b.AddComponent<Recorder>();
+        host.PressPointer(Center(a)); host.Step();
+        host.MovePointer(Center(b)); host.Step();
+        host.ReleasePointer(); host.Step();
+        Assert.Equal(new[] { "enter", "down", "exit", "up" }, ra.Events);
+        Assert.Equal(new[] { "enter", "exit" }, rb.Events);
+
+        ra.Events.Clear();
+        host.PressPointer(Center(a)); host.Step();
+        host.MovePointer(Center(a) + new Vector2(3, 0)); host.Step(); // below the drag threshold
+        host.ReleasePointer(); host.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, ra.Events);
+    }
+
+    [Fact]
+    public void Mouse_is_like_a_finger_and_enter_follows_the_common_ancestor()
+    {
+        var parent = Box("parent", Vector2.Zero, new(600, 300));
+        var left = Box("left", new(-150, 0), new(250, 250), parent.Transform);
+        var right = Box("right", new(150, 0), new(250, 250), parent.Transform);
+        var rp = parent.AddComponent<Recorder>();
+        host.MovePointer(Center(left)); host.Step(2);
+        Assert.Empty(rp.Events); // not pressed: not on the screen
+        host.PressPointer(Center(left)); host.Step();
+        host.MovePointer(Center(right)); host.Step();
+        Assert.Equal(new[] { "enter", "down" }, rp.Events);
+        host.ReleasePointer(); host.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, rp.Events);
+    }
+
+    [Fact]
+    public void Raycast_skips_edge_on_and_zero_scaled_and_clipped_objects()
+    {
+        var door = Box("door", Vector2.Zero, new(300, 300));
+        var behind = Box("behind", Vector2.Zero, new(400, 400));
+        behind.Transform.SetAsFirstSibling();
+        Assert.Equal(door, host.World.Events.Raycast(Center(door)));
+        door.Transform.LocalEulerAngles = new(0, 90, 0);
+        Assert.Equal(behind, host.World.Events.Raycast(Center(behind)));
+        door.Transform.LocalEulerAngles = Vector3.Zero;
+        door.Transform.LocalScale = new(0, 1, 1);
+        Assert.Equal(behind, host.World.Events.Raycast(Center(behind)));
+
+        var view = Box("view", new(0, 400), new(200, 100));
+        view.AddComponent<RectMask2D>();
+        var inside = Box("item", new(0, 0), new(200, 300), view.Transform);
+        var outside = UiMath.LocalToScreen(inside.Transform, new(0, 120));
+        Assert.NotEqual(inside, host.World.Events.Raycast(outside));
+        Assert.Equal(inside, host.World.Events.Raycast(Center(view)));
+    }
+}
