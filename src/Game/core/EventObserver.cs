@@ -1,0 +1,161 @@
+using Engine;
+
+namespace Nuvo.Observer;
+
+/// <summary>
+/// Storage under every channel of the event hub: for each key, the callbacks registered for it,
+/// indexed by their identity (<see cref="CallbackId"/>). An inner map, once created for a key,
+/// stays when it becomes empty; only <see cref="RemoveByKey"/> and
+/// <see cref="RemoveAllListener"/> drop it. Main thread only: there are no locks.
+/// </summary>
+public class EventObserver<TKey, TValue> where TKey : notnull
+{
+    protected internal readonly Dictionary<TKey, ListenerMap<TValue>> observerDictionary = new();
+
+    string labelText = "";
+    TKey? labelKey;
+    bool labelIsKey;
+
+    /// <summary>Debug label of the latest operation; nothing reads it.</summary>
+    public string LogPrefix
+    {
+        get => labelIsKey ? FormatLabel(labelKey!) : labelText;
+        set { labelText = value ?? ""; labelIsKey = false; labelKey = default; }
+    }
+
+    /// <summary>Sets the label to the key (formatted only when the label is read, so setting it
+    /// on every dispatch costs nothing).</summary>
+    protected internal void LabelWith(TKey key)
+    {
+        labelKey = key;
+        labelIsKey = true;
+    }
+
+    protected virtual string FormatLabel(TKey key) => key.ToString() ?? "";
+
+    /// <summary>Shows nothing; resets the label.</summary>
+    public void DebugLog(string msg) => LogPrefix = "";
+
+    public void RegisterListener(TKey key, Action<TValue> eventCallback)
+    {
+        if (eventCallback is null) return;
+        AddByHashCode(key, CallbackId.Of(eventCallback), eventCallback);
+    }
+
+    /// <summary>A callback without argument; the stored wrapper ignores the value and keeps the
+    /// identity of <paramref name="eventCallback"/>.</summary>
+    public void RegisterListener(TKey key, Action eventCallback)
+    {
+        if (eventCallback is null) return;
+        AddByHashCode(key, CallbackId.Of(eventCallback), _ => eventCallback());
+    }
+
+    public void RemoveListener(TKey key, Action<TValue> eventCallback)
+    {
+        if (eventCallback is null) return;
+        RemoveByHashCode(key, CallbackId.Of(eventCallback));
+    }
+
+    public void RemoveListener(TKey key, Action eventCallback)
+    {
+        if (eventCallback is null) return;
+        RemoveByHashCode(key, CallbackId.Of(eventCallback));
+    }
+
+    public void RemoveListener(TKey key) => RemoveByKey(key);
+
+    public void RemoveAllListener() => observerDictionary.Clear();
+
+    public void AddByHashCode(TKey key, CallbackId identity, Action<TValue> action)
+    {
+        if (!observerDictionary.TryGetValue(key, out var map))
+        {
+            map = new ListenerMap<TValue>();
+            observerDictionary.Add(key, map);
+        }
+        map.Set(identity, action);
+    }
+
+    public void RemoveByHashCode(TKey key, CallbackId identity)
+    {
+        if (observerDictionary.TryGetValue(key, out var map)) map.Remove(identity);
+    }
+
+    public void RemoveByKey(TKey key)
+    {
+        if (observerDictionary.Remove(key)) DebugLog(string.Format("UnRegister All of Key: {0}", key));
+    }
+
+    /// <summary>Calls every callback of <paramref name="key"/> with <paramref name="obj"/>, in
+    /// registration order, over the callbacks as they stood when the dispatch began. A key
+    /// without listeners is not an error. A callback that throws is logged and the others still
+    /// run (strict worlds let the exception through).</summary>
+    public void Dispatch(TKey key, TValue obj)
+    {
+        if (!observerDictionary.TryGetValue(key, out var map)) return;
+        var calls = map.Snapshot();
+        for (int i = 0; i < calls.Length; i++)
+        {
+            try { calls[i](obj); }
+            catch (Exception e) when (Reported(key, e)) { }
+        }
+    }
+
+    /// <summary>Number of callbacks under <paramref name="key"/>, or -1 when the key has no map.</summary>
+    public int ListenerCount(TKey key) => observerDictionary.TryGetValue(key, out var map) ? map.Count : -1;
+
+    bool Reported(TKey key, Exception e)
+    {
+        var world = World.CurrentOrNull;
+        if (world == null || world.Strict) return false;
+        world.Log.Error($"Listener of {FormatLabel(key)} failed: {e}");
+        return true;
+    }
+}
+
+/// <summary>Integer-keyed channel of <see cref="EventDispatcher"/>.</summary>
+public class IntEventObserver : EventObserver<int, object?>
+{
+    public void SetLogPrefix(string prefix) => LogPrefix = prefix;
+    protected override string FormatLabel(int key) => key.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>String-keyed observer for code that wants its own hub.</summary>
+public class StringEventObserver : EventObserver<string, object?>
+{
+    public void SetLogPrefix(string prefix) => LogPrefix = prefix;
+}
+
+/// <summary>
+/// Typed channel: keyed by the event key's type; the stored callbacks take the payload boxed.
+/// A dispatch boxes the record once; each payload-taking callback receives its own copy.
+/// </summary>
+public class ParamsEventObserver : EventObserver<Type, object?>
+{
+    protected override string FormatLabel(Type key) => key.Name;
+
+    public void RegisterListener<T>(Action<T> eventCallback) where T : struct, IEventParams
+    {
+        if (eventCallback is null) return;
+        // Dispatch<T>() without a payload hands payload-taking callbacks the record's default.
+        AddByHashCode(typeof(T), CallbackId.Of(eventCallback), o => eventCallback(o is T t ? t : default));
+    }
+
+    public void RegisterListener<T>(Action eventCallback) where T : struct, IEventParams =>
+        RegisterListener(typeof(T), eventCallback);
+
+    public void RemoveListener<T>(Action<T> eventCallback) where T : struct, IEventParams
+    {
+        if (eventCallback is null) return;
+        RemoveByHashCode(typeof(T), CallbackId.Of(eventCallback));
+    }
+
+    public void RemoveListener<T>(Action eventCallback) where T : struct, IEventParams =>
+        RemoveListener(typeof(T), eventCallback);
+
+    public void RemoveListener<T>() where T : struct, IEventParams => RemoveByKey(typeof(T));
+
+    public void Dispatch<T>(T eventParams) where T : struct, IEventParams => Dispatch(typeof(T), eventParams);
+
+    public void Dispatch<T>() where T : struct, IEventParams => Dispatch(typeof(T), null);
+}
