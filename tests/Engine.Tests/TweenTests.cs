@@ -382,6 +382,80 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new[] { "half 3", "after move 4", "done" }, log);
         Assert.True(seq.IsComplete);
     }
+
+    [Fact]
+    public void A_looped_sequence_replays_its_tweens_and_callbacks_every_cycle()
+    {
+        var t = new SceneObject("t").Transform;
+        var calls = new List<float>();
+        int completes = 0;
+        var seq = t.NewSequence();
+        seq.Append(t.TweenLocalMoveX(4, 0.5f).SetEase(Ease.Linear).OnComplete(() => completes++))
+           .InsertCallback(0.25f, () => calls.Add(Time.Now))
+           .AppendInterval(0.5f);
+        seq.SetLoops(3, LoopType.Restart);
+        var xs = new List<float>();
+        for (int i = 0; i < 24; i++) { host.Step(); xs.Add(t.LocalPosition.X); }
+        // each cycle starts over at its first frame (t = 1.0 and 2.0) and the last one ends on the end
+        Assert.Equal(new[] { 1f, 2, 3, 4, 4, 4, 4, 0, 1, 2, 3, 4, 4, 4, 4, 0, 1, 2, 3, 4, 4, 4, 4, 4 }, xs);
+        Assert.Equal(new[] { 0.25f, 1.25f, 2.25f }, calls);
+        Assert.Equal(3, completes);
+        Assert.True(seq.IsComplete);
+
+        // back and forth: the second cycle runs the timeline backwards
+        var y = new SceneObject("y").Transform;
+        var yoyo = y.NewSequence();
+        yoyo.Append(y.TweenLocalMoveY(2, 0.5f).SetEase(Ease.Linear)).Append(y.TweenLocalMoveY(6, 0.5f).SetEase(Ease.Linear));
+        yoyo.SetLoops(2, LoopType.Yoyo);
+        var ys = new List<float>();
+        for (int i = 0; i < 16; i++) { host.Step(); ys.Add(y.LocalPosition.Y); }
+        Assert.Equal(new[] { 0.5f, 1, 1.5f, 2, 3, 4, 5, 6, 5, 4, 3, 2, 1.5f, 1, 0.5f, 0 }, ys);
+    }
+
+    [Fact]
+    public void A_sequence_leaves_a_child_alone_once_the_child_target_is_destroyed()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        int bCalls = 0;
+        var seq = h.NewSequence();
+        seq.Append(a.TweenLocalMoveX(4, 1).SetEase(Ease.Linear))
+           .Join(b.TweenLocalMoveX(4, 1).SetEase(Ease.Linear).OnUpdate(() => bCalls++).OnComplete(() => bCalls++));
+        host.Step(2);
+        SceneObject.Destroy(b.SceneObject);
+        host.Step();
+        float bx = b.LocalPosition.X;
+        bCalls = 0;
+        host.Step(8);
+        Assert.Equal(4f, a.LocalPosition.X);
+        Assert.Equal(bx, b.LocalPosition.X);
+        Assert.Equal(0, bCalls);
+        Assert.True(seq.IsComplete);
+    }
+
+    [Fact]
+    public void Callbacks_may_query_start_and_adopt_tweens_while_tweens_are_updated()
+    {
+        var u = new SceneObject("u").Transform;
+        var v = new SceneObject("v").Transform;
+        int counted = -1;
+        h.DelayedCall(0, () => { }); // done in the first update: its slot is emptied
+        var running = u.TweenLocalMoveX(4, 1).SetEase(Ease.Linear);
+        h.TweenValue(0, 1, 1, _ =>
+        {
+            if (counted >= 0) return;
+            counted = host.World.Tweens.Count;
+            h.NewSequence().Append(running); // a tween that is already running joins a new sequence
+        });
+        var after = v.TweenLocalMoveX(4, 1).SetEase(Ease.Linear);
+        host.Step(8);
+        Assert.Equal(3, counted);
+        Assert.True(after.IsComplete); // not skipped in the frame the tween before it left
+        Assert.Equal(4f, v.LocalPosition.X);
+        host.Step(); // the sequence got its first update one frame later
+        Assert.Equal(4f, u.LocalPosition.X);
+        Assert.Equal(0, host.World.Tweens.Count);
+    }
 }
 
 static class TestTweens
