@@ -101,12 +101,13 @@ public sealed class RoutineScheduler
         var w = r.body.Current;
         r.waitingOn = w;
         var clock = world.Time;
+        // Every wait gives up at least the rest of this frame (a zero-second wait included).
+        r.resumeFrame = clock.FrameCount + 1;
         switch (w)
         {
             case WaitSeconds s: r.resumeAt = (s.Real ? clock.UnscaledTime : clock.Time) + s.Duration; break;
-            case WaitFrames f: r.resumeFrame = clock.FrameCount + Math.Max(0, f.Count); break;
+            case WaitFrames f: r.resumeFrame = clock.FrameCount + Math.Max(1, f.Count); break;
             case WaitEndOfFrame: endOfFrame.Add(r); break;
-            default: r.resumeFrame = clock.FrameCount + 1; break;
         }
     }
 
@@ -115,7 +116,7 @@ public sealed class RoutineScheduler
         var clock = world.Time;
         switch (r.waitingOn)
         {
-            case WaitSeconds s: return (s.Real ? clock.UnscaledTime : clock.Time) >= r.resumeAt - 1e-9;
+            case WaitSeconds s: return clock.FrameCount >= r.resumeFrame && (s.Real ? clock.UnscaledTime : clock.Time) >= r.resumeAt - 1e-9;
             case WaitFrames: return clock.FrameCount >= r.resumeFrame;
             case WaitEndOfFrame: return false;
             case WaitUntil u:

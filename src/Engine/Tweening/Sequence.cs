@@ -2,22 +2,35 @@ namespace Engine;
 
 /// <summary>Tweens and callbacks placed on one timeline. Children are driven by the sequence
 /// (they are not updated on their own); <see cref="Append"/> places after the current end,
-/// <see cref="Join"/> at the start of the last appended item, <see cref="Insert"/> at a time.</summary>
+/// <see cref="Join"/> at the start of the last appended or inserted item, <see cref="Insert"/> at
+/// a time. Each loop replays the children and callbacks: a restart rewinds the children to their
+/// start values, a back-and-forth cycle runs the timeline backwards. A child whose linked object
+/// is destroyed is dropped.</summary>
 public sealed class Sequence : Tween
 {
+    // Kept in order of start time (stable), so a forward pass runs earlier children first and a
+    // backward pass later ones first: the earliest child's start value wins on a shared property.
     readonly List<(Tween tween, float at)> items = new();
     readonly List<(Action call, float at)> calls = new();
     float lastStart, end;
     float played = -1;
+    int playedCycle;
 
     internal Sequence() { ease = Ease.Linear; }
 
-    public Sequence Append(Tween t) { Adopt(t); lastStart = end; items.Add((t, end)); end += Total(t); return this; }
-    public Sequence Join(Tween t) { Adopt(t); items.Add((t, lastStart)); end = MathF.Max(end, lastStart + Total(t)); return this; }
-    public Sequence Insert(float at, Tween t) { Adopt(t); items.Add((t, at)); end = MathF.Max(end, at + Total(t)); return this; }
+    public Sequence Append(Tween t) { Adopt(t); lastStart = end; Place(t, end); end += Total(t); return this; }
+    public Sequence Join(Tween t) { Adopt(t); Place(t, lastStart); end = MathF.Max(end, lastStart + Total(t)); return this; }
+    public Sequence Insert(float at, Tween t) { Adopt(t); at = MathF.Max(0, at); lastStart = at; Place(t, at); end = MathF.Max(end, at + Total(t)); return this; }
     public Sequence AppendInterval(float seconds) { lastStart = end; end += MathF.Max(0, seconds); return this; }
     public Sequence AppendCallback(Action call) { calls.Add((call, end)); return this; }
     public Sequence InsertCallback(float at, Action call) { calls.Add((call, at)); end = MathF.Max(end, at); return this; }
+
+    void Place(Tween t, float at)
+    {
+        int i = items.Count;
+        while (i > 0 && items[i - 1].at > at) i--;
+        items.Insert(i, (t, at));
+    }
 
     void Adopt(Tween t)
     {
@@ -32,27 +45,60 @@ public sealed class Sequence : Tween
 
     protected override void Apply(float f, float rawT)
     {
-        float time = f * end;
-        foreach (var (tw, at) in items)
+        float time = Math.Clamp(f * end, 0, end);
+        if (cycle != playedCycle && played >= 0)
         {
+            // A new cycle: finish the one that was playing, then rewind (restart) or turn round.
+            bool wasBackward = loopType == LoopType.Yoyo && (playedCycle & 1) == 1;
+            Drive(played, wasBackward ? 0 : end, fire: true);
+            if (loopType == LoopType.Restart) { Drive(end, 0, fire: false); played = -1; }
+            else played = wasBackward ? 0 : end;
+        }
+        playedCycle = cycle;
+        Drive(played, time, fire: true);
+        played = time;
+    }
+
+    /// <summary>Moves the timeline from <paramref name="from"/> to <paramref name="to"/> (either way).</summary>
+    void Drive(float from, float to, bool fire)
+    {
+        bool forward = to >= from;
+        for (int k = 0; k < items.Count; k++)
+        {
+            var (tw, at) = items[forward ? k : items.Count - 1 - k];
             if (tw.killed) continue;
-            if (time < at) continue;
-            float local = time - at;
-            if (!tw.started)
+            if (!tw.LinkAlive) { tw.killed = true; continue; }
+            float local = to - at - tw.delay;
+            if (local < 0)
             {
-                if (local < tw.delay && f < 1f) continue;
-                tw.Begin();
+                // not reached: untouched going forward, put back to its start going backward
+                if (forward || !tw.started || (tw.elapsed == 0 && !tw.completed)) continue;
+                tw.elapsed = 0;
+                tw.completed = false;
+                tw.Evaluate();
+                continue;
             }
-            if (tw.completed) continue;
-            tw.elapsed = MathF.Max(0, local - tw.delay);
-            if (f >= 1f) tw.elapsed = tw.loops < 0 ? tw.elapsed : tw.duration * tw.loops;
+            if (!tw.started) tw.Begin();
+            if (tw.killed) continue;
+            float length = tw.loops < 0 ? float.PositiveInfinity : tw.duration * tw.loops;
+            if (local >= length)
+            {
+                if (tw.completed) continue;
+                tw.elapsed = length;
+            }
+            else
+            {
+                tw.completed = false;
+                tw.elapsed = local;
+            }
             tw.Evaluate();
         }
+        if (!fire) return;
         foreach (var (call, at) in calls)
         {
-            if (at <= time && at > played) Safe(call);
+            bool crossed = forward ? at > from && at <= to : at < from && at >= to;
+            if (crossed) Safe(call);
         }
-        played = time;
     }
 
     void Safe(Action a)

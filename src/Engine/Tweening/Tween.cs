@@ -18,7 +18,7 @@ public abstract class Tween
     internal object? target;
     internal float duration, delay, elapsed, delayElapsed, easeParam;
     internal Ease ease = Ease.Default;
-    internal int loops = 1;
+    internal int loops = 1, cycle;
     internal LoopType loopType;
     internal bool speedBased, unscaled, started, completed, killed, inSequence, snapping;
     internal Action? onStart, onUpdate, onComplete;
@@ -131,6 +131,7 @@ public abstract class Tween
 
     void ApplyCycle(int cycle, float t)
     {
+        this.cycle = cycle;
         bool backward = loopType == LoopType.Yoyo && (cycle & 1) == 1;
         float u = backward ? 1f - t : t;
         Apply(Easing.Evaluate(ease, u, easeParam), u);

@@ -7,13 +7,13 @@ public sealed class TweenEngine
     readonly World world;
     readonly List<Tween> active = new(256);
     readonly List<Tween> added = new(64);
-    bool ticking;
+    bool ticking, holes;
 
     internal TweenEngine(World world) { this.world = world; }
 
     public World World => world;
     /// <summary>Tweens running or waiting to run.</summary>
-    public int Count { get { int n = added.Count; foreach (var t in active) if (t.IsActive) n++; return n; } }
+    public int Count { get { int n = added.Count; foreach (var t in active) if (t != null && t.IsActive && !t.inSequence) n++; return n; } }
 
     internal T Add<T>(T t) where T : Tween
     {
@@ -22,7 +22,16 @@ public sealed class TweenEngine
         return t;
     }
 
-    internal void Detach(Tween t) { added.Remove(t); active.Remove(t); }
+    /// <summary>Takes a tween out of the engine (a sequence drives it now). While tweens are
+    /// updated its slot is only emptied, so the pass does not skip the tween after it.</summary>
+    internal void Detach(Tween t)
+    {
+        added.Remove(t);
+        int i = active.IndexOf(t);
+        if (i < 0) return;
+        if (ticking) { active[i] = null!; holes = true; }
+        else active.RemoveAt(i);
+    }
 
     internal void Tick()
     {
@@ -34,11 +43,13 @@ public sealed class TweenEngine
         for (int i = 0; i < active.Count; i++)
         {
             var t = active[i];
+            if (t is null) continue;
             bool done = t.inSequence || t.Advance(t.unscaled ? real : scaled);
             if (done) { active[i] = null!; removed++; }
         }
         ticking = false;
-        if (removed > 0) active.RemoveAll(static t => t is null);
+        if (removed > 0 || holes) active.RemoveAll(static t => t is null);
+        holes = false;
     }
 
     internal bool IsTicking => ticking;

@@ -130,7 +130,9 @@ public sealed class RotateTween : Tween
 
     protected override void Apply(float f, float rawT)
     {
-        var v = rawT >= 1f && f >= 1f && mode == RotateMode.Fast ? from + delta : from + delta * f;
+        // The end of a forward run lands on the angles asked for, not on from + delta (350 -> 10
+        // would end on 370, and float error would leave 9.99999).
+        var v = rawT >= 1f && f >= 1f ? to : from + delta * f;
         if (local) t.LocalEulerAngles = v; else t.EulerAngles = v;
     }
 }
