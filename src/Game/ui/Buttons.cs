@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Nuvo;
+
+/// <summary>The game's button: grows while pressed, plays the click sound, and can lock itself
+/// after one click until it is enabled again.</summary>
+public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float ZoomInTime = 0.1f, ZoomOutTime = 0.1f;
+
+    public bool invokeOnce;
+    public float activeScale = 1.05f;
+    public bool interactable = true;
+    public bool playSoundClick = true;
+    public bool isClickScale = true;
+    public UiEvent onClick { get; } = new();
+    bool invoked;
+    protected Vector3 baseScale = Vector3.One;
+    Routine? press;
+
+    /// <summary>Whether the press animation scales the button.</summary>
+    protected virtual bool ScalesOnPress => isClickScale;
+    protected virtual bool ClickSound => playSoundClick;
+
+    protected override void OnStart() { if (ScalesOnPress) baseScale = Transform.LocalScale; }
+    protected override void OnEnable() => invoked = false;
+
+    public void ResetInvokeState() => invoked = false;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!interactable) return;
+        if (press != null) this.StopRoutine(press);
+        press = this.StartRoutine(Press());
+    }
+
+    IEnumerator Press()
+    {
+        float t = 0;
+        while (t < ZoomInTime)
+        {
+            t += Time.DeltaTime;
+            if (ScalesOnPress)
+                Transform.LocalScale = baseScale + (baseScale * activeScale - baseScale) * Math.Clamp(t / ZoomInTime, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (press != null) { this.StopRoutine(press); press = null; }
+        if (interactable && ScalesOnPress) Transform.LocalScale = baseScale;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!interactable || (invokeOnce && invoked)) return;
+        if (ClickSound) SoundManager.Instance.PlaySoundFX(SFXType.ButtonClick);
+        onClick.Invoke();
+        invoked = true;
+    }
+}
+
+/// <summary>A silent <see cref="ButtonBase"/> that always grows on press, by 1.2 unless set.</summary>
+public class RippleButton : ButtonBase
+{
+    public RippleButton() { activeScale = 1.2f; }
+    protected override bool ScalesOnPress => true;
+    protected override bool ClickSound => false;
+}
+
+/// <summary>A button that fires <see cref="onProgess"/> every <see cref="timeDelay"/> seconds
+/// while held, until <see cref="ctimeMax"/> seconds of budget are spent (a click spends one step).
+/// With an owner id other than -1 every press starts with a full budget and the release sends
+/// <c>StopPourWater</c>; with -1 the budget carries over until <see cref="Init"/>. The sums are
+/// single precision: 0.2 s steps of a 5 s budget give 26 events, 0.25 s steps 20.</summary>
+public class ButtonHold : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public float activeScale = 1f;
+    public bool playSoundClick = true;
+    public UiEvent onProgess { get; } = new();
+    public UiEvent onClick { get; } = new();
+    public Transform? iconButton;
+    public Vector3 DeltaPos;
+    public Vector3 StartPosIcon;
+    public float timeDelay = 0.055f;
+    public float ctimeMax = 3f;
+    public float ctimeProges;
+    public float ctime;
+    public bool isClicked;
+    public int id;
+    Vector3 baseScale = Vector3.One;
+    Routine? press;
+
+    public void Init(float timeDelay_, float ctimeMax_, int id_)
+    {
+        timeDelay = timeDelay_;
+        ctimeMax = ctimeMax_;
+        id = id_;
+        ctimeProges = timeDelay;
+    }
+
+    protected override void OnStart()
+    {
+        baseScale = Transform.LocalScale;
+        if (iconButton != null) StartPosIcon = iconButton.LocalPosition;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (iconButton != null) iconButton.TweenLocalMove(StartPosIcon - DeltaPos, 0.1f).SetEase(Ease.Linear);
+        ctimeProges = 0;
+        if (press != null) this.StopRoutine(press);
+        press = this.StartRoutine(Press());
+    }
+
+    IEnumerator Press()
+    {
+        isClicked = true;
+        float t = 0;
+        while (t < ButtonBase.ZoomInTime)
+        {
+            t += Time.DeltaTime;
+            Transform.LocalScale = baseScale + (baseScale * activeScale - baseScale) * Math.Clamp(t / ButtonBase.ZoomInTime, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isClicked || ctime >= ctimeMax) return;
+        ctimeProges += Time.DeltaTime;
+        if (ctimeProges > timeDelay)
+        {
+            ctimeProges = 0;
+            ctime += timeDelay;
+            onProgess.Invoke();
+        }
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (id != -1)
+        {
+            ctime = 0;
+            EventDispatcher.Dispatch(new EventKey.StopPourWater(id));
+        }
+        ctimeProges = 0;
+        isClicked = false;
+        if (iconButton != null) iconButton.TweenLocalMove(StartPosIcon, 0.1f).SetEase(Ease.Linear);
+        if (press != null) { this.StopRoutine(press); press = null; }
+        Transform.LocalScale = baseScale;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (ctime >= ctimeMax) return;
+        ctimeProges = 0;
+        ctime += timeDelay;
+        onClick.Invoke();
+    }
+}
