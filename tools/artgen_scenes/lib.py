@@ -129,8 +129,9 @@ def attrs(fill=None, stroke=None, sw=None, op=None, extra=""):
     a = []
     a.append('fill="%s"' % (fill if fill else "none"))
     if stroke:
-        a.append('stroke="%s" stroke-width="%s" stroke-linejoin="round" stroke-linecap="round"'
-                 % (stroke, f(sw if sw is not None else 6)))
+        cap = "" if "stroke-linecap" in extra else ' stroke-linecap="round"'
+        a.append('stroke="%s" stroke-width="%s" stroke-linejoin="round"%s'
+                 % (stroke, f(sw if sw is not None else 6), cap))
     if op is not None and op < 1:
         a.append('opacity="%s"' % f(op))
     if extra:
