@@ -61,6 +61,34 @@ def hill(s, y, amp, color, phase=0.0, waves=1.6, top_light=0.25, outline=True):
                soft(color, 0.55) if outline else None, 8))
 
 
+def hill_y(x, y, amp, phase, waves):
+    return y + amp * math.sin(phase + waves * 2 * math.pi * (x + 20) / (W + 40))
+
+
+def icing_hill(s, x, base_y, rw, rh, c, icing="#FFFFFF", cherry=False):
+    d = "M%s %s C%s %s %s %s %s %s Z" % (f(x - rw), f(base_y), f(x - rw * 0.95), f(base_y - rh * 1.33),
+                                         f(x + rw * 0.95), f(base_y - rh * 1.33), f(x + rw), f(base_y))
+    s.add(path(d, s.lgrad([(0, light(c, 0.3)), (1, c)]), soft(c, 0.55), 8))
+    clip = s.clip('<path d="%s"/>' % d)
+    yl = base_y - rh * 0.55
+    ic = "M%s %s V%s" % (f(x - rw - 10), f(base_y - rh * 1.5), f(yl))
+    n = 7
+    for i in range(n):
+        x0 = x - rw + 2 * rw * i / n
+        x1 = x - rw + 2 * rw * (i + 1) / n
+        drop = rh * (0.28 if i % 2 == 0 else 0.14)
+        ic += " C%s %s %s %s %s %s" % (f(x0 + (x1 - x0) * 0.1), f(yl + drop * 1.5), f(x1 - (x1 - x0) * 0.1), f(yl + drop * 1.5), f(x1), f(yl))
+    ic += " V%s Z" % f(base_y - rh * 1.5)
+    s.add(group([path(ic, s.lgrad([(0, "#FFFFFF"), (1, icing)]), soft(icing, 0.6), 6)], clip=clip))
+    s.add(path(d, None, soft(c, 0.55), 8))
+    s.add(hl(x - rw * 0.45, base_y - rh * 0.8, rw * 0.14, rh * 0.08, -40, 0.55))
+    if cherry:
+        cy = base_y - rh - 30
+        s.add(path("M%s %s Q%s %s %s %s" % (f(x), f(cy - 20), f(x + 10), f(cy - 80), f(x + 50), f(cy - 100)), None, "#7AC77F", 10))
+        s.add(circle(x, cy, 44, s.vg("#FF5A7A", 0.3, 0.1), soft("#FF5A7A", 0.5), 7))
+        s.add(hl(x - 15, cy - 16, 12, 7, -35, 0.6))
+
+
 def lollipop(s, x, y, r, c1, c2, stick=260):
     s.add(path(rrect_d(x - 11, y, 22, stick, 11), s.vg("#FFFFFF", 0, 0.15), soft("#FFFFFF", 0.45), 6))
     s.add(circle(x, y, r, c1, soft(c1, 0.5), 8))
@@ -116,6 +144,7 @@ def rays(s, cx, cy, n, c, op, r=2400):
 def wall(s, c, pattern=None, c2=None):
     s.add(rect(0, 0, W, H, s.lgrad([(0, light(c, 0.25)), (1, c)], 0, 0, 0, TABLE_Y, "user")))
     c2 = c2 or light(c, 0.4)
+    s.add(ellipse(1260, 520, 1000, 520, s.rgrad([(0, "#FFFFFF", 0.35), (1, "#FFFFFF", 0)])))
     if pattern == "stripes":
         d = "".join("M%d 0 H%d V%d H%d Z " % (x, x + 70, TABLE_Y, x) for x in range(0, W, 140))
         s.add(path(d, c2, op=0.45))
@@ -202,6 +231,7 @@ def window(s, x, y, w, h, scene="day", curtain=PINK):
 
 
 def wall_shelf(s, x, y, w, items):
+    s.add(path(rrect_d(x + 10, y + 26, w - 20, 22, 11), PLUM, op=0.08))
     s.add(path(rrect_d(x, y, w, 30, 12), s.lgrad([(0, "#FBE0B4"), (1, "#E2AE70")]), soft("#E2AE70", 0.5), 6))
     for (ix, kind, c) in items:
         bx = x + ix
@@ -307,12 +337,12 @@ def bg_intro():
     s = Svg(W, H)
     candy_land(s, "#A8DEFF", "#FFF4E0", (LILAC, MINT), 1)
     # lollipop trees and gumdrops at the edges
-    lollipop(s, 360, 640, 120, PINK, "#FFFFFF")
-    lollipop(s, 2140, 600, 140, BUTTER, "#FF9EC4", 320)
-    candy_cane(s, 2300, 700, 420, -1)
-    gumdrop(s, 560, 1010, 70, "#FF8FB0")
-    gumdrop(s, 1950, 1000, 60, SKY)
-    gumdrop(s, 2040, 1040, 50, BUTTER)
+    lollipop(s, 400, 640, 120, PINK, "#FFFFFF")
+    lollipop(s, 2110, 600, 140, BUTTER, "#FF9EC4", 320)
+    candy_cane(s, 560, 760, 300, 1)
+    gumdrop(s, 760, 1110, 70, "#FF8FB0")
+    gumdrop(s, 1880, 1100, 64, SKY)
+    gumdrop(s, 1990, 1130, 52, BUTTER)
     hill(s, 1180, 34, "#7FDCB3", 1.0, 1.2)
     sprinkles(s, 0, 1240, W, H, 90, 11)
     return s
@@ -325,17 +355,16 @@ def bg_home():
     puff_cloud(s, 520, 330, 120, "#FFFFFF", op=0.9)
     puff_cloud(s, 2040, 300, 110, "#FFFFFF", op=0.9)
     puff_cloud(s, 1280, 190, 80, "#FFFFFF", op=0.7)
-    # ice-cream scoop mountains far behind
-    for (x, y, r, c) in ((300, 880, 260, LILAC), (800, 920, 200, SKY), (1800, 900, 230, "#FFD3A8"), (2300, 880, 260, LILAC)):
-        s.add(circle(x, y, r, s.lgrad([(0, light(c, 0.35)), (1, c)]), soft(c, 0.55), 8))
-        drip = "M%d %d Q%d %d %d %d Q%d %d %d %d Z" % (x - r * 0.8, y - r * 0.55, x - r * 0.5, y - r * 0.35, x, y - r * 0.5,
-                                                       x + r * 0.5, y - r * 0.35, x + r * 0.8, y - r * 0.55)
-        s.add(circle(x - r * 0.3, y - r * 0.7, r * 0.08, "#FFFFFF", op=0.8))
+    # ice-cream mountains far behind, with icing and a cherry
+    icing_hill(s, 250, 980, 330, 300, LILAC, "#FFF0F8")
+    icing_hill(s, 2270, 980, 340, 320, "#FFD3A8", "#FFFFFF", cherry=True)
+    icing_hill(s, 1650, 1000, 260, 200, SKY, "#FFFFFF")
+    icing_hill(s, 860, 1000, 240, 180, "#FFB8D6", "#FFFFFF")
     hill(s, 960, 40, MINT, 0.4, 1.4)
-    lollipop(s, 380, 700, 110, SKY, "#FFFFFF")
-    lollipop(s, 2150, 660, 125, PINK, "#FFFFFF", 300)
-    gumdrop(s, 600, 1060, 60, BUTTER)
-    gumdrop(s, 1920, 1070, 66, LILAC)
+    lollipop(s, 520, 720, 100, SKY, "#FFFFFF")
+    lollipop(s, 2010, 690, 115, PINK, "#FFFFFF", 300)
+    gumdrop(s, 640, 1130, 64, BUTTER)
+    gumdrop(s, 1900, 1140, 70, LILAC)
     hill(s, 1220, 30, "#86DDB8", 2.0, 1.1)
     sprinkles(s, 0, 1260, W, H, 90, 5)
     return s
@@ -380,15 +409,27 @@ def bg_pouring():
 def bg_makeice():
     s = Svg(W, H)
     wall(s, "#D6ECFF", "flakes", "#F0F8FF")
-    floor_y = 1080
+    floor_y = 1000
     baseboard(s, floor_y, "#FFFFFF")
-    window(s, 400, 240, 340, 300, "snow", SKY)
+    window(s, 400, 340, 340, 300, "snow", SKY)
     # cosy touches: a knitted rug and a snowman sticker
     floor(s, floor_y, "#CFE3F7", "#E9F3FD")
-    s.add(ellipse(1260, 1250, 760, 120, s.lgrad([(0, "#FFC9DD"), (1, "#F9A8C8")]), soft(PINK, 0.5), 8))
-    s.add(ellipse(1260, 1250, 640, 92, None, "#FFFFFF", 8, op=0.7, extra='stroke-dasharray="30 24"'))
+    s.add(ellipse(1260, 1200, 700, 110, s.lgrad([(0, "#F3ECFF"), (1, "#DCCFF8")]), soft(LILAC, 0.5), 8))
+    s.add(ellipse(1260, 1200, 600, 84, None, "#FFFFFF", 8, op=0.8, extra='stroke-dasharray="30 24"'))
+    # a frosty frieze of icicles along the top of the wall
+    d = "M-20 0 V150"
+    x = -20
+    rnd = random.Random(21)
+    while x < W + 20:
+        w = rnd.randint(60, 110)
+        h = rnd.randint(50, 130)
+        d += " C%s 150 %s %s %s %s C%s %s %s 150 %s 150" % (f(x + w * 0.25), f(x + w * 0.3), f(150 + h), f(x + w / 2), f(150 + h),
+                                                         f(x + w * 0.7), f(150 + h), f(x + w * 0.75), f(x + w))
+        x += w
+    d += " V0 Z"
+    s.add(path(d, s.lgrad([(0, "#FFFFFF"), (1, "#E3F3FF")]), soft("#CFE8FA", 0.6), 7))
     # snowman on the wall, upper right
-    x, y = 2000, 420
+    x, y = 2000, 500
     s.add(circle(x, y + 90, 90, s.vg("#FFFFFF", 0, 0.08), soft("#FFFFFF", 0.45), 7))
     s.add(circle(x, y - 30, 64, s.vg("#FFFFFF", 0, 0.08), soft("#FFFFFF", 0.45), 7))
     s.add(circle(x - 22, y - 40, 8, PLUM))
@@ -432,7 +473,7 @@ def bg_topping():
 
 def park(s, horizon=820):
     sky(s, "#9BD9FF", "#FFF4E0", 0, horizon + 100)
-    sun(s, 1900, 360, 100)
+    sun(s, 1880, 560, 90)
     puff_cloud(s, 700, 420, 100, op=0.9)
     puff_cloud(s, 1500, 330, 80, op=0.8)
     hill(s, horizon, 40, MINT, 1.0, 1.2)
@@ -455,9 +496,6 @@ def bg_cream_make():
 def bg_cream_feed():
     s = Svg(W, H)
     park(s, 860)
-    # a winding path where the customers come along
-    s.add(path("M1100 880 Q1000 940 1160 1000 Q1400 1080 1180 1200 L1500 1200 Q1620 1080 1380 990 Q1220 930 1260 880 Z",
-               s.vg("#FFE3C2", 0.2, 0.05), soft("#FFE3C2", 0.5), 6))
     awning(s, 260, "#8FD3FF", "#FFFFFF", 130, 160)
     stall_counter(s, 1040, "#FFC9DD", BUTTER)
     for x in (250, 2270):

@@ -56,18 +56,19 @@ def roll_cup(s, x, y, k, cup=PINK, cream=("#FFC2DA", "#FFF4E0", "#FFE9A8"), face
         bw, bh = 50, 110
         o.append(path(rrect_d(rx - 4, ry, bw, bh, 14), s.vg(c, 0.15, 0.15), PLUM, w))
         # spiral on top
-        o.append(ellipse(rx + bw / 2 - 4, ry + 6, bw / 2, 14, light(c, 0.35), PLUM, w))
+        for (bx, by) in ((10, 40), (30, 66), (16, 88)):
+            o.append(circle(rx - 4 + bx, ry + by, 4, dark(c, 0.3), op=0.6))
+        o.append(ellipse(rx + bw / 2 - 4, ry + 6, bw / 2 + 2, 17, light(c, 0.45), PLUM, w))
         cxs, cys = rx + bw / 2 - 4, ry + 6
         sp = "M%s %s" % (f(cxs), f(cys))
-        for t in range(1, 26):
-            a = t * 0.55
-            rr = t * 0.85
-            sp += " L%s %s" % (f(cxs + rr * math.cos(a)), f(cys + rr * 0.55 * math.sin(a)))
-        o.append(path(sp, None, dark(c, 0.35), 3.2))
+        for t in range(1, 30):
+            a = t * 0.42
+            rr = t * 0.8
+            sp += " L%s %s" % (f(cxs + rr * math.cos(a)), f(cys + rr * 0.62 * math.sin(a)))
+        o.append(path(sp, None, dark(c, 0.4), 4.2))
     # strawberry on top, wafer stick
     o.append(path(rrect_d(176, 10, 16, 80, 8), s.vg("#F2B760"), PLUM, w, extra='transform="rotate(18 184 50)"'))
-    o.append(path("M120 22 C104 8 104 -10 120 -14 C128 -16 132 -12 134 -8 C136 -12 140 -16 148 -14 C164 -10 164 8 148 22 L134 34 Z",
-                  s.vg("#FF5A7A"), PLUM, w, extra='transform="translate(-14 6) scale(0.9)"'))
+    o.append(strawberry(s, 124, 18, 0.7, w * 0.7))
     # paper cup
     body = "M10 118 L230 118 L204 240 Q202 248 192 248 L48 248 Q38 248 36 240 Z"
     o.append(path(body, s.vg(cup, 0.2, 0.15), PLUM, w))

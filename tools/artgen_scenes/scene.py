@@ -1,5 +1,6 @@
 """Scene objects and tools: fridge, bottle, blender, bowls, pan and cream tools, board, counter."""
 import math
+import random
 from lib import *
 from props import strawberry
 
@@ -75,9 +76,12 @@ def fridge_door_open():
                 s.add(path(rrect_d(80 + k * 100, by - 70, 60, 80, 20), s.vg(c), PLUM, 5))
                 s.add(path(rrect_d(94 + k * 100, by - 84, 32, 20, 8), s.vg("#FFFFFF"), PLUM, 4))
         elif i == 1:
-            for k in range(2):
-                s.add(circle(130 + k * 170, by - 30, 34, s.vg("#FFFFFF", 0, 0.12), PLUM, 5))
-                s.add(path(rrect_d(116 + k * 170 - 34, by - 80, 90, 30, 12), s.vg(SKY), PLUM, 5))
+            for k, c in enumerate((SKY, "#FF8F8F")):
+                bx = 140 + k * 160
+                s.add(path(rrect_d(bx - 44, by - 96, 88, 100, 26), s.lgrad([(0, "#FFFFFF"), (1, light(c, 0.3))]), PLUM, 5))
+                s.add(path(rrect_d(bx - 36, by - 56, 72, 56, 20), s.vg(c, 0.2, 0.1)))
+                s.add(path(rrect_d(bx - 50, by - 112, 100, 26, 10), s.vg(c, 0.2, 0.2), PLUM, 5))
+                s.add(hl(bx - 24, by - 70, 6, 14, 0, 0.6))
         s.add(path("M56 %d H384 L372 %d Q370 %d 360 %d H80 Q70 %d 68 %d Z" % (by, by + 56, by + 62, by + 62, by + 62, by + 56),
                    "#FFFFFF", "#7FB2CC", 4, extra='fill-opacity="0.7"'))
         s.add(path("M70 %d H370" % (by + 12), None, "#FFFFFF", 5, op=0.8))
@@ -93,17 +97,20 @@ def fridge_frost():
     inner = "M60 120 Q120 90 200 110 Q260 126 330 100 Q410 82 460 130 Q440 260 462 380 Q478 520 450 640 Q340 664 260 640 Q160 618 70 650 Q40 520 58 400 Q74 260 60 120 Z"
     s.add(path(outer + " " + inner, g, None, op=0.55, extra='fill-rule="evenodd"'))
     # icicles along the top
-    d = "M30 60"
-    x = 30
-    import random
+    d = "M12 60"
+    x = 12
     rnd = random.Random(7)
-    while x < 490:
-        w = rnd.randint(26, 40)
-        h = rnd.randint(40, 90)
-        d += " Q%d %d %d %d Q%d %d %d 60" % (x + w * 0.35, 70 + h * 0.4, x + w / 2, 60 + h, x + w * 0.65, 70 + h * 0.4, x + w)
+    while x < 508:
+        w = rnd.randint(30, 46)
+        h = rnd.randint(36, 80)
+        d += " C%s %s %s %s %s %s C%s %s %s %s %s 60" % (f(x + w * 0.25), f(60 + h * 0.45), f(x + w * 0.3), f(60 + h),
+                                                           f(x + w / 2), f(60 + h), f(x + w * 0.7), f(60 + h),
+                                                           f(x + w * 0.75), f(60 + h * 0.45), f(x + w))
         x += w
-    d += " V20 H30 Z"
-    s.add(path(d, s.lgrad([(0, "#FFFFFF", 0.95), (1, "#D8F0FF", 0.75)]), "#9CCDE8", 3))
+    d += " V0 H12 Z"
+    ice_clip = s.clip('<path d="%s"/>' % rrect4_d(12, 12, 496, 708, 86, 86, 36, 36))
+    s.add(group([path(d, s.lgrad([(0, "#FFFFFF", 0.95), (1, "#D8F0FF", 0.8)]), "#9CCDE8", 3)],
+                clip=ice_clip))
     # frost ferns in the corners
     for (cx, cy, r) in ((70, 690, 46), (460, 680, 36), (52, 300, 28), (470, 420, 30), (260, 700, 22)):
         s.add(snowflake(cx, cy, r, "#FFFFFF", sw=r * 0.16, outline=None))
@@ -169,8 +176,6 @@ def blender_jar():
     s.add(path("M160 352 L160 330", None, "#9AA9B8", 8))
     s.add(path("M114 334 Q160 318 206 334 Q160 346 114 334 Z", s.vg(STEEL), PLUM, 4))
     s.add(glass(jar, sw, 0.14))
-    # spout bump at top left
-    s.add(path("M20 22 Q8 14 12 4", None, PLUM, sw))
     # measuring ticks
     for i, y in enumerate((120, 170, 220, 270)):
         w = 30 if i % 2 == 0 else 18

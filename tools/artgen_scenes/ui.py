@@ -127,10 +127,12 @@ def icon_blender(s, cx, cy, u, ow):
     base = rrect_d(cx - u * 0.4, cy + u * 0.16, u * 0.8, u * 0.42, u * 0.14)
     union(s, [jar, lid, base], white_fill(s), ow)
     s.add(circle(cx, cy + u * 0.37, u * 0.09, PINK, PLUM, ow * 0.6))
-    # swirl inside the jar
-    s.add(path("M%s %s Q%s %s %s %s Q%s %s %s %s" % (f(cx - u * 0.2), f(cy - u * 0.3), f(cx + u * 0.25), f(cy - u * 0.3),
-                                                   f(cx + u * 0.12), f(cy - u * 0.1), f(cx - u * 0.02), f(cy + u * 0.04),
-                                                   f(cx - u * 0.18), f(cy - u * 0.06)), None, PINK, u * 0.08))
+    # fruit bits and the blade inside the jar
+    for (dx, dy, rr, c) in ((-0.14, -0.3, 0.09, PINK), (0.12, -0.2, 0.08, BUTTER), (-0.04, -0.06, 0.07, MINT)):
+        s.add(circle(cx + dx * u, cy + dy * u, rr * u, c, PLUM, ow * 0.5))
+    s.add(path("M%s %s Q%s %s %s %s Q%s %s %s %s Z" % (f(cx - u * 0.22), f(cy + u * 0.1), f(cx), f(cy + u * 0.02),
+                                                       f(cx + u * 0.22), f(cy + u * 0.1), f(cx), f(cy + u * 0.16),
+                                                       f(cx - u * 0.22), f(cy + u * 0.1)), "#C9D6E3", PLUM, ow * 0.5))
     # motion swooshes
     for sx in (-1, 1):
         d = "M%s %s Q%s %s %s %s" % (f(cx + sx * u * 0.62), f(cy - u * 0.42), f(cx + sx * u * 0.78), f(cy - u * 0.18),
@@ -223,7 +225,7 @@ def mode_card(kind):
         s.add(strawberry(s, 108, 452, 0.8, 6))
     s.add(path(win, None, dark(color, 0.25), 5))
     # highlight on frame upper left
-    s.add(hl(m + 40, m + 14, 60, 7, -4, 0.55))
+    s.add(hl(m + 120, m + 13, 60, 6, -2, 0.55))
     return s
 
 
@@ -319,8 +321,13 @@ def video_badge():
 def logo():
     s = Svg(1100, 520)
     # candy cloud backdrop
-    s.add(path(cloud_d(550, 300, 1000, 330), dark(LILAC, 0.25), PLUM, 9, extra='transform="translate(0 10)"'))
-    s.add(path(cloud_d(550, 300, 1000, 330), s.lgrad([(0, "#F4EEFF"), (1, LILAC)]), PLUM, 9))
+    puffs = [circle_d(x, y, r) for (x, y, r) in ((190, 360, 130), (360, 270, 170), (560, 230, 190), (760, 270, 170),
+                                                  (920, 360, 130))]
+    puffs.append(rrect_d(80, 330, 940, 170, 85))
+    g = s.lgrad([(0, "#F6F0FF"), (1, LILAC)], 0, 40, 0, 500, "user")
+    s.add("".join(path(d, dark(LILAC, 0.3), PLUM, 18, extra='transform="translate(0 10)"') for d in puffs))
+    s.add("".join(path(d, g, PLUM, 18) for d in puffs))
+    s.add("".join(path(d, g) for d in puffs))
     for (x, y, r, c) in ((170, 330, 20, PINK), (920, 360, 16, MINT), (270, 430, 12, BUTTER), (830, 440, 14, SKY),
                          (640, 150, 12, PINK), (470, 170, 10, MINT)):
         s.add(circle(x, y, r, s.vg(c), PLUM, 4))
