@@ -296,8 +296,6 @@ def milk_bottle():
     s.add(ellipse(90, 238, 56, 48, s.vg(PINK, 0.3, 0.1), PLUM, 5))
     s.add(path("M90 210 C80 224 74 232 74 242 C74 254 82 260 90 260 C98 260 106 254 106 242 C106 232 100 224 90 210 Z",
                "#FFFFFF", PLUM, 4))
-    for (x, y, rx, ry) in ((36, 168, 12, 9), (146, 190, 9, 12), (40, 316, 10, 8), (140, 316, 13, 9)):
-        s.add(ellipse(x, y, rx, ry, "#6B5570", op=0.85))
     s.add(path("M30 170 L30 300", None, "#FFFFFF", 9, op=0.5))
     s.add(path(rrect_d(50, 10, 80, 40, 14), s.vg(SKY, 0.3, 0.15), PLUM, sw))
     s.add(path("M56 30 H124", None, "#FFFFFF", 5, op=0.8))
@@ -351,7 +349,7 @@ def spreader():
     g.append(path(rrect_d(118, 72, 20, 20, 5), s.vg("#B9C5D4"), PLUM, 5))
     g.append(path(rrect_d(134, 62, 58, 40, 20), s.vg(LILAC, 0.3, 0.14), PLUM, sw))
     g.append(hl(152, 70, 10, 4, 0, 0.6))
-    s.add(group(g, "rotate(-40 100 100) translate(0 18)"))
+    s.add(group(g, "translate(100 100) scale(1.12) rotate(-40) translate(-103 -82)"))
     return s
 
 
@@ -423,8 +421,6 @@ def sauce_bottle(i):
         s.add(path("M44 196 L32 184 L32 208 Z M96 196 L108 184 L108 208 Z", s.vg(BUTTER), PLUM, 3.5))
         s.add(ellipse(70, 196, 26, 18, s.vg("#F2A93B", 0.2, 0.15), PLUM, 4))
         s.add(path("M56 192 Q70 184 84 192", None, "#FFFFFF", 3, op=0.7))
-    # drip on the shoulder
-    s.add(path("M92 90 Q100 90 100 100 L100 116 Q100 124 94 124 Q88 124 88 116 L88 96 Z", light(c, 0.1), PLUM, 3))
     s.add(hl(36, 120, 8, 24, -8, 0.5))
     return s
 
@@ -471,7 +467,7 @@ def board():
     s.add(group(grain, clip=clip))
     # hanging hole top right
     s.add(circle(632, 62, 18, "#C98E54", PLUM, 6))
-    s.add(hl(80, 40, 70, 10, -3, 0.45))
+    s.add(hl(130, 46, 70, 9, -3, 0.45))
     return s
 
 

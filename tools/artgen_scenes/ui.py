@@ -348,15 +348,15 @@ def hand():
     s = Svg(170, 200)
     sw = 6
     g = s.lgrad([(0, "#FFFFFF"), (1, "#E9E0EE")])
-    # cartoon glove pointing up, fingertip at about (62, 12)
-    palm = "M34 110 C30 92 40 84 50 88 L48 30 C48 10 78 10 78 30 L78 82 C86 74 100 76 104 86 C112 80 126 84 128 96 C138 92 152 100 150 116 L148 150 C146 178 124 192 96 192 L76 192 C52 192 40 176 36 156 Z"
-    s.add(soft_shadow(s, 96, 192, 60, 6, 0.2))
+    # cartoon glove pointing up; the fingertip is at about (68, 10)
+    palm = ("M50 104 L50 32 C50 6 86 6 86 32 L86 86 C88 72 112 72 112 88 C114 76 138 78 136 96 "
+            "C142 86 160 92 156 112 L152 150 C150 180 128 192 100 192 L82 192 C58 192 46 180 40 162 "
+            "C28 150 16 136 20 122 C24 108 42 110 50 122 Z")
     s.add(path(palm, g, PLUM, sw))
-    s.add(path("M78 82 L78 106 M104 86 L104 110 M128 96 L128 116", None, PLUM, 4))
-    s.add(path("M36 140 C50 130 60 128 70 132", None, PLUM, 4))
-    # cuff
-    s.add(path(rrect_d(54, 170, 90, 26, 12), s.vg(PINK), PLUM, sw, extra='transform="rotate(-4 99 183)"'))
-    s.add(hl(58, 40, 5, 14, -6, 0.7))
+    s.add(path("M86 86 L86 110 M112 88 L112 114 M136 96 L136 118", None, PLUM, 4))
+    s.add(path("M50 122 C56 134 62 140 72 140", None, PLUM, 4))
+    s.add(path(rrect_d(56, 172, 96, 24, 12), s.vg(PINK), PLUM, sw, extra='transform="rotate(-4 104 184)"'))
+    s.add(hl(61, 38, 6, 16, -4, 0.75))
     return s
 
 
