@@ -375,14 +375,16 @@ def bg_select():
     sky(s, "#D9C9FF", "#FFF0F6", 0, H)
     rays(s, 1260, 720, 24, "#FFFFFF", 0.22)
     s.add(circle(1260, 720, 520, s.rgrad([(0, "#FFFFFF", 0.55), (1, "#FFFFFF", 0)])))
+    sprinkles(s, 0, 0, 330, 1100, 26, 2, op=0.7)
+    sprinkles(s, 2190, 0, W, 1100, 26, 3, op=0.7)
     puff_cloud(s, 380, 300, 110, op=0.9)
     puff_cloud(s, 2150, 340, 100, op=0.9)
     hill(s, 1140, 40, PINK, 0.3, 1.2)
+    lollipop(s, 430, 820, 105, MINT, "#FFFFFF", 330)
+    lollipop(s, 2090, 800, 115, BUTTER, "#FF9EC4", 350)
     hill(s, 1240, 30, "#FFB3CF", 2.0, 1.6)
-    for (x, y, c) in ((420, 1060, MINT), (2100, 1050, SKY)):
-        gumdrop(s, x, y, 58, c)
-    sprinkles(s, 0, 0, 340, H, 40, 2, op=0.7)
-    sprinkles(s, 2180, 0, W, H, 40, 3, op=0.7)
+    for (x, y, r, c) in ((600, 1290, 56, MINT), (1930, 1300, 60, SKY), (2040, 1330, 46, LILAC)):
+        gumdrop(s, x, y, r, c)
     return s
 
 
