@@ -59,6 +59,7 @@ class Svg:
         self.body = []
         self.n = 0
         self._gcache = {}
+        self.note = None
 
     def uid(self, prefix="g"):
         self.n += 1
@@ -111,6 +112,8 @@ class Svg:
     def render(self):
         out = ['<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">'
                % (self.w, self.h, self.w, self.h)]
+        if self.note:
+            out.append("<!-- %s -->" % self.note.replace("--", "-"))
         if self.defs:
             out.append("<defs>" + "".join(self.defs) + "</defs>")
         out.extend(self.body)

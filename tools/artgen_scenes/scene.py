@@ -20,6 +20,7 @@ CAV = (40, 70, 440, 600)  # the door's place on the body (x, y, w, h)
 
 def fridge_body():
     s = Svg(520, 760)
+    s.note = "Door place on this body: x 40, y 70, 440 x 600 (fridge_door / fridge_door_open size). Feet end at y 752."
     sw = 8
     s.add(soft_shadow(s, 260, 748, 240, 14, 0.25))
     for x in (70, 410):
@@ -45,6 +46,7 @@ def fridge_body():
 
 def fridge_door():
     s = Svg(440, 600)
+    s.note = "Closed door; drawn over fridge_body at (40, 70). Handle on the right, hinge side left."
     sw = 7
     s.add(path(rrect_d(6, 6, 428, 588, 38), s.vg(FRIDGE, 0.3, 0.14), PLUM, sw))
     s.add(path(rrect_d(30, 30, 380, 540, 26), None, light(FRIDGE, 0.35), 5))
@@ -63,6 +65,7 @@ def fridge_door():
 
 def fridge_door_open():
     s = Svg(440, 600)
+    s.note = "Inside of the door, with door bins; same frame as fridge_door."
     sw = 7
     s.add(path(rrect_d(6, 6, 428, 588, 38), s.vg(FRIDGE, 0.2, 0.2), PLUM, sw))
     # rubber seal and liner
@@ -91,6 +94,7 @@ def fridge_door_open():
 
 def fridge_frost():
     s = Svg(520, 760)
+    s.note = "Icy overlay in the fridge_body frame (drawn over body and door at the same place)."
     g = s.lgrad([(0, "#FFFFFF", 0.85), (1, "#E6F6FF", 0.6)])
     # frosty rim around the edge of the fridge, with wavy inner edge
     outer = rrect4_d(8, 8, 504, 716, 90, 90, 40, 40)
@@ -122,6 +126,7 @@ def fridge_frost():
 # ---------------------------------------------------------------- water bottle
 def bottle():
     s = Svg(200, 420)
+    s.note = "Clear bottle; bottle_water sits behind it at (20, 152) and fills the body down to its base (y 412)."
     sw = 7
     body = "M76 56 L124 56 L124 92 C124 116 180 114 180 156 L180 378 Q180 412 146 412 L54 412 Q20 412 20 378 L20 156 C20 114 76 116 76 92 Z"
     s.add(glass(body, sw, 0.18))
@@ -148,6 +153,7 @@ def bottle():
 def bottle_water():
     # sits in the bottle at (20, 152); its bottom follows the bottle's rounded base
     s = Svg(160, 260)
+    s.note = "Water inside the bottle, placed at (20, 152) in the bottle frame; reveal or scale from the bottom."
     d = "M0 14 Q40 2 80 14 Q120 26 160 14 L160 226 Q160 260 126 260 L34 260 Q0 260 0 226 Z"
     s.add(path(d, s.lgrad([(0, "#B5E6FF", 0.9), (1, "#5DB8F0", 0.9)])))
     s.add(path("M0 14 Q40 2 80 14 Q120 26 160 14 L160 30 Q120 42 80 30 Q40 18 0 30 Z", "#FFFFFF", op=0.5))
@@ -170,6 +176,7 @@ LOOKS = (PINK, MINT, SKY)
 
 def blender_jar():
     s = Svg(320, 420)
+    s.note = "Glass jar. Inside spans x 21..299 at the top (y 20) to x 58..262 at y 356; blend fill shows through. Lid goes at (10, -56) relative to the jar, ear at (262, 80), base at (-10, 400)."
     sw = 7
     jar = "M26 20 L294 20 Q300 20 299 28 L262 356 Q260 372 244 372 L76 372 Q60 372 58 356 L21 28 Q20 20 26 20 Z"
     # blades seen through the glass
@@ -191,6 +198,7 @@ def blender_jar():
 
 def blender_lid(c):
     s = Svg(300, 90)
+    s.note = "Lid for blender_jar; sits at (10, -56) relative to the jar."
     sw = 6
     s.add(path(rrect_d(110, 10, 80, 40, 16), s.vg(dark(c, 0.1), 0.3, 0.1), PLUM, sw))
     s.add(path(rrect4_d(8, 40, 284, 42, 30, 30, 12, 12), s.vg(c, 0.3, 0.12), PLUM, sw))
@@ -202,6 +210,7 @@ def blender_lid(c):
 
 def blender_ear(c):
     s = Svg(90, 240)
+    s.note = "Handle for blender_jar; sits at (262, 80) relative to the jar."
     d = "M8 36 H44 Q70 36 70 62 V178 Q70 204 44 204 H8"
     s.add(stroke_line(d, dark(c, 0.4), 30, PLUM, 5))
     s.add(path(d, None, s.lgrad([(0, light(c, 0.3)), (1, dark(c, 0.1))], x1=0, y1=0, x2=0, y2=1, units=None), 30))
@@ -214,6 +223,7 @@ def blender_ear(c):
 
 def blender_base(c):
     s = Svg(340, 200)
+    s.note = "Motor base; the jar stands on it, jar at (10, -400) relative to the base."
     sw = 7
     s.add(soft_shadow(s, 170, 190, 160, 10, 0.25))
     s.add(path(rrect_d(70, 8, 200, 30, 12), s.lgrad([(0, "#9A90A6"), (1, "#6E6480")]), PLUM, 6))
@@ -232,6 +242,7 @@ def blender_base(c):
 # ---------------------------------------------------------------- bowls
 def bowl(kind):
     s = Svg(340, 170)
+    s.note = "Front half of the bowl: draw the pieces first, then this; the rim top is y 40..59."
     sw = 7
     c = PINK if kind == "fruit" else SKY
     body = "M10 40 Q170 78 330 40 C326 118 260 160 170 160 C80 160 14 118 10 40 Z"
@@ -256,6 +267,7 @@ def bowl(kind):
 
 def juice_stream():
     s = Svg(36, 260)
+    s.note = "White mask of a stream; tint it with the juice colour."
     d = "M5 0 H31 Q29 70 27 130 Q29 200 26 238 Q24 256 18 256 Q12 256 10 238 Q7 200 9 130 Q7 70 5 0 Z"
     s.add(path(d, "#FFFFFF"))
     return s
@@ -264,6 +276,7 @@ def juice_stream():
 # ---------------------------------------------------------------- cream mode
 def pan():
     s = Svg(720, 460)
+    s.note = "Cold pan; the cream sits on the inner surface x 42..678, y 32..394."
     sw = 8
     s.add(soft_shadow(s, 360, 446, 330, 14, 0.3))
     # front lip
@@ -372,6 +385,7 @@ CUPS = ((PINK, "dots"), (MINT, "stripes"), (BUTTER, "hearts"))
 def cream_cup(i):
     c, pat = CUPS[i]
     s = Svg(260, 240)
+    s.note = "Serving cup front; rolls stand in it above the rim at y 46..80."
     sw = 7
     s.add(soft_shadow(s, 130, 230, 100, 8, 0.25))
     body = "M16 64 L244 64 L214 216 Q212 228 200 228 L60 228 Q48 228 46 216 Z"
@@ -473,6 +487,7 @@ def board():
 
 def counter():
     s = Svg(1920, 300)
+    s.note = "Table-top strip: worktop y 0..110, cabinet front below; tiles horizontally."
     s.add(rect(0, 0, 1920, 300, s.lgrad([(0, "#FFB3CF"), (1, "#F08DB2")])))
     # cabinet panels
     for i in range(6):

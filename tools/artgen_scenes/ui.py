@@ -158,6 +158,7 @@ def btn_look():
     """Neutral swatch button: white face and grey edge so a tint colours it."""
     size = 120
     s = Svg(size, size)
+    s.note = "Neutral white and grey swatch button, meant to be tinted with the blender look colour."
     sw = 5
     m = sw / 2 + 2
     r = (size - 2 * m - EDGE) / 2
@@ -403,6 +404,7 @@ def slider_knob():
 
 def photo_frame():
     s = Svg(1100, 700)
+    s.note = "Transparent photo window: x 50, y 44, 1000 x 560."
     sw = 8
     outer = rrect_d(6, 6, 1088, 686, 36)
     window = rrect_d(50, 44, 1000, 560, 12)
