@@ -212,7 +212,12 @@ def mode_card(kind):
             cx, cy = 260, 300
             inner.append(path(P((cx, cy), (cx + 600 * math.cos(a), cy + 600 * math.sin(a)),
                                 (cx + 600 * math.cos(a + 0.3), cy + 600 * math.sin(a + 0.3))), "#FFFFFF", op=0.4))
-        inner.append(ellipse(260, 480, 190, 40, "#FFB8D6"))
+        # the cold steel pan the rolls are made on
+        inner.append(path(rrect_d(66, 432, 388, 92, 34), s.lgrad([(0, "#9FAEC2"), (1, "#7F8EA6")]), PLUM, 6))
+        inner.append(path(rrect_d(66, 420, 388, 88, 34), s.lgrad([(0, "#F2F7FC"), (1, "#BFCDDD")]), PLUM, 6))
+        inner.append(path(rrect_d(88, 434, 344, 60, 22), s.lgrad([(0, "#E2ECF6"), (1, "#C9D7E6")]), "#8FA0B5", 3))
+        for (x, y, r) in ((110, 446, 12), (412, 452, 14), (400, 486, 8), (124, 484, 8)):
+            inner.append(snowflake(x, y, r, "#FFFFFF", sw=r * 0.2, outline=None))
     s.add(group(inner, clip=clip))
     if kind == "slushy":
         s.add(soft_shadow(s, 255, 478, 120, 22, 0.25))
@@ -220,10 +225,10 @@ def mode_card(kind):
         s.add(ice_cube(s, 118, 438, 62, -14, 6))
         s.add(ice_cube(s, 404, 446, 54, 12, 6))
     else:
-        s.add(soft_shadow(s, 260, 478, 150, 24, 0.25))
-        s.add(roll_cup(s, 118, 170, 1.2, cup=BUTTER, faced=True, sw=7))
-        s.add(strawberry(s, 410, 444, 1.0, 6))
-        s.add(strawberry(s, 108, 452, 0.8, 6))
+        s.add(soft_shadow(s, 262, 470, 140, 16, 0.3))
+        s.add(roll_cup(s, 110, 158, 1.25, cup=BUTTER, faced=True, sw=7))
+        for (x, y, r) in ((96, 118, 30), (430, 160, 24), (410, 90, 14)):
+            s.add(path(sparkle_d(x, y, r, 0.22), s.vg(BUTTER, 0.5, 0.1), PLUM, 4))
     s.add(path(win, None, dark(color, 0.25), 5))
     # highlight on frame upper left
     s.add(hl(m + 120, m + 13, 60, 6, -2, 0.55))
