@@ -334,7 +334,7 @@ def logo():
     s.add("".join(path(d, dark(LILAC, 0.3), PLUM, 18, extra='transform="translate(0 10)"') for d in puffs))
     s.add("".join(path(d, g, PLUM, 18) for d in puffs))
     s.add("".join(path(d, g) for d in puffs))
-    for (x, y, r, c) in ((170, 330, 20, PINK), (920, 360, 16, MINT), (270, 430, 12, BUTTER), (830, 440, 14, SKY),
+    for (x, y, r, c) in ((170, 330, 20, PINK), (920, 360, 16, MINT), (270, 430, 12, BUTTER), (990, 430, 12, SKY),
                          (640, 150, 12, PINK), (470, 170, 10, MINT)):
         s.add(circle(x, y, r, s.vg(c), PLUM, 4))
     s.add(hl(260, 210, 60, 16, -20, 0.45))
@@ -343,7 +343,7 @@ def logo():
     s.add(soft_shadow(s, 720, 478, 150, 20, 0.25))
     s.add(group(slushy_cup(s, 0, 0, 1.55, faced=True, top=SKY, bottom="#FF7FAE", sw=9),
                 "translate(250 20) rotate(-6 155 232)"))
-    s.add(group(roll_cup(s, 0, 0, 1.35, cup=PINK, faced=True, sw=9), "translate(560 140) rotate(6 160 170)"))
+    s.add(group(roll_cup(s, 0, 0, 1.35, cup=MINT, faced=True, sw=9), "translate(560 140) rotate(6 160 170)"))
     # sparkles
     for (x, y, r) in ((170, 120, 36), (960, 150, 30), (560, 70, 24), (1000, 280, 18)):
         s.add(path(sparkle_d(x, y, r, 0.22), s.vg(BUTTER, 0.5, 0.1), PLUM, 4))
