@@ -176,23 +176,25 @@ LOOKS = (PINK, MINT, SKY)
 
 def blender_jar():
     s = Svg(320, 420)
-    s.note = "Glass jar. Inside spans x 21..299 at the top (y 20) to x 58..262 at y 356; blend fill shows through. Lid goes at (10, -56) relative to the jar, ear at (262, 80), base at (-10, 400)."
+    s.note = ("Glass jar, clear inside: a 260 x 300 blend fill at (30, 60) fits within the glass. "
+              "Lid goes at (10, -56) relative to the jar, ear at (286, 80), base at (-10, 400).")
     sw = 7
-    jar = "M26 20 L294 20 Q300 20 299 28 L262 356 Q260 372 244 372 L76 372 Q60 372 58 356 L21 28 Q20 20 26 20 Z"
+    jar = "M24 20 L296 20 Q303 20 302 28 L293 356 Q292 372 276 372 L44 372 Q28 372 27 356 L18 28 Q17 20 24 20 Z"
     # blades seen through the glass
     s.add(path("M160 352 L160 330", None, "#9AA9B8", 8))
-    s.add(path("M114 334 Q160 318 206 334 Q160 346 114 334 Z", s.vg(STEEL), PLUM, 4))
+    s.add(path("M108 334 Q160 316 212 334 Q160 348 108 334 Z", s.vg(STEEL), PLUM, 4))
     s.add(glass(jar, sw, 0.14))
     # measuring ticks
-    for i, y in enumerate((120, 170, 220, 270)):
+    for i, y in enumerate((110, 160, 210, 260)):
         w = 30 if i % 2 == 0 else 18
-        s.add(path("M%d %d H%d" % (262 - (y - 20) * 0.11 - w, y, 262 - (y - 20) * 0.11), None, PLUM, 4, op=0.5))
+        xr = 302 - (y - 20) * 9 / 336 - 14
+        s.add(path("M%s %d H%s" % (f(xr - w), y, f(xr)), None, PLUM, 4, op=0.5))
     # shine
-    s.add(path("M52 48 L80 330", None, "#FFFFFF", 14, op=0.45))
-    s.add(path("M86 48 L96 130", None, "#FFFFFF", 6, op=0.5))
+    s.add(path("M46 48 L60 330", None, "#FFFFFF", 14, op=0.45))
+    s.add(path("M80 48 L84 130", None, "#FFFFFF", 6, op=0.5))
     # collar
-    s.add(path(rrect_d(50, 366, 220, 46, 16), s.lgrad([(0, "#F4F1F6"), (1, "#CFC8D6")]), PLUM, sw))
-    s.add(hl(84, 380, 24, 5, 0, 0.7))
+    s.add(path(rrect_d(40, 366, 240, 46, 16), s.lgrad([(0, "#F4F1F6"), (1, "#CFC8D6")]), PLUM, sw))
+    s.add(hl(78, 380, 26, 5, 0, 0.7))
     return s
 
 
@@ -210,7 +212,7 @@ def blender_lid(c):
 
 def blender_ear(c):
     s = Svg(90, 240)
-    s.note = "Handle for blender_jar; sits at (262, 80) relative to the jar."
+    s.note = "Handle for blender_jar; sits at (286, 80) relative to the jar."
     d = "M8 36 H44 Q70 36 70 62 V178 Q70 204 44 204 H8"
     s.add(stroke_line(d, dark(c, 0.4), 30, PLUM, 5))
     s.add(path(d, None, s.lgrad([(0, light(c, 0.3)), (1, dark(c, 0.1))], x1=0, y1=0, x2=0, y2=1, units=None), 30))
