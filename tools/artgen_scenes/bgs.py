@@ -402,7 +402,7 @@ def bg_pouring():
     s = Svg(W, H)
     wall(s, "#CDEBFF", "dots", "#E4F5FF")
     tiles(s, 640, TABLE_Y, "#E6F5FF")
-    window(s, 420, 250, 360, 300, "day", PINK)
+    window(s, 420, 300, 360, 280, "day", PINK)
     wall_shelf(s, 1760, 520, 440, [(110, "jar", PINK), (230, "jar", BUTTER), (350, "pot", "#FF9E7A")])
     kitchen_counter(s, "#FFF1DC", PINK)
     return s
@@ -447,7 +447,7 @@ def bg_cut():
     s = Svg(W, H)
     wall(s, "#CFF3E0", "stripes", "#E2FAEE")
     tiles(s, 640, TABLE_Y, "#F2FFF8")
-    window(s, 1760, 250, 360, 300, "day", BUTTER)
+    window(s, 1740, 300, 360, 280, "day", BUTTER)
     wall_shelf(s, 330, 520, 420, [(100, "pot", PINK), (240, "jar", "#FF8F8F"), (350, "jar", BUTTER)])
     kitchen_counter(s, "#FFF1DC", SKY)
     return s
@@ -457,7 +457,7 @@ def bg_blend():
     s = Svg(W, H)
     wall(s, "#E6DBFF", "dots", "#F2ECFF")
     tiles(s, 640, TABLE_Y, "#F6F1FF")
-    window(s, 420, 250, 360, 300, "day", MINT)
+    window(s, 420, 300, 360, 280, "day", MINT)
     wall_shelf(s, 1760, 520, 440, [(100, "jar", MINT), (220, "jar", PINK), (340, "jar", SKY)])
     kitchen_counter(s, "#FFF1DC", MINT)
     return s
