@@ -418,20 +418,20 @@ def bg_makeice():
     floor(s, floor_y, "#CFE3F7", "#E9F3FD")
     s.add(ellipse(1260, 1200, 700, 110, s.lgrad([(0, "#F3ECFF"), (1, "#DCCFF8")]), soft(LILAC, 0.5), 8))
     s.add(ellipse(1260, 1200, 600, 84, None, "#FFFFFF", 8, op=0.8, extra='stroke-dasharray="30 24"'))
-    # a frosty frieze of icicles along the top of the wall
-    d = "M-20 0 V150"
-    x = -20
-    rnd = random.Random(21)
-    while x < W + 20:
-        w = rnd.randint(60, 110)
-        h = rnd.randint(50, 130)
-        d += " C%s 150 %s %s %s %s C%s %s %s 150 %s 150" % (f(x + w * 0.25), f(x + w * 0.3), f(150 + h), f(x + w / 2), f(150 + h),
-                                                         f(x + w * 0.7), f(150 + h), f(x + w * 0.75), f(x + w))
-        x += w
-    d += " V0 Z"
-    s.add(path(d, s.lgrad([(0, "#FFFFFF"), (1, "#E3F3FF")]), soft("#CFE8FA", 0.6), 7))
+    # a frosty garland with hanging snowflakes across the top of the wall
+    x0, x1, y0, sag = 860, 2240, 210, 60
+    s.add(path("M%d %d Q%d %d %d %d" % (x0, y0, (x0 + x1) / 2, y0 + sag * 2, x1, y0), None, soft("#FFFFFF", 0.45), 7))
+    n = 11
+    for i in range(n):
+        tt = (i + 0.5) / n
+        x = x0 + (x1 - x0) * tt
+        yy = (1 - tt) ** 2 * y0 + 2 * (1 - tt) * tt * (y0 + sag * 2) + tt ** 2 * y0
+        drop = 40 if i % 2 == 0 else 70
+        s.add(path("M%s %s V%s" % (f(x), f(yy), f(yy + drop)), None, soft("#FFFFFF", 0.45), 4))
+        c = "#FFFFFF" if i % 2 == 0 else "#BFE3FF"
+        s.add(snowflake(x, yy + drop + 30, 30, c, sw=8, outline=soft(c, 0.5), ow=3))
     # snowman on the wall, upper right
-    x, y = 2000, 500
+    x, y = 2070, 580
     s.add(circle(x, y + 90, 90, s.vg("#FFFFFF", 0, 0.08), soft("#FFFFFF", 0.45), 7))
     s.add(circle(x, y - 30, 64, s.vg("#FFFFFF", 0, 0.08), soft("#FFFFFF", 0.45), 7))
     s.add(circle(x - 22, y - 40, 8, PLUM))
