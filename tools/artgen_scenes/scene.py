@@ -22,7 +22,7 @@ def fridge_body():
     s = Svg(520, 760)
     s.note = "Door place on this body: x 40, y 70, 440 x 600 (fridge_door / fridge_door_open size). Feet end at y 752."
     sw = 8
-    s.add(soft_shadow(s, 260, 748, 240, 14, 0.25))
+    s.add(soft_shadow(s, 260, 746, 240, 12, 0.25))
     for x in (70, 410):
         s.add(path(rrect_d(x, 712, 40, 40, 12), s.vg("#B7AFC2"), PLUM, 6))
     s.add(path(rrect4_d(8, 8, 504, 716, 90, 90, 40, 40), s.vg(FRIDGE, 0.3, 0.12), PLUM, sw))
@@ -213,12 +213,12 @@ def blender_lid(c):
 def blender_ear(c):
     s = Svg(90, 240)
     s.note = "Handle for blender_jar; sits at (286, 80) relative to the jar."
-    d = "M8 36 H44 Q70 36 70 62 V178 Q70 204 44 204 H8"
+    d = "M8 36 H40 Q64 36 64 60 V180 Q64 204 40 204 H8"
     s.add(stroke_line(d, dark(c, 0.4), 30, PLUM, 5))
     s.add(path(d, None, s.lgrad([(0, light(c, 0.3)), (1, dark(c, 0.1))], x1=0, y1=0, x2=0, y2=1, units=None), 30))
     # grip bumps
     for y in (92, 120, 148):
-        s.add(path("M62 %d H78" % y, None, dark(c, 0.35), 5))
+        s.add(path("M56 %d H72" % y, None, dark(c, 0.35), 5))
     s.add(path("M12 30 H40", None, "#FFFFFF", 5, op=0.6))
     return s
 
@@ -247,7 +247,7 @@ def bowl(kind):
     s.note = "Front half of the bowl: draw the pieces first, then this; the rim top is y 40..59."
     sw = 7
     c = PINK if kind == "fruit" else SKY
-    body = "M10 40 Q170 78 330 40 C326 118 260 160 170 160 C80 160 14 118 10 40 Z"
+    body = "M20 40 Q170 78 320 40 C318 118 258 160 170 160 C82 160 22 118 20 40 Z"
     s.add(soft_shadow(s, 170, 160, 130, 10, 0.25))
     s.add(path(rrect_d(120, 146, 100, 20, 10), dark(c, 0.3), PLUM, 6))
     s.add(path(body, s.vg(c, 0.15, 0.15), PLUM, sw))
@@ -261,8 +261,8 @@ def bowl(kind):
             deco.append(snowflake(x, y, 14, "#FFFFFF", sw=3.5, outline=None))
     s.add(group(deco, clip=clip))
     # rim
-    s.add(path("M10 40 Q170 78 330 40", None, PLUM, 26))
-    s.add(path("M10 40 Q170 78 330 40", None, light(c, 0.5), 16))
+    s.add(path("M20 40 Q170 78 320 40", None, PLUM, 26))
+    s.add(path("M20 40 Q170 78 320 40", None, light(c, 0.5), 16))
     s.add(hl(54, 86, 12, 22, 30, 0.4))
     return s
 

@@ -361,7 +361,7 @@ def hand():
     s.add(path(palm, g, PLUM, sw))
     s.add(path("M86 86 L86 110 M112 88 L112 114 M136 96 L136 118", None, PLUM, 4))
     s.add(path("M50 122 C56 134 62 140 72 140", None, PLUM, 4))
-    s.add(path(rrect_d(56, 172, 96, 24, 12), s.vg(PINK), PLUM, sw, extra='transform="rotate(-4 104 184)"'))
+    s.add(path(rrect_d(56, 166, 96, 24, 12), s.vg(PINK), PLUM, sw, extra='transform="rotate(-4 104 178)"'))
     s.add(hl(61, 38, 6, 16, -4, 0.75))
     return s
 
@@ -423,7 +423,7 @@ def photo_frame():
     s.add(path(sparkle_d(930, 646, 16), s.vg(SKY), PLUM, 3.5))
     s.add(circle(160, 660, 9, s.vg(MINT), PLUM, 3.5))
     # tape at the top
-    s.add(path(rrect_d(480, -2, 140, 40, 6), "#FFE07A", None, op=0.75, extra='transform="rotate(-3 550 18)"'))
+    s.add(path(rrect_d(480, 8, 140, 36, 6), "#FFE07A", None, op=0.75, extra='transform="rotate(-3 550 26)"'))
     return s
 
 
