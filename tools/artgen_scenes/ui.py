@@ -47,8 +47,6 @@ def icon_cog(s, cx, cy, u, ow):
     R, r = u * 0.62, u * 0.46
     for i in range(n):
         a0 = 2 * math.pi * i / n
-        for da, rad in ((-0.16, r), (-0.1, R), (0.1, R), (0.16, r)):
-            pass
         step = 2 * math.pi / n
         for frac, rad in ((0.0, R), (0.28, R), (0.42, r), (0.86, r)):
             a = a0 + frac * step - 0.14 * step
