@@ -39,7 +39,7 @@ public class Panel : Component
 /// "{PrefabResourcesPath}/{class name}", keeps it for reuse, and keeps the panels shown so far on
 /// a stack. How the panel on top is treated when another is shown is chosen per call.
 /// </summary>
-public class UIPanels<T> : Component where T : UIPanels<T>
+public class UIPanels<T> : Component where T : UIPanels<T>, new()
 {
     public enum ShowType { DissmissCurrent = 0, PauseCurrent = 1, KeepCurrent = 2, Duplicate = 3 }
 
@@ -179,7 +179,7 @@ public class UIPanels<T> : Component where T : UIPanels<T>
 /// first <see cref="UIPanels{T}.Instance"/> read and ends with its scene.</summary>
 public class HUDSystem : UIPanels<HUDSystem>
 {
-    static bool isLock;
+    static readonly bool isLock = false;
     public static bool IsLock => isLock;
 
     protected override void OnCreate() { }
