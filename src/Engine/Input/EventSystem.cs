@@ -147,6 +147,13 @@ public sealed class EventSystem
             Send<IBeginDragHandler>(d.PointerDrag, static (h, e) => h.OnBeginDrag(e));
             if (d.PointerDrag == null) return;
             d.EligibleForClick = false;
+            // A drag taken by another object (a list under a button) releases the button now.
+            if (d.PointerPress != null && d.PointerPress != d.PointerDrag)
+            {
+                var press = d.PointerPress;
+                d.PointerPress = null;
+                if (press.IsAlive) Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            }
         }
         if (d.PointerDrag != null && d.PointerDrag.IsAlive) Send<IDragHandler>(d.PointerDrag, static (h, e) => h.OnDrag(e));
     }
