@@ -1,0 +1,183 @@
+using System.Numerics;
+using AnimationSheet;
+using Engine;
+using Helper;
+using Nuvo;
+
+/// <summary>The mascot: walks back and forth between its two end points at 3 units per second,
+/// cheers at a random place on the way in, and cheers and leaves when tapped.</summary>
+public class Pimbo : Component, IPointerDownHandler
+{
+    public Transform[] transTarget = new Transform[2];
+    public Engine.Image? anim;
+    public SpriteSheetData? spritesData;
+    public Routine? imageCorou;
+    public int indexChar;
+    public Tween? tweenMove;
+    public bool moveToLeft;
+    public bool isAnimHappy;
+
+    const float Speed = 3f;
+
+    SpriteSheetData.AnimSpr[] Anims => spritesData != null && indexChar < spritesData.Characters.Count
+        ? spritesData.Characters[indexChar].anim : Array.Empty<SpriteSheetData.AnimSpr>();
+
+    protected override void OnEnable()
+    {
+        spritesData = ResourcesData.Instance.SpriteSheetData;
+        moveToLeft = World.Random.Range(0, 2) == 0;
+        var from = moveToLeft ? transTarget[1] : transTarget[0];
+        if (from != null) Transform.Position = from.Position;
+        PlayAnimMove();
+    }
+
+    void Kill() { if (tweenMove != null && tweenMove.IsActive) tweenMove.Kill(); }
+
+    Vector3 Destination => (moveToLeft ? transTarget[0] : transTarget[1])?.Position ?? Transform.Position;
+
+    public void PlayAnimMove()
+    {
+        Kill();
+        isAnimHappy = false;
+        float x = World.Random.Range(-4f, 4f);
+        Transform.LocalEulerAngles = moveToLeft ? Vector3.Zero : new Vector3(0, 180, 0);
+        var destination = Destination;
+        PlayAnimRun(true, -1, null);
+        tweenMove = Transform.TweenMoveX(x, Speed).SetSpeedBased().SetEase(Ease.Flash).OnComplete(() =>
+        {
+            PlayAnimHappy(false, 1, () =>
+            {
+                PlayAnimRun(true, -1, null);
+                tweenMove = Transform.TweenMove(destination, Speed).SetSpeedBased().SetEase(Ease.Flash).OnComplete(() =>
+                {
+                    moveToLeft = !moveToLeft;
+                    PlayAnimMove();
+                });
+            });
+        });
+    }
+
+    public void PlayAnimRun(bool isLoop, int countLoop, Action? onComplete)
+    {
+        AnimationSheetManager.StopAnimation(this, imageCorou);
+        var anims = Anims;
+        if (anim == null || anims.Length < 2) return;
+        int r = World.Random.Range(0, 2);
+        imageCorou = AnimationSheetManager.PlayAnimationFPS(anim, anims[r].sprites, 25, isLoop, this, null, null, false, -1, AnimationSheet.LoopType.Restart);
+    }
+
+    public void PlayAnimHappy(bool isLoop, int countLoop, Action? onComplete)
+    {
+        AnimationSheetManager.StopAnimation(this, imageCorou);
+        var anims = Anims;
+        if (anim == null || anims.Length < 3) { onComplete?.Invoke(); return; }
+        int r = World.Random.Range(2, anims.Length);
+        imageCorou = AnimationSheetManager.PlayAnimationFPS(anim, anims[r].sprites, 20, isLoop, this, null, onComplete, false, countLoop, AnimationSheet.LoopType.Yoyo);
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (isAnimHappy) return;
+        isAnimHappy = true;
+        Kill();
+        PlayAnimHappy(false, 1, () =>
+        {
+            PlayAnimRun(true, -1, null);
+            tweenMove = Transform.TweenMove(Destination, Speed).SetSpeedBased().SetEase(Ease.Flash).OnComplete(() =>
+            {
+                moveToLeft = !moveToLeft;
+                PlayAnimMove();
+            });
+        });
+    }
+
+    public void StopAnim()
+    {
+        AnimationSheetManager.StopAnimation(this, imageCorou);
+        imageCorou = null;
+        Kill();
+        var from = moveToLeft ? transTarget[1] : transTarget[0];
+        if (from != null) Transform.Position = from.Position;
+    }
+}
+
+/// <summary>Plays a rigged character's animations; eating runs eat, special, happy and idle in
+/// turn and then asks the ice-cream mode to start over.</summary>
+public class CharacterAnim : Component
+{
+    public enum AnimState { None = 0, Idle = 1, Happy = 2, Special = 3, Eat = 4 }
+
+    public SkeletonGraphic? skeletonAnim;
+    public string idleAnim = "idle", eatAnim = "eat", specialAnim = "special", happyAnim = "happy";
+    public AnimState animState;
+    public bool isPimbo;
+
+    public SkeletonGraphic? SkeletonAnim => skeletonAnim;
+    SkeletonState? State => skeletonAnim?.AnimationState;
+
+    public void PlayIdle()
+    {
+        if (animState == AnimState.Idle) return;
+        animState = AnimState.Idle;
+        AnimationHelper.PlayAnimation(State, idleAnim, true, 0);
+    }
+
+    public void PlayHappy()
+    {
+        if (animState == AnimState.Happy) return;
+        SoundManager.Instance.PlaySoundFX(SFXType.Laugh);
+        animState = AnimState.Happy;
+        AnimationHelper.PlayAnimation(State, happyAnim, false, 0);
+    }
+
+    public void PlaySpecial()
+    {
+        if (animState == AnimState.Special) return;
+        if (isPimbo) SoundManager.Instance.PlaySoundFX(SFXType.Howl);
+        animState = AnimState.Special;
+        AnimationHelper.PlayAnimation(State, specialAnim, false, 0);
+    }
+
+    public float GetTimeAnimation(AnimState state)
+    {
+        var name = state switch { AnimState.Eat => eatAnim, AnimState.Special => specialAnim, _ => happyAnim };
+        return State?.Duration(name) ?? 0;
+    }
+
+    public void PlayEat()
+    {
+        if (animState == AnimState.Eat) return;
+        animState = AnimState.Eat;
+        AnimationHelper.PlayAnimation(State, eatAnim, false, 0);
+        this.DelayedCall(GetTimeAnimation(AnimState.Eat) + 0.1f, () =>
+        {
+            PlaySpecial();
+            this.DelayedCall(GetTimeAnimation(AnimState.Special) + 0.1f, () =>
+            {
+                PlayHappy();
+                this.DelayedCall(GetTimeAnimation(AnimState.Happy) + 0.1f, () =>
+                {
+                    PlayIdle();
+                    this.DelayedCall(1f, () => EventDispatcher.Dispatch<EventKey.ReplayCream>());
+                });
+            });
+        });
+    }
+}
+
+/// <summary>The tutorial hand: slides between its place and a target, back and forth.</summary>
+public class Hand : Component
+{
+    public Vector3 posTarget;
+
+    protected override void OnStart() => AnimHand();
+
+    public void AnimHand()
+    {
+        if (Vector3.DistanceSquared(posTarget, Vector3.Zero) < 1e-10f) return;
+        Transform.TweenMove(posTarget, 1f).SetEase(Ease.Linear).SetLoops(-1, Engine.LoopType.Yoyo);
+    }
+}
+
+/// <summary>Marks a scene's tutorial; it has no behaviour.</summary>
+public class TutorialManager : Component { }
