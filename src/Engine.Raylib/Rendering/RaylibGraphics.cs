@@ -1,0 +1,428 @@
+using System.Numerics;
+using Engine.Raylib.Assets;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>The backend's handle of an uploaded texture.</summary>
+internal sealed class GpuTexture(uint id, int width, int height, bool owned)
+{
+    public uint Id = id;
+    public readonly int Width = width, Height = height;
+    public readonly bool Owned = owned;
+}
+
+/// <summary>
+/// Draws the engine's draw list with Rlgl in the window Raylib opened (create it after the
+/// window). Textures are kept premultiplied on the GPU and blended with (one, one minus source
+/// alpha), so bilinear filtering never bleeds the colour of transparent pixels into edges and
+/// the straight-alpha colours of the draw list come out as painted. Clips are scissor
+/// rectangles (nested ones intersect); masks write the stencil buffer where the mask's texture
+/// alpha is above one half, nested masks counting up one stencil level each. Without stencil
+/// bits a mask clips to its quad's bounding box instead (logged once).
+/// </summary>
+public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
+{
+    readonly Logger log;
+    readonly HashSet<Texture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly uint whiteId;
+    Shader maskShader;
+    byte[] scratch = [];
+
+    // Per-frame state.
+    Vector4[] clipStack = new Vector4[16];
+    int clipDepth;
+    DrawCommand[] maskStack = new DrawCommand[8];
+    int maskDepth;
+    bool scissorOn;
+    uint runTexture;
+    bool inRun;
+
+    public RaylibGraphics(Logger log)
+    {
+        this.log = log;
+        whiteId = Rlgl.GetTextureIdDefault();
+        StencilBits = Gl.DefaultFramebufferStencilBits();
+        if (StencilBits == 0)
+            log.Warning("graphics: the window has no stencil buffer; masks clip to their bounding boxes");
+        else
+            maskShader = LoadMaskShader();
+        Renderer = Gl.Text(Gl.RENDERER);
+        GlVersion = Gl.Text(Gl.VERSION);
+    }
+
+    /// <summary>The GL renderer's name (for the start-up log line).</summary>
+    public string Renderer { get; }
+    public string GlVersion { get; }
+    public int StencilBits { get; }
+    /// <summary>Whether masks use the stencil buffer (false: bounding-box clipping).</summary>
+    public bool StencilMasks => StencilBits > 0 && maskShader.Id != 0 && !BoundingBoxMasks;
+    /// <summary>Clip masks to their bounding boxes even with a stencil buffer (tests of the fallback).</summary>
+    internal bool BoundingBoxMasks { get; set; }
+    /// <summary>Textures at least this large in either direction get mipmaps (trilinear filtering).</summary>
+    public int MipmapMinSize { get; set; } = 256;
+    /// <summary>Textures alive on the GPU.</summary>
+    public int TextureCount => textures.Count;
+
+    Shader LoadMaskShader()
+    {
+        int version = (int)Rlgl.GetVersion();
+        string fs = version switch
+        {
+            5 => // OpenGL ES 2
+                "#version 100\nprecision mediump float;\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\nuniform sampler2D texture0;\n" +
+                "void main() { if (texture2D(texture0, fragTexCoord).a <= 0.5) discard; gl_FragColor = vec4(1.0); }\n",
+            2 => // OpenGL 2.1
+                "#version 120\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\nuniform sampler2D texture0;\n" +
+                "void main() { if (texture2D(texture0, fragTexCoord).a <= 0.5) discard; gl_FragColor = vec4(1.0); }\n",
+            _ =>
+                "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\n" +
+                "void main() { if (texture(texture0, fragTexCoord).a <= 0.5) discard; finalColor = vec4(1.0); }\n",
+        };
+        var bytes = System.Text.Encoding.UTF8.GetBytes(fs + "\0");
+        Shader s;
+        fixed (byte* f = bytes) s = RL.LoadShaderFromMemory(null, (sbyte*)f);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Warning("graphics: the mask shader did not compile; masks clip to their bounding boxes");
+            return default;
+        }
+        return s;
+    }
+
+    // ---------------------------------------------------------------- textures
+
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha = false)
+    {
+        long size = (long)width * height * 4;
+        if (width <= 0 || height <= 0 || rgba.Length < size)
+        {
+            log.Error($"graphics: texture '{name}' has no usable pixels ({width}x{height}, {rgba.Length} bytes)");
+            return new Texture(name, Math.Max(0, width), Math.Max(0, height));
+        }
+        if (scratch.Length < size) scratch = new byte[size];
+        var buf = scratch.AsSpan(0, (int)size);
+        rgba[..(int)size].CopyTo(buf);
+        var t = new Texture(name, width, height);
+        if (keepAlpha) t.Alpha = ExtractAlpha(buf, width * height);
+        Premultiply(buf);
+        fixed (byte* p = buf) Upload(t, p, width, height);
+        return t;
+    }
+
+    /// <summary>Uploads pixels the caller gives up: premultiplied in place unless they already are.</summary>
+    internal Texture CreateTextureInPlace(string name, int width, int height, byte[] rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return CreateTexture(name, width, height, rgba, keepAlpha);
+        var t = new Texture(name, width, height);
+        if (keepAlpha) t.Alpha = alpha ?? ExtractAlpha(rgba, width * height);
+        if (!premultiplied) Premultiply(rgba.AsSpan(0, width * height * 4));
+        fixed (byte* p = rgba) Upload(t, p, width, height);
+        return t;
+    }
+
+    void Upload(Texture t, byte* pixels, int width, int height, TextureFilter? filter = null)
+    {
+        uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            log.Error($"graphics: texture '{t.Name}' ({width}x{height}) could not be uploaded");
+            return;
+        }
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        bool mips = filter == null && Math.Max(width, height) >= MipmapMinSize;
+        if (mips) RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, filter ?? (mips && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear));
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        t.Handle = new GpuTexture(id, width, height, owned: true);
+        textures.Add(t);
+    }
+
+    static byte[] ExtractAlpha(ReadOnlySpan<byte> rgba, int pixels)
+    {
+        var a = new byte[pixels];
+        for (int i = 0; i < pixels; i++) a[i] = rgba[i * 4 + 3];
+        return a;
+    }
+
+    /// <summary>Straight to premultiplied alpha, rounding to nearest.</summary>
+    public static void Premultiply(Span<byte> rgba)
+    {
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        for (int i = 0; i < px.Length; i++)
+        {
+            uint v = px[i];
+            uint a = v >> 24;
+            if (a == 255) continue;
+            if (a == 0) { px[i] = 0; continue; }
+            uint r = v & 0xFF, g = (v >> 8) & 0xFF, b = (v >> 16) & 0xFF;
+            r = (r * a + 128) * 257 >> 16; g = (g * a + 128) * 257 >> 16; b = (b * a + 128) * 257 >> 16;
+            px[i] = r | (g << 8) | (b << 16) | (a << 24);
+        }
+    }
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.Handle is GpuTexture g)
+        {
+            if (g.Owned && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            g.Id = 0;
+            texture.Handle = null;
+        }
+        textures.Remove(texture);
+    }
+
+    // ---------------------------------------------------------------- capture
+
+    /// <summary>The frame drawn so far, straight RGBA, row 0 at the top (alpha is 255).</summary>
+    public RasterImage ReadScreen()
+    {
+        Flush();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        var data = new byte[w * h * 4];
+        byte* p = Rlgl.ReadScreenPixels(w, h);
+        if (p != null)
+        {
+            new ReadOnlySpan<byte>(p, data.Length).CopyTo(data);
+            RL.MemFree(p);
+        }
+        return new RasterImage(w, h, data);
+    }
+
+    public Texture? CaptureScreen()
+    {
+        var img = ReadScreen();
+        if (img.Width == 0 || img.Height == 0) return null;
+        return CreateTextureInPlace("capture", img.Width, img.Height, img.Rgba, keepAlpha: false, premultiplied: true);
+    }
+
+    // ---------------------------------------------------------------- fonts
+
+    public Font? LoadFont(string path, int pixelSize)
+    {
+        var atlas = FontAtlas.Build(path, pixelSize, out var error);
+        if (atlas == null)
+        {
+            log.Warning($"graphics: font '{path}' could not be loaded ({error})");
+            return null;
+        }
+        var tex = CreateTextureInPlace("font:" + atlas.Name, atlas.Image.Width, atlas.Image.Height, atlas.Image.Rgba, false, false);
+        return new Font(atlas.Name, atlas.PixelSize, atlas.Ascent, atlas.LineHeight, tex, atlas.Glyphs, atlas.Fallback);
+    }
+
+    /// <summary>A font made from Raylib's built-in pixel font (when no font file can be read).</summary>
+    public Font BuiltinFont()
+    {
+        var f = RL.GetFontDefault();
+        var img = RL.LoadImageFromTexture(f.Texture);
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height;
+        var rgba = new byte[w * h * 4];
+        new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+        RL.UnloadImage(img);
+        Premultiply(rgba);
+        var t = new Texture("font:builtin", w, h);
+        fixed (byte* p = rgba) Upload(t, p, w, h, TextureFilter.Point);
+
+        float size = f.BaseSize, ascent = size * 0.8f;
+        var glyphs = new Dictionary<char, Glyph>(f.GlyphCount);
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var info = f.Glyphs[i];
+            var r = f.Recs[i];
+            var uv = new Vector4(r.X / w, 1f - (r.Y + r.Height) / h, (r.X + r.Width) / w, 1f - r.Y / h);
+            float advance = info.AdvanceX == 0 ? r.Width + size / 10f : info.AdvanceX;
+            glyphs[(char)info.Value] = new Glyph(uv, new Vector2(r.Width, r.Height), new Vector2(info.OffsetX, info.OffsetY - ascent), advance);
+        }
+        var fallback = glyphs.TryGetValue('?', out var q) ? q : new Glyph(Vector4.Zero, Vector2.Zero, Vector2.Zero, size / 2);
+        return new Font("builtin", size, ascent, size * 1.2f, t, glyphs, fallback);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Whether a frame has begun and not yet been presented.</summary>
+    public bool FrameOpen { get; private set; }
+    /// <summary>Frames presented so far.</summary>
+    public long Presented { get; private set; }
+
+    /// <summary>Begins the window's frame, clears it and draws the list. The frame stays open
+    /// (end-of-frame reads can capture it) until <see cref="Present"/>.</summary>
+    public void Render(DrawList list, Color clear)
+    {
+        if (!FrameOpen) { RL.BeginDrawing(); FrameOpen = true; }
+        RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        clipDepth = 0; maskDepth = 0; scissorOn = false; inRun = false;
+        try
+        {
+            var cmds = list.Commands;
+            for (int i = 0; i < cmds.Length; i++)
+            {
+                ref readonly var c = ref cmds[i];
+                switch (c.Op)
+                {
+                    case DrawOp.Quad: Quad(in c); break;
+                    case DrawOp.PushClip: PushClip(new Vector4(c.Clip.X, c.Clip.Y, c.Clip.X + c.Clip.Z, c.Clip.Y + c.Clip.W)); break;
+                    case DrawOp.PopClip: PopClip(); break;
+                    case DrawOp.PushMask: PushMask(in c); break;
+                    case DrawOp.PopMask: PopMask(); break;
+                }
+            }
+        }
+        finally
+        {
+            Flush();
+            if (maskDepth > 0 && StencilMasks) Gl.Disable(Gl.STENCIL_TEST);
+            maskDepth = 0;
+            if (scissorOn) Rlgl.DisableScissorTest();
+            clipDepth = 0; scissorOn = false;
+            RL.EndBlendMode();
+        }
+    }
+
+    /// <summary>Ends the frame: swaps buffers, waits for the target frame rate, polls input.</summary>
+    public void Present()
+    {
+        if (!FrameOpen) RL.BeginDrawing();
+        RL.EndDrawing();
+        FrameOpen = false;
+        Presented++;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    void Quad(in DrawCommand c)
+    {
+        uint id = c.Texture?.Handle is GpuTexture g && g.Id != 0 ? g.Id : whiteId;
+        if (!inRun || id != runTexture)
+        {
+            if (inRun) Rlgl.End();
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            runTexture = id; inRun = true;
+        }
+        float a = c.Color.A;
+        Rlgl.Color4f(c.Color.R * a, c.Color.G * a, c.Color.B * a, a);
+        // Raylib's quad order: top-left, bottom-left, bottom-right, top-right. Our uv has v up and
+        // texture rows run top-down, so t = 1 - v.
+        float u0 = c.Uv.X, t0 = 1f - c.Uv.Y, u1 = c.Uv.Z, t1 = 1f - c.Uv.W;
+        Rlgl.TexCoord2f(u0, t1); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        Rlgl.TexCoord2f(u0, t0); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
+        Rlgl.TexCoord2f(u1, t0); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
+        Rlgl.TexCoord2f(u1, t1); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+    }
+
+    void Flush()
+    {
+        if (inRun) { Rlgl.End(); inRun = false; }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void PushClip(Vector4 r)
+    {
+        Flush();
+        if (clipDepth > 0)
+        {
+            var top = clipStack[clipDepth - 1];
+            r = new Vector4(MathF.Max(r.X, top.X), MathF.Max(r.Y, top.Y), MathF.Min(r.Z, top.Z), MathF.Min(r.W, top.W));
+        }
+        if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
+        clipStack[clipDepth++] = r;
+        ApplyScissor();
+    }
+
+    void PopClip()
+    {
+        if (clipDepth == 0) return;
+        Flush();
+        clipDepth--;
+        ApplyScissor();
+    }
+
+    void ApplyScissor()
+    {
+        if (clipDepth == 0)
+        {
+            if (scissorOn) { Rlgl.DisableScissorTest(); scissorOn = false; }
+            return;
+        }
+        var r = clipStack[clipDepth - 1];
+        int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
+        int x0 = Math.Clamp((int)MathF.Round(r.X), 0, fbW), y0 = Math.Clamp((int)MathF.Round(r.Y), 0, fbH);
+        int x1 = Math.Clamp((int)MathF.Round(r.Z), x0, fbW), y1 = Math.Clamp((int)MathF.Round(r.W), y0, fbH);
+        if (!scissorOn) { Rlgl.EnableScissorTest(); scissorOn = true; }
+        Rlgl.Scissor(x0, fbH - y1, x1 - x0, y1 - y0);
+    }
+
+    void PushMask(in DrawCommand c)
+    {
+        if (maskDepth == maskStack.Length) Array.Resize(ref maskStack, maskDepth * 2);
+        maskStack[maskDepth] = c;
+        if (!StencilMasks)
+        {
+            maskDepth++;
+            var min = Vector2.Min(Vector2.Min(c.P0, c.P1), Vector2.Min(c.P2, c.P3));
+            var max = Vector2.Max(Vector2.Max(c.P0, c.P1), Vector2.Max(c.P2, c.P3));
+            PushClip(new Vector4(min.X, min.Y, max.X, max.Y));
+            return;
+        }
+        Flush();
+        if (maskDepth == 0)
+        {
+            // A fresh stencil for the outermost mask (the whole buffer, not only the clip).
+            if (scissorOn) Gl.Disable(Gl.SCISSOR_TEST);
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+            if (scissorOn) Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Enable(Gl.STENCIL_TEST);
+        }
+        WriteMask(in c, maskDepth, Gl.INCR);
+        maskDepth++;
+        Gl.StencilFunc(Gl.EQUAL, maskDepth, 0xFF);
+        Gl.StencilOp(Gl.KEEP, Gl.KEEP, Gl.KEEP);
+    }
+
+    void PopMask()
+    {
+        if (maskDepth == 0) return;
+        if (!StencilMasks) { maskDepth--; PopClip(); return; }
+        Flush();
+        if (maskDepth == 1)
+        {
+            maskDepth = 0;
+            Gl.Disable(Gl.STENCIL_TEST);
+            return;
+        }
+        // Step the mask's pixels back down so a sibling mask at this level starts clean.
+        WriteMask(in maskStack[maskDepth - 1], maskDepth, Gl.DECR);
+        maskDepth--;
+        Gl.StencilFunc(Gl.EQUAL, maskDepth, 0xFF);
+        Gl.StencilOp(Gl.KEEP, Gl.KEEP, Gl.KEEP);
+    }
+
+    /// <summary>Draws the mask quad into the stencil only, changing pixels at level
+    /// <paramref name="level"/> where the texture's alpha is above one half.</summary>
+    void WriteMask(in DrawCommand c, int level, int op)
+    {
+        Gl.ColorMask(0, 0, 0, 0);
+        Gl.StencilFunc(Gl.EQUAL, level, 0xFF);
+        Gl.StencilOp(Gl.KEEP, Gl.KEEP, op);
+        RL.BeginShaderMode(maskShader);
+        var q = c;
+        q.Color = Color.White;
+        Quad(in q);
+        Flush();
+        RL.EndShaderMode();
+        Gl.ColorMask(1, 1, 1, 1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.ToArray()) DestroyTexture(t);
+        if (maskShader.Id != 0) { RL.UnloadShader(maskShader); maskShader = default; }
+    }
+}

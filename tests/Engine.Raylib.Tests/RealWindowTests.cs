@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine.Raylib.Assets;
+using Engine.Raylib.Rendering;
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>A test that needs a real window: skipped where there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display (run under xvfb-run)";
+    }
+}
+
+/// <summary>Raylib has one window per process: these tests never run at the same time.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection("window")]
+public sealed class RealWindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("gfx-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    DesktopSession Open(LogRecorder log)
+    {
+        var s = DesktopSession.Open(new DesktopOptions { DataFolder = dir, Width = 1280, Height = 720, ConsoleLog = false, Uncapped = true });
+        Assert.NotNull(s);
+        s.World.Log.AddSink(log.Sink);
+        return s;
+    }
+
+    /// <summary>Runs two frames and reads the second one back at the end of the frame.</summary>
+    static RasterImage Shoot(DesktopSession s, string name)
+    {
+        RasterImage? shot = null;
+        void Read() => shot = s.Graphics.ReadScreen();
+        s.Frame();
+        s.World.Hooks.EndOfFrame += Read;
+        s.Frame();
+        s.World.Hooks.EndOfFrame -= Read;
+        Assert.NotNull(shot);
+        if (Environment.GetEnvironmentVariable("GFX_SCREENSHOTS") is { Length: > 0 } outDir)
+            SavePng(shot, Path.Combine(outDir, name + ".png"));
+        return shot;
+    }
+
+    static void SavePng(RasterImage img, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var info = new SkiaSharp.SKImageInfo(img.Width, img.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var bmp = new SkiaSharp.SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(img.Rgba, 0, bmp.GetPixels(), img.Rgba.Length);
+        using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    /// <summary>Screen bounds (x0, y0, x1, y1) of what the named object drew.</summary>
+    static Vector4 Bounds(DrawList list, string name)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var c in list.Commands)
+        {
+            if (c.Source?.Name != name || c.Op is not (DrawOp.Quad or DrawOp.PushMask)) continue;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(c.P0, c.P1), Vector2.Min(c.P2, c.P3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(c.P0, c.P1), Vector2.Max(c.P2, c.P3)));
+        }
+        if (min.X > max.X) throw new InvalidOperationException($"'{name}' drew nothing");
+        return new Vector4(min, max.X, max.Y);
+    }
+
+    static Vector4 ClipOf(DrawList list, string name)
+    {
+        foreach (var c in list.Commands)
+            if (c.Op == DrawOp.PushClip && c.Source?.Name == name)
+                return new Vector4(c.Clip.X, c.Clip.Y, c.Clip.X + c.Clip.Z, c.Clip.Y + c.Clip.W);
+        throw new InvalidOperationException($"'{name}' pushed no clip");
+    }
+
+    static (int R, int G, int B) At(RasterImage img, float x, float y)
+    {
+        int i = ((int)y * img.Width + (int)x) * 4;
+        return (img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2]);
+    }
+
+    static void AssertColour(RasterImage img, float x, float y, string hex, string what, int tolerance = 6)
+    {
+        var want = Color.Hex(hex);
+        var (r, g, b) = At(img, x, y);
+        int dr = Math.Abs(r - (int)MathF.Round(want.R * 255)), dg = Math.Abs(g - (int)MathF.Round(want.G * 255)), db = Math.Abs(b - (int)MathF.Round(want.B * 255));
+        Assert.True(dr <= tolerance && dg <= tolerance && db <= tolerance,
+            $"{what} at ({x:0}, {y:0}): expected {hex}, got #{r:X2}{g:X2}{b:X2}");
+    }
+
+    static Vector2 Lerp(Vector4 b, float fx, float fy) => new(b.X + (b.Z - b.X) * fx, b.Y + (b.W - b.Y) * fy);
+
+    const string Background = "#FFF4E0";
+
+    [WindowFact]
+    public void Demo_DrawsTexturesUpright_BlendsStraightAlpha_Clips_AndMasks()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        Assert.True(s.Graphics.StencilBits > 0, "the window should have a stencil buffer");
+        DesktopHost.Demo(s.World);
+        var img = Shoot(s, "demo");
+        var list = s.World.Renderer.LastFrame;
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        // uv orientation: one colour per corner of the texture, as painted.
+        var corners = Bounds(list, "Corners");
+        foreach (var (fx, fy, hex, what) in new[] { (0.25f, 0.25f, "#FF0000", "top-left"), (0.75f, 0.25f, "#00FF00", "top-right"), (0.25f, 0.75f, "#0000FF", "bottom-left"), (0.75f, 0.75f, "#FFFF00", "bottom-right") })
+        {
+            var p = Lerp(corners, fx, fy);
+            AssertColour(img, p.X, p.Y, hex, what, tolerance: 2);
+        }
+
+        // Straight alpha: half-transparent red paint over white is pink; a half white veil over plum is their average.
+        var soft = Lerp(Bounds(list, "Soft"), 0.5f, 0.5f);
+        AssertColour(img, soft.X, soft.Y, "#FF7F7F", "half red over white", tolerance: 3);
+        var veil = Lerp(Bounds(list, "Veil"), 0.5f, 0.5f);
+        AssertColour(img, veil.X, veil.Y, "#A5919F", "half white over plum", tolerance: 3);
+
+        // The clipped child shows inside the clip and nowhere to its right.
+        var clip = ClipOf(list, "Clip");
+        var child = Bounds(list, "ClipChild");
+        float rowY = (child.Y + child.W) / 2;
+        AssertColour(img, clip.Z - 4, rowY, "#2E9E5B", "clipped child inside the clip");
+        AssertColour(img, clip.Z + 4, rowY, Background, "clipped child beyond the clip");
+        AssertColour(img, (clip.Z + child.Z) / 2, rowY, Background, "clipped child far beyond the clip");
+
+        // The disc mask: its fill shows inside the disc only; the bar inside it shows where both overlap.
+        var disc = Bounds(list, "Masked");
+        var bar = Bounds(list, "Bar");
+        var centre = Lerp(disc, 0.5f, 0.5f);
+        AssertColour(img, centre.X - (disc.Z - disc.X) * 0.2f, disc.Y + (disc.W - disc.Y) * 0.2f, "#8FD3FF", "masked fill inside the disc");
+        AssertColour(img, disc.X + 4, disc.Y + 4, Background, "masked fill at the quad's corner, outside the disc");
+        AssertColour(img, centre.X - (disc.Z - disc.X) * 0.2f, centre.Y, "#FF4F8B", "nested bar inside the disc");
+        AssertColour(img, (bar.X + disc.X) / 2, centre.Y, Background, "nested bar beyond the disc");
+        AssertColour(img, centre.X - (disc.Z - disc.X) * 0.2f, bar.Y - 4, "#8FD3FF", "disc above the bar");
+        // Drawn after the bar's mask is undone: covers the bar's row inside the disc, nothing outside the disc.
+        var after = Bounds(list, "AfterBar");
+        AssertColour(img, (after.X + after.Z) / 2, centre.Y, "#FFE07A", "sibling after the nested mask, across the bar");
+        AssertColour(img, (after.X + after.Z) / 2, after.Y + 3, Background, "sibling after the nested mask, outside the disc");
+
+        // Text: dark glyph pixels in the label's box, and only the background above it.
+        var label = Bounds(list, "Label");
+        int dark = 0;
+        for (int y = (int)label.Y; y < (int)label.W; y++)
+            for (int x = (int)label.X; x < (int)label.Z; x++)
+                if (At(img, x, y).R < 140) dark++;
+        Assert.InRange(dark, 500, (int)((label.Z - label.X) * (label.W - label.Y) * 0.6f));
+        AssertColour(img, (label.X + label.Z) / 2, label.Y - 30, Background, "above the text");
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
+    }
+
+    [WindowFact]
+    public void WithoutStencil_MasksClipToTheMaskBoundingBox()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        s.Graphics.BoundingBoxMasks = true;
+        DesktopHost.Demo(s.World);
+        var img = Shoot(s, "demo-bbox-masks");
+        var list = s.World.Renderer.LastFrame;
+        var disc = Bounds(list, "Masked");
+        var bar = Bounds(list, "Bar");
+        float cy = (disc.Y + disc.W) / 2;
+        AssertColour(img, disc.X + 4, disc.Y + 4, "#8FD3FF", "fill at the quad's corner");
+        AssertColour(img, disc.X + 4, cy, "#FF4F8B", "bar inside the disc's box");
+        AssertColour(img, (bar.X + disc.X) / 2, cy, Background, "bar beyond the disc's box");
+    }
+
+    [WindowFact]
+    public void CaptureScreen_IsTheFrameDrawnSoFar_AndFontsLoadOrFallBack()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var bg = new SceneObject("Red", ui: true);
+        var canvas = Canvas.Create("C");
+        bg.Transform.SetParent(canvas.Transform, false);
+        bg.RectTransform!.Stretch();
+        bg.AddComponent<Image>().color = new Color(1, 0, 0);
+        Texture? capture = null;
+        RasterImage? pixels = null;
+        s.World.Hooks.EndOfFrame += () => { capture ??= s.World.Graphics.CaptureScreen(); pixels ??= s.Graphics.ReadScreen(); };
+        s.Frame();
+        Assert.NotNull(capture);
+        Assert.Equal((1280, 720), (capture.Width, capture.Height));
+        Assert.Equal((255, 0, 0), At(pixels!, 640, 360));
+
+        // The captured picture drawn again over a blue background comes back red (upright, opaque).
+        bg.GetComponent<Image>()!.color = new Color(0, 0, 1);
+        var shot = new SceneObject("Shot", ui: true);
+        shot.Transform.SetParent(canvas.Transform, false);
+        shot.RectTransform!.SizeDelta = new Vector2(400, 300);
+        shot.AddComponent<RawImage>().texture = capture;
+        var img = Shoot(s, "capture");
+        Assert.Equal((255, 0, 0), At(img, 640, 360));
+        Assert.Equal((0, 0, 255), At(img, 20, 20));
+
+        // The game's font is installed here; a missing one gives null and one warning.
+        Assert.NotEqual("builtin", s.World.Fonts.Default.Name);
+        Assert.Null(s.Graphics.LoadFont(Path.Combine(dir, "nope.otf"), 48));
+        Assert.Single(log.Warnings, w => w.Contains("nope.otf"));
+        var builtin = s.Graphics.BuiltinFont();
+        Assert.NotNull(builtin.Atlas);
+        Assert.True(builtin.Get('A').Size.X > 0 && builtin.Get('A').Advance > 0);
+    }
+}
