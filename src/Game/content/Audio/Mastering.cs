@@ -1,0 +1,111 @@
+namespace Game.Content.Audio;
+
+/// <summary>Loudness measurement and normalisation shared by every clip.</summary>
+public static class Mastering
+{
+    /// <summary>No clip peaks above this (a little under -1 dBFS, so 16-bit rounding cannot reach it).</summary>
+    public const double CeilingDb = -1.2;
+
+    /// <summary>
+    /// Gated, K-weighted loudness in dB (LUFS-like): the signal is weighted like the ear (a high-pass near 38 Hz and a
+    /// +4 dB shelf above 1.7 kHz), cut into 50 ms blocks every 12.5 ms, and the mean power is taken over the blocks no
+    /// more than 10 dB under the loudest ones, so silence and tails do not count. A full-scale 1 kHz sine measures about -3.
+    /// </summary>
+    public static double Loudness(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0) return double.NegativeInfinity;
+        var weighted = new double[samples.Length];
+        var hp = Biquad.HighPass(38.135, 0.5003);
+        var shelf = Biquad.HighShelf(1681.97, 0.7072, 4.0);
+        for (int i = 0; i < samples.Length; i++) weighted[i] = shelf.Process(hp.Process(samples[i]));
+
+        int block = Math.Min(Dsp.Len(0.05), samples.Length), hop = Math.Max(1, block / 4);
+        var prefix = new double[weighted.Length + 1];
+        for (int i = 0; i < weighted.Length; i++) prefix[i + 1] = prefix[i] + weighted[i] * weighted[i];
+        var powers = new List<double>();
+        for (int s = 0; s + block <= weighted.Length; s += hop)
+            powers.Add((prefix[s + block] - prefix[s]) / block);
+
+        const double absoluteGate = 1e-7; // -70 dB
+        var loud = powers.Where(p => p > absoluteGate).ToList();
+        if (loud.Count == 0) return double.NegativeInfinity;
+        double relativeGate = loud.Average() * 0.1; // -10 dB
+        double mean = loud.Where(p => p >= relativeGate).Average();
+        return -0.691 + 10 * Math.Log10(mean);
+    }
+
+    public static double PeakDb(ReadOnlySpan<float> samples) => Dsp.ToDb(Mix.Peak(samples));
+
+    /// <summary>
+    /// Scales <paramref name="samples"/> in place to <paramref name="targetLoudness"/>; where that would push a peak past
+    /// <see cref="CeilingDb"/>, a short, smooth gain dip tames the peak and the loudness is measured again.
+    /// </summary>
+    public static void Normalise(float[] samples, double targetLoudness)
+    {
+        float ceiling = (float)Dsp.FromDb(CeilingDb);
+        for (int pass = 0; pass < 6; pass++)
+        {
+            double loudness = Loudness(samples);
+            if (double.IsNegativeInfinity(loudness)) return;
+            Mix.Gain(samples, Dsp.FromDb(targetLoudness - loudness));
+            if (Mix.Peak(samples) <= ceiling) return;
+            Limit(samples, ceiling * 0.97f);
+        }
+        float peak = Mix.Peak(samples);
+        if (peak > ceiling) Mix.Gain(samples, ceiling / peak);
+    }
+
+    /// <summary>Scales so the loudest sample sits at <paramref name="peakDb"/>.</summary>
+    public static void ScaleToPeak(float[] samples, double peakDb)
+    {
+        float peak = Mix.Peak(samples);
+        if (peak > 0) Mix.Gain(samples, Dsp.FromDb(peakDb) / peak);
+    }
+
+    /// <summary>
+    /// Keeps every sample under <paramref name="ceiling"/> with a smooth gain curve: the needed gain is min-filtered over
+    /// ±2 ms and then averaged over the same window, so the curve never rises above what any sample needs and has no steps.
+    /// </summary>
+    public static void Limit(float[] samples, float ceiling)
+    {
+        int w = Dsp.Len(0.002), n = samples.Length;
+        var need = new double[n];
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            float a = Math.Abs(samples[i]);
+            need[i] = a > ceiling ? ceiling / a : 1;
+            any |= a > ceiling;
+        }
+        if (!any) return;
+        var minimum = SlidingMin(need, w);
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + minimum[i];
+        for (int i = 0; i < n; i++)
+        {
+            int lo = Math.Max(0, i - w), hi = Math.Min(n, i + w + 1);
+            samples[i] = (float)(samples[i] * (prefix[hi] - prefix[lo]) / (hi - lo));
+        }
+    }
+
+    /// <summary>Minimum over [i - w, i + w] for every i (monotone deque, linear time).</summary>
+    static double[] SlidingMin(double[] x, int w)
+    {
+        int n = x.Length;
+        var result = new double[n];
+        var deque = new int[n];
+        int head = 0, tail = 0, next = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int right = Math.Min(n - 1, i + w);
+            for (; next <= right; next++)
+            {
+                while (tail > head && x[deque[tail - 1]] >= x[next]) tail--;
+                deque[tail++] = next;
+            }
+            while (deque[head] < i - w) head++;
+            result[i] = x[deque[head]];
+        }
+        return result;
+    }
+}

@@ -1,0 +1,229 @@
+namespace Game.Content.Audio;
+
+/// <summary>
+/// The background theme: 32 bars of 4/4 at 120 bpm in C major (64 s), AA'BA'' form. A soft bass, a marimba breaking
+/// the chords into eighths, a flute-like lead with a singable tune, and light percussion (kick, woodblock, shaker).
+/// Rendered with its tails (notes and reverb) wrapped around onto the start, so the loop is seamless.
+/// </summary>
+internal static class Theme
+{
+    public const double Bpm = 120;
+    public const int Bars = 32;
+    const double Eighth = 60 / Bpm / 2;
+    const double Bar = Eighth * 8;
+    const double Tail = 4;
+
+    // One string per bar: note name and octave, then its length in eighths; "r" is a rest.
+    static readonly string[] SectionA =
+    [
+        "G4:1 C5:1 E5:2 D5:1 E5:1 G5:2", "D5:2 B4:2 D5:4", "C5:1 E5:1 A5:2 G5:1 E5:1 C5:2", "F5:2 E5:1 D5:1 C5:4",
+        "G4:1 C5:1 E5:2 D5:1 E5:1 G5:2", "A5:1 G5:1 F5:1 E5:1 D5:4", "C5:1 D5:1 E5:1 F5:1 E5:2 D5:2", "C5:6 r:2",
+    ];
+    static readonly string[] SectionA2 =
+    [
+        "G4:1 C5:1 E5:2 D5:1 E5:1 G5:2", "D5:2 B4:2 D5:4", "C5:1 E5:1 A5:2 G5:1 E5:1 C5:2", "A5:2 G5:1 F5:1 C5:2 F5:2",
+        "E5:1 G5:1 C6:2 G5:2 E5:2", "A5:2 E5:2 C5:4", "F5:2 A5:2 G5:2 B4:2", "C5:6 r:2",
+    ];
+    static readonly string[] SectionB =
+    [
+        "A4:2 C5:2 F5:3 E5:1", "D5:2 B4:2 G4:4", "G4:2 B4:2 E5:3 D5:1", "C5:2 A4:2 E5:4",
+        "A4:1 C5:1 F5:2 A5:2 F5:2", "G5:2 F5:1 E5:1 D5:4", "F5:2 E5:1 D5:1 A4:2 D5:2", "B4:2 D5:2 F5:2 r:2",
+    ];
+
+    // Chords per bar; two names share the bar half and half.
+    static readonly string[] ChordsA = ["C", "G", "Am", "F", "C", "G", "F G", "C"];
+    static readonly string[] ChordsA2 = ["C", "G", "Am", "F", "C", "Am", "F G", "C"];
+    static readonly string[] ChordsB = ["F", "G", "Em", "Am", "F", "G", "Dm", "G7"];
+
+    enum Section { A, A2, B, A3 }
+
+    static Section SectionOf(int bar) => (Section)(bar / 8);
+
+    public static float[] Render(Rng rng)
+    {
+        int loopLength = Dsp.Len(Bars * Bar);
+        int total = loopLength + Dsp.Len(Tail);
+        var dry = new float[total];   // bass and drums
+        var send = new float[total];  // marimba and lead, which go through the room
+
+        var melody = new List<(int Bar, double Start, double Length, int Midi)>();
+        var chords = new List<(double Start, double Length, string Name, int Bar)>();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var (notes, names) = SectionOf(bar) switch
+            {
+                Section.A => (SectionA, ChordsA),
+                Section.B => (SectionB, ChordsB),
+                _ => (SectionA2, ChordsA2),
+            };
+            double barStart = bar * Bar, at = barStart;
+            foreach (var token in notes[bar % 8].Split(' '))
+            {
+                var parts = token.Split(':');
+                double len = int.Parse(parts[1]) * Eighth;
+                if (parts[0] != "r") melody.Add((bar, at, len, ParseNote(parts[0])));
+                at += len;
+            }
+            var split = names[bar % 8].Split(' ');
+            for (int c = 0; c < split.Length; c++)
+                chords.Add((barStart + c * Bar / split.Length, Bar / split.Length, split[c], bar));
+        }
+
+        foreach (var (bar, start, length, midi) in melody)
+        {
+            var section = SectionOf(bar);
+            double level = section == Section.B ? 0.6 : 1;
+            Lead(send, start, length, Dsp.Mtof(midi), 0.2 * level, ref rng);
+            if (section == Section.B)
+                Bells.Additive(send, Dsp.Len(start), Dsp.Mtof(midi), 0.13, Bells.Marimba, 1.6);
+            if (section == Section.A3)
+                Bells.Additive(send, Dsp.Len(start), Dsp.Mtof(midi + 12), 0.035, Bells.Glass, 0.5, 0.003);
+        }
+
+        double[] velocity = [0.75, 0.45, 0.6, 0.45, 0.65, 0.45, 0.6, 0.5];
+        int[] arpeggio = [0, 1, 2, 3, 2, 1, 2, 1];
+        foreach (var (start, length, name, bar) in chords)
+        {
+            var (root, tones) = Chord(name);
+            int steps = (int)Math.Round(length / Eighth);
+            for (int s = 0; s < steps; s++)
+            {
+                int idx = steps == 8 ? arpeggio[s] : arpeggio[s % 4 == 0 ? 0 : s % 4];
+                Bells.Additive(send, Dsp.Len(start + s * Eighth), Dsp.Mtof(tones[idx]), 0.075 * velocity[s % 8], Bells.Marimba, 0.8);
+            }
+            Bass(dry, start, length, root, SectionOf(bar) == Section.B);
+        }
+
+        var shaker = new Biquad();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var section = SectionOf(bar);
+            double barStart = bar * Bar;
+            for (int beat = 0; beat < 4; beat++)
+            {
+                double t = barStart + beat * 2 * Eighth;
+                if (beat == 0 || (beat == 2 && section != Section.B)) Kick(dry, t, 0.42);
+                if ((beat == 1 && section is Section.A2 or Section.A3) || beat == 3 && section != Section.A) Woodblock(dry, t, 0.09, ref rng);
+            }
+            for (int e = 0; e < 8; e++)
+            {
+                double level = (e % 2 == 1 ? 1 : 0.55) * (section == Section.B ? 0.7 : 1);
+                Shaker(dry, barStart + e * Eighth, 0.05 * level, ref shaker, ref rng);
+            }
+        }
+
+        var mix = Reverb.Apply(send, total, 0.8, 0.45, 0.3, 1, 1.1);
+        Mix.Add(mix, dry);
+        Biquad.LowPass(9000, 0.707).ProcessInPlace(mix);
+        return Mix.WrapToLoop(mix, loopLength);
+    }
+
+    static int ParseNote(string name)
+    {
+        int pc = name[0] switch { 'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => throw new FormatException(name) };
+        int i = 1;
+        if (name[i] == '#') { pc++; i++; }
+        else if (name[i] == 'b') { pc--; i++; }
+        return 12 * (int.Parse(name[i..]) + 1) + pc;
+    }
+
+    /// <summary>Root (as a bass note, E2 to D#3) and four arpeggio tones from G3 up (a triad plus its lowest note an octave up, or a seventh chord).</summary>
+    static (int Root, int[] Tones) Chord(string name)
+    {
+        int pc = ParseNote(name[0] + "4") % 12;
+        bool minor = name.Length > 1 && name[1] == 'm';
+        bool seventh = name.EndsWith('7');
+        int[] intervals = seventh ? [0, 4, 7, 10] : minor ? [0, 3, 7] : [0, 4, 7];
+        var tones = intervals.Select(iv => 55 + ((pc + iv - 55) % 12 + 12) % 12).Distinct().Order().ToList();
+        if (tones.Count == 3) tones.Add(tones[0] + 12);
+        int root = 40 + ((pc - 4) % 12 + 12) % 12;
+        return (root, tones.ToArray());
+    }
+
+    /// <summary>A flute-like lead: a sine with a little second and third harmonic, breath, and delayed vibrato.</summary>
+    static void Lead(float[] buf, double start, double length, double freq, double amp, ref Rng rng)
+    {
+        var env = new Adsr(0.035, 0.35, 0.75, 0.12);
+        double gate = length - 0.03;
+        int s0 = Dsp.Len(start), n = Dsp.Len(env.Length(gate));
+        var phase = new Phasor();
+        var vib = new Phasor();
+        var breath = Biquad.BandPass(freq * 2, 2);
+        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            double t = i / (double)Dsp.Sr;
+            double v = 1 + 0.006 * Env.SoftAttack(t - 0.18, 0.25) * Osc.Sine(vib.Next(5.2));
+            double x = Dsp.Tau * phase.Next(freq * v), s1 = Math.Sin(x), c1 = Math.Cos(x);
+            double s2 = 2 * s1 * c1, s3 = s1 * (3 - 4 * s1 * s1);
+            double tone = s1 + 0.16 * s2 + 0.06 * s3 + 0.25 * breath.Process(rng.Bipolar()) * Env.Perc(t, 0.02, 0.08);
+            buf[s0 + i] += (float)(amp * env.Value(t, gate) * tone);
+        }
+    }
+
+    /// <summary>A round bass: sine plus a little triangle through a low-pass, plucked and then held softly.</summary>
+    static void Bass(float[] buf, double start, double length, int root, bool halfNotes)
+    {
+        var pattern = new List<(double At, double Len, int Midi)>();
+        if (length < Bar * 0.75 || halfNotes)
+        {
+            double half = length / 2;
+            pattern.Add((0, half, root));
+            pattern.Add((half, half, root + 7));
+        }
+        else
+        {
+            pattern.Add((0, 3 * Eighth, root));
+            pattern.Add((3 * Eighth, Eighth, root));
+            pattern.Add((4 * Eighth, 2 * Eighth, root + 7));
+            pattern.Add((6 * Eighth, 2 * Eighth, root + 12));
+        }
+        var env = new Adsr(0.008, 0.25, 0.45, 0.06);
+        foreach (var (at, len, midi) in pattern)
+        {
+            double f = Dsp.Mtof(midi), gate = len - 0.04;
+            int s0 = Dsp.Len(start + at), n = Dsp.Len(env.Length(gate));
+            var phase = new Phasor();
+            var lp = Biquad.LowPass(650, 0.7);
+            for (int i = 0; i < n && s0 + i < buf.Length; i++)
+            {
+                double t = i / (double)Dsp.Sr, p = phase.Next(f);
+                buf[s0 + i] += (float)(0.32 * env.Value(t, gate) * lp.Process(Osc.Sine(p) + 0.3 * Osc.Triangle(2 * p)));
+            }
+        }
+    }
+
+    static void Kick(float[] buf, double at, double amp)
+    {
+        int s0 = Dsp.Len(at), n = Dsp.Len(0.45);
+        var phase = new Phasor();
+        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            double t = i / (double)Dsp.Sr;
+            buf[s0 + i] += (float)(amp * Env.Perc(t, 0.002, 0.09) * Osc.Sine(phase.Next(Dsp.Glide(120, 48, t, 0.09))));
+        }
+    }
+
+    static void Woodblock(float[] buf, double at, double amp, ref Rng rng)
+    {
+        int s0 = Dsp.Len(at), n = Dsp.Len(0.12);
+        var phase = new Phasor();
+        var band = Biquad.BandPass(1600, 2);
+        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            double t = i / (double)Dsp.Sr;
+            double s = Osc.Sine(phase.Next(820)) * Env.Perc(t, 0.001, 0.018) + 0.5 * band.Process(rng.Bipolar()) * Env.Perc(t, 0.0008, 0.006);
+            buf[s0 + i] += (float)(amp * s);
+        }
+    }
+
+    static void Shaker(float[] buf, double at, double amp, ref Biquad band, ref Rng rng)
+    {
+        band.SetBandPass(5200, 0.9);
+        int s0 = Dsp.Len(at), n = Dsp.Len(0.15);
+        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            double t = i / (double)Dsp.Sr;
+            buf[s0 + i] += (float)(amp * Env.Perc(t, 0.012, 0.028) * band.Process(rng.Bipolar()));
+        }
+    }
+}
