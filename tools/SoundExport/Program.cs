@@ -15,12 +15,14 @@ var cold = Stopwatch.StartNew();
 var paths = SoundBank.ExportAll(args[0]);
 cold.Stop();
 
-var clips = SoundBank.BuildAll();
-Console.WriteLine($"{"clip",-18} {"seconds",8} {"peak dBFS",10} {"loudness",9}");
-foreach (var clip in clips)
+Console.WriteLine($"{"clip",-18} {"seconds",8} {"peak dBFS",10} {"loudness",9} {"build ms",9}");
+foreach (var name in SoundBank.Names)
 {
+    var sw = Stopwatch.StartNew();
+    var clip = SoundBank.Build(name);
+    double ms = sw.Elapsed.TotalMilliseconds;
     Console.WriteLine(string.Create(culture,
-        $"{clip.Name,-18} {clip.Duration,8:F2} {Mastering.PeakDb(clip.Samples),10:F2} {Mastering.Loudness(clip.Samples),9:F2}{(clip.Loop ? "  (loop)" : "")}"));
+        $"{clip.Name,-18} {clip.Duration,8:F2} {Mastering.PeakDb(clip.Samples),10:F2} {Mastering.Loudness(clip.Samples),9:F2} {ms,9:F1}{(clip.Loop ? "  (loop)" : "")}"));
 }
 
 var serial = new List<double>();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Content.Audio;
 
 /// <summary>Shared constants and small helpers for the synthesiser.</summary>
@@ -113,6 +115,7 @@ public static class Env
     }
 
     /// <summary>Raised-cosine fade-in and fade-out applied in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fade(float[] buf, double fadeIn, double fadeOut)
     {
         int nIn = Math.Min(buf.Length, Dsp.Len(fadeIn));
@@ -135,6 +138,25 @@ public readonly record struct Adsr(double Attack, double Decay, double Sustain, 
 
     /// <summary>Total length of a note held for <paramref name="gate"/> seconds, release included.</summary>
     public double Length(double gate) => gate + Release;
+
+    /// <summary>Fills <paramref name="env"/> with the envelope sample by sample (recurrences, no exp per sample).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Render(Span<float> env, double gate)
+    {
+        int na = Math.Max(1, Dsp.Len(Attack)), ng = Dsp.Len(gate), nr = Math.Max(1, Dsp.Len(Release));
+        double k = Math.Exp(-3.0 / (Math.Max(Decay, 1e-6) * Dsp.Sr)), excess = 1, level = 0;
+        for (int i = 0; i < env.Length; i++)
+        {
+            if (i < ng)
+            {
+                if (i < na) level = Env.SoftAttack(i, na);
+                else { level = Sustain + (1 - Sustain) * excess; excess *= k; }
+                env[i] = (float)level;
+            }
+            else
+                env[i] = (float)(level * Env.SoftRelease(i - ng, 0, nr));
+        }
+    }
 
     double Held(double t)
     {
@@ -210,6 +232,7 @@ public struct Biquad
         return y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ProcessInPlace(float[] buf)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = (float)Process(buf[i]);
@@ -232,6 +255,7 @@ public struct Biquad
 public static class Bells
 {
     /// <summary>Two-operator FM bell; the modulation index decays faster than the level, so it mellows as it rings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fm(float[] buf, int start, double freq, double amp, double ratio, double index, double decay, double attack = 0.002)
     {
         int n = Math.Min(buf.Length - start, Dsp.Len(decay * 7));
@@ -255,6 +279,7 @@ public static class Bells
     /// Additive struck tone; partials above 9 kHz are left out so nothing gets shrill. Each partial is a decaying
     /// rotating phasor (no sine call per sample), rendered until it is 60 dB down.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Additive(float[] buf, int start, double freq, double amp, ReadOnlySpan<Partial> partials, double decayScale = 1, double attack = 0.002)
     {
         if (start < 0 || start >= buf.Length) return;
@@ -268,14 +293,22 @@ public static class Bells
             double w = Dsp.Tau * f / Dsp.Sr, g = amp * p.Gain;
             double k = Math.Exp(-1.0 / (decay * Dsp.Sr)), cw = Math.Cos(w), sw = Math.Sin(w);
             double re = 1, im = 0;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            for (; i < Math.Min(na, n); i++)
             {
-                double a = i < na ? Env.SoftAttack(i, na) : 1;
-                buf[start + i] += (float)(g * a * im);
+                buf[start + i] += (float)(g * Env.SoftAttack(i, na) * im);
                 double r2 = re * cw - im * sw;
                 im = re * sw + im * cw;
                 re = r2;
-                if (i >= na) { re *= k; im *= k; }
+            }
+            double kc = k * cw, ks = k * sw;
+            var span = buf.AsSpan(start, n);
+            for (; i < span.Length; i++)
+            {
+                span[i] += (float)(g * im);
+                double r2 = re * kc - im * ks;
+                im = re * ks + im * kc;
+                re = r2;
             }
         }
     }
@@ -291,54 +324,80 @@ public static class Reverb
     /// Returns a buffer of <paramref name="outputLength"/> samples (longer than the input to keep the tail):
     /// dry * input + wet * reverberated input.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Apply(float[] input, int outputLength, double room, double damp, double wet, double dry = 1, double size = 1)
     {
-        var output = new float[Math.Max(outputLength, input.Length)];
-        var combs = new float[CombLengths.Length][];
-        var combIdx = new int[CombLengths.Length];
-        var combLp = new double[CombLengths.Length];
-        for (int c = 0; c < combs.Length; c++) combs[c] = new float[Math.Max(1, (int)(CombLengths[c] * size))];
-        var aps = new float[AllPassLengths.Length][];
-        var apIdx = new int[AllPassLengths.Length];
-        for (int a = 0; a < aps.Length; a++) aps[a] = new float[Math.Max(1, (int)(AllPassLengths[a] * size))];
-
-        double inGain = 0.015 * wet;
+        int n = Math.Max(outputLength, input.Length);
+        // The combs run in parallel on the same input, so each is run over the whole buffer in turn (tight loops).
+        var feed = new float[n];
         var tone = new OnePole(5000);
         var low = new OnePole(180);
-        for (int i = 0; i < output.Length; i++)
+        double inGain = 0.015 * wet;
+        for (int i = 0; i < input.Length; i++)
         {
-            double x = i < input.Length ? input[i] : 0;
-            double w = tone.LowPass(x);
-            w = (w - low.LowPass(w)) * inGain;
-            double sum = 0;
-            for (int c = 0; c < combs.Length; c++)
-            {
-                var line = combs[c];
-                int j = combIdx[c];
-                double y = line[j];
-                combLp[c] = y * (1 - damp) + combLp[c] * damp;
-                line[j] = (float)(w + combLp[c] * room);
-                combIdx[c] = j + 1 == line.Length ? 0 : j + 1;
-                sum += y;
-            }
-            for (int a = 0; a < aps.Length; a++)
-            {
-                var line = aps[a];
-                int j = apIdx[a];
-                double b = line[j];
-                line[j] = (float)(sum + b * 0.5);
-                sum = b - sum;
-                apIdx[a] = j + 1 == line.Length ? 0 : j + 1;
-            }
-            output[i] = (float)(dry * x + sum);
+            double w = tone.LowPass(input[i]);
+            feed[i] = (float)((w - low.LowPass(w)) * inGain);
         }
+        for (int i = input.Length; i < n; i++)
+        {
+            double w = tone.LowPass(0);
+            feed[i] = (float)((w - low.LowPass(w)) * inGain);
+        }
+        var sum = new float[n];
+        int L(int c) => Math.Max(1, (int)(CombLengths[c] * size));
+        for (int c = 0; c < CombLengths.Length; c += 4)
+            CombQuad(feed, sum, L(c), L(c + 1), L(c + 2), L(c + 3), (float)room, (float)damp);
+        foreach (int length in AllPassLengths)
+        {
+            var line = new float[Math.Max(1, (int)(length * size))];
+            int j = 0;
+            for (int i = 0; i < n; i++)
+            {
+                float b = line[j], x = sum[i];
+                line[j] = x + b * 0.5f;
+                sum[i] = b - x;
+                if (++j == line.Length) j = 0;
+            }
+        }
+        var output = new float[n];
+        for (int i = 0; i < n; i++) output[i] = (float)((i < input.Length ? dry * input[i] : 0) + sum[i]);
         return output;
+    }
+
+    /// <summary>Four damped combs side by side, so their filter recurrences overlap in the pipeline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void CombQuad(float[] feed, float[] sum, int la, int lb, int lc, int ld, float room, float damp)
+    {
+        var a = new float[la];
+        var b = new float[lb];
+        var c = new float[lc];
+        var d = new float[ld];
+        int ja = 0, jb = 0, jc = 0, jd = 0;
+        float pa = 0, pb = 0, pc = 0, pd = 0, d1 = 1 - damp;
+        for (int i = 0; i < feed.Length; i++)
+        {
+            float ya = a[ja], yb = b[jb], yc = c[jc], yd = d[jd], x = feed[i];
+            pa = ya * d1 + pa * damp;
+            pb = yb * d1 + pb * damp;
+            pc = yc * d1 + pc * damp;
+            pd = yd * d1 + pd * damp;
+            a[ja] = x + pa * room;
+            b[jb] = x + pb * room;
+            c[jc] = x + pc * room;
+            d[jd] = x + pd * room;
+            if (++ja == la) ja = 0;
+            if (++jb == lb) jb = 0;
+            if (++jc == lc) jc = 0;
+            if (++jd == ld) jd = 0;
+            sum[i] += (ya + yb) + (yc + yd);
+        }
     }
 }
 
 /// <summary>Feedback echo with a darkening low-pass in the loop.</summary>
 public static class Echo
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Apply(float[] input, double delay, double feedback, double mix, double tone = 3500, double tail = 1.0)
     {
         int d = Math.Max(1, Dsp.Len(delay));
@@ -362,17 +421,32 @@ public static class Echo
 public static class Mix
 {
     /// <summary>Adds <paramref name="src"/> times <paramref name="gain"/> into <paramref name="dst"/> at <paramref name="offset"/>; what falls outside is dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] dst, float[] src, int offset = 0, double gain = 1)
     {
         int from = Math.Max(0, -offset), to = Math.Min(src.Length, dst.Length - offset);
-        for (int i = from; i < to; i++) dst[offset + i] += (float)(src[i] * gain);
+        if (to <= from) return;
+        var d = dst.AsSpan(offset + from, to - from);
+        var s = src.AsSpan(from, to - from);
+        float g = (float)gain;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var vg = new System.Numerics.Vector<float>(g);
+            int w = System.Numerics.Vector<float>.Count;
+            for (; i + w <= d.Length; i += w)
+                (new System.Numerics.Vector<float>(d[i..]) + new System.Numerics.Vector<float>(s[i..]) * vg).CopyTo(d[i..]);
+        }
+        for (; i < d.Length; i++) d[i] += s[i] * g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Gain(float[] buf, double gain)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {
         float p = 0;
@@ -381,6 +455,7 @@ public static class Mix
     }
 
     /// <summary>Folds everything past <paramref name="length"/> back onto the start, as a loop played forever would sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WrapToLoop(float[] buf, int length)
     {
         var output = new float[length];
@@ -405,6 +480,7 @@ public static class Mix
     }
 
     /// <summary>Removes the DC offset (one-pole high-pass at a few hertz).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(float[] buf, double cutoff = 12)
     {
         var hp = new OnePole(cutoff);

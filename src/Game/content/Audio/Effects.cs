@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Content.Audio;
 
 /// <summary>Recipes for the game's sound effects. Each takes its own seeded random source.</summary>
@@ -8,6 +10,7 @@ internal static class Effects
     /// <summary>
     /// A water bubble: a sine whose pitch rises while it dies away (f = f0 (1 + rise t)), the sound of drips, plops and glugs.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Bubble(float[] buf, double at, double freq, double amp, double decay, double rise, double attack = 0.0015)
     {
         int start = Dsp.Len(at), n = Math.Min(buf.Length - start, Dsp.Len(decay * 6 + attack));
@@ -21,6 +24,7 @@ internal static class Effects
     }
 
     /// <summary>A burst of filtered noise with a percussive envelope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void NoiseBurst(float[] buf, ref Rng rng, double at, double amp, double attack, double decay, Biquad filter, double length = 0)
     {
         int start = Dsp.Len(at), n = Math.Min(buf.Length - start, Dsp.Len(length > 0 ? length : decay * 6 + attack));
@@ -32,6 +36,7 @@ internal static class Effects
     }
 
     /// <summary>A sine (or soft square) with an exponential pitch glide and a percussive envelope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Thump(float[] buf, double at, double from, double to, double glide, double amp, double attack, double decay, double drive = 0)
     {
         int start = Dsp.Len(at), n = Math.Min(buf.Length - start, Dsp.Len(decay * 6 + attack));
@@ -50,6 +55,7 @@ internal static class Effects
     // ----------------------------------------------------------------------------------------------------------------
 
     /// <summary>A soft pop: a rounded bubble-like blip that rises, with a breath of noise on top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ButtonClick(Rng rng)
     {
         var buf = Buffer(0.16);
@@ -61,6 +67,7 @@ internal static class Effects
     }
 
     /// <summary>A gentle trickle: many small rising drips over a soft, wavering stream of water noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Pouring(Rng rng)
     {
         const double length = 1.25;
@@ -85,6 +92,7 @@ internal static class Effects
     }
 
     /// <summary>A sparkly chime: a rising arpeggio of glassy bells, a few glints after it, and a little room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DoneSomething(Rng rng)
     {
         var buf = Buffer(1.0);
@@ -109,6 +117,7 @@ internal static class Effects
     }
 
     /// <summary>A plop: a low bubble that rises as it closes, a soft thud under it and two little droplets after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DropSomeThing(Rng rng)
     {
         var buf = Buffer(0.38);
@@ -126,6 +135,7 @@ internal static class Effects
     /// A whirr: a motor hum with a slow load wobble, blade whoosh and a little grind. The body is cross-faded so its end
     /// runs into its start; only 6 ms fades sit at the edges, so repeating it while the button is held stays smooth.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] BlendSound(Rng rng)
     {
         const double length = 1.0, overlap = 0.15;
@@ -153,6 +163,7 @@ internal static class Effects
     }
 
     /// <summary>A glug: five bottle gulps that rise as the vessel fills, over a soft stream.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] PourDispenser(Rng rng)
     {
         const double length = 1.05;
@@ -174,6 +185,7 @@ internal static class Effects
     }
 
     /// <summary>A crystalline shimmer: glassy pings from a pentatonic set, an airy rising sweep and a soft pad, in a big room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Freeze(Rng rng)
     {
         const double length = 2.1;
@@ -206,6 +218,7 @@ internal static class Effects
     }
 
     /// <summary>A soft thunk: a low falling thump, the rubber seal's puff and a tiny clink of bottles inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FridgeCloseOpen(Rng rng)
     {
         var buf = Buffer(0.45);
@@ -221,6 +234,7 @@ internal static class Effects
     }
 
     /// <summary>A slurp: sucked air whose resonance slides up, broken by bubbles, with two swallowed gulps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Drinking(Rng rng)
     {
         const double length = 0.8;
@@ -248,6 +262,7 @@ internal static class Effects
     }
 
     /// <summary>A camera click: the shutter's two mechanical clicks, then a short soft film-wind whirr.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] TakePicture(Rng rng)
     {
         var buf = Buffer(0.42);
@@ -274,6 +289,7 @@ internal static class Effects
     }
 
     /// <summary>A squish: wet, crackling noise whose resonance sinks, two squelchy bubbles and a soft thud.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DestroyFruit(Rng rng)
     {
         const double length = 0.45;
@@ -298,6 +314,7 @@ internal static class Effects
     }
 
     /// <summary>A munch: three bites, each a crunchy cluster of tiny cracks over a little jaw thump and a happy "mm" hum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Eat(Rng rng)
     {
         var buf = Buffer(0.7);
@@ -326,6 +343,7 @@ internal static class Effects
     }
 
     /// <summary>A gentle boing: a rounded spring tone that wobbles and settles downwards, with a soft sub an octave under.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Incorrect(Rng rng)
     {
         const double length = 0.7;
@@ -347,6 +365,7 @@ internal static class Effects
     }
 
     /// <summary>A scrape: stick-slip friction, a train of little catches through two resonances, over soft rubbing noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Scrap(Rng rng)
     {
         const double length = 0.55;
@@ -374,6 +393,7 @@ internal static class Effects
     }
 
     /// <summary>Straw slurps, three characters: a fluttering sip, a bubbly blub-blub, and the gurgle of a nearly empty cup.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Straw(int variant, Rng rng)
     {
         switch (variant)

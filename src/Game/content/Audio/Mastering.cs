@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Content.Audio;
 
 /// <summary>Loudness measurement and normalisation shared by every clip.</summary>
@@ -11,20 +13,29 @@ public static class Mastering
     /// +4 dB shelf above 1.7 kHz), cut into 50 ms blocks every 12.5 ms, and the mean power is taken over the blocks no
     /// more than 10 dB under the loudest ones, so silence and tails do not count. A full-scale 1 kHz sine measures about -3.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Loudness(ReadOnlySpan<float> samples)
     {
         if (samples.Length == 0) return double.NegativeInfinity;
-        var weighted = new double[samples.Length];
         var hp = Biquad.HighPass(38.135, 0.5003);
         var shelf = Biquad.HighShelf(1681.97, 0.7072, 4.0);
-        for (int i = 0; i < samples.Length; i++) weighted[i] = shelf.Process(hp.Process(samples[i]));
-
-        int block = Math.Min(Dsp.Len(0.05), samples.Length), hop = Math.Max(1, block / 4);
-        var prefix = new double[weighted.Length + 1];
-        for (int i = 0; i < weighted.Length; i++) prefix[i + 1] = prefix[i] + weighted[i] * weighted[i];
+        // Energy per 12.5 ms hop; a 50 ms block is four hops. Clips shorter than a block count as one block.
+        int hop = Dsp.Len(0.0125), hopsPerBlock = 4;
+        var hops = new List<double>(samples.Length / hop + 1);
+        double acc = 0;
+        int inHop = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double w = shelf.Process(hp.Process(samples[i]));
+            acc += w * w;
+            if (++inHop == hop) { hops.Add(acc); acc = 0; inHop = 0; }
+        }
         var powers = new List<double>();
-        for (int s = 0; s + block <= weighted.Length; s += hop)
-            powers.Add((prefix[s + block] - prefix[s]) / block);
+        if (hops.Count < hopsPerBlock)
+            powers.Add((hops.Sum() + acc) / samples.Length);
+        else
+            for (int s = 0; s + hopsPerBlock <= hops.Count; s++)
+                powers.Add((hops[s] + hops[s + 1] + hops[s + 2] + hops[s + 3]) / (hop * hopsPerBlock));
 
         const double absoluteGate = 1e-7; // -70 dB
         var loud = powers.Where(p => p > absoluteGate).ToList();
@@ -66,6 +77,7 @@ public static class Mastering
     /// Keeps every sample under <paramref name="ceiling"/> with a smooth gain curve: the needed gain is min-filtered over
     /// ±2 ms and then averaged over the same window, so the curve never rises above what any sample needs and has no steps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Limit(float[] samples, float ceiling)
     {
         int w = Dsp.Len(0.002), n = samples.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Content.Audio;
 
 /// <summary>
@@ -39,6 +41,7 @@ internal static class Theme
 
     static Section SectionOf(int bar) => (Section)(bar / 8);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(Rng rng)
     {
         int loopLength = Dsp.Len(Bars * Bar);
@@ -69,15 +72,16 @@ internal static class Theme
                 chords.Add((barStart + c * Bar / split.Length, Bar / split.Length, split[c], bar));
         }
 
+        var mallets = new MalletCache();
         foreach (var (bar, start, length, midi) in melody)
         {
             var section = SectionOf(bar);
             double level = section == Section.B ? 0.6 : 1;
             Lead(send, start, length, Dsp.Mtof(midi), 0.2 * level, ref rng);
             if (section == Section.B)
-                Bells.Additive(send, Dsp.Len(start), Dsp.Mtof(midi), 0.13, Bells.Marimba, 1.6);
+                mallets.Play(send, start, midi, 0.13, 1.6);
             if (section == Section.A3)
-                Bells.Additive(send, Dsp.Len(start), Dsp.Mtof(midi + 12), 0.035, Bells.Glass, 0.5, 0.003);
+                mallets.Play(send, start, midi + 12, 0.035, 0.5, glass: true);
         }
 
         double[] velocity = [0.75, 0.45, 0.6, 0.45, 0.65, 0.45, 0.6, 0.5];
@@ -89,12 +93,16 @@ internal static class Theme
             for (int s = 0; s < steps; s++)
             {
                 int idx = steps == 8 ? arpeggio[s] : arpeggio[s % 4 == 0 ? 0 : s % 4];
-                Bells.Additive(send, Dsp.Len(start + s * Eighth), Dsp.Mtof(tones[idx]), 0.075 * velocity[s % 8], Bells.Marimba, 0.8);
+                mallets.Play(send, start + s * Eighth, tones[idx], 0.075 * velocity[s % 8], 0.8);
             }
             Bass(dry, start, length, root, SectionOf(bar) == Section.B);
         }
 
+        var kick = Template(0.45, buf => Kick(buf, 0, 0.42));
+        var block = Template(0.12, buf => Woodblock(buf, 0, 0.09, ref rng));
         var shaker = new Biquad();
+        var shakers = new float[6][];
+        for (int k = 0; k < shakers.Length; k++) shakers[k] = Template(0.15, buf => Shaker(buf, 0, 0.05, ref shaker, ref rng));
         for (int bar = 0; bar < Bars; bar++)
         {
             var section = SectionOf(bar);
@@ -102,13 +110,13 @@ internal static class Theme
             for (int beat = 0; beat < 4; beat++)
             {
                 double t = barStart + beat * 2 * Eighth;
-                if (beat == 0 || (beat == 2 && section != Section.B)) Kick(dry, t, 0.42);
-                if ((beat == 1 && section is Section.A2 or Section.A3) || beat == 3 && section != Section.A) Woodblock(dry, t, 0.09, ref rng);
+                if (beat == 0 || (beat == 2 && section != Section.B)) Mix.Add(dry, kick, Dsp.Len(t));
+                if ((beat == 1 && section is Section.A2 or Section.A3) || beat == 3 && section != Section.A) Mix.Add(dry, block, Dsp.Len(t));
             }
             for (int e = 0; e < 8; e++)
             {
                 double level = (e % 2 == 1 ? 1 : 0.55) * (section == Section.B ? 0.7 : 1);
-                Shaker(dry, barStart + e * Eighth, 0.05 * level, ref shaker, ref rng);
+                Mix.Add(dry, shakers[rng.NextU64() % (ulong)shakers.Length], Dsp.Len(barStart + e * Eighth), level);
             }
         }
 
@@ -141,26 +149,50 @@ internal static class Theme
     }
 
     /// <summary>A flute-like lead: a sine with a little second and third harmonic, breath, and delayed vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Lead(float[] buf, double start, double length, double freq, double amp, ref Rng rng)
     {
-        var env = new Adsr(0.035, 0.35, 0.75, 0.12);
+        var adsr = new Adsr(0.035, 0.35, 0.75, 0.12);
         double gate = length - 0.03;
-        int s0 = Dsp.Len(start), n = Dsp.Len(env.Length(gate));
-        var phase = new Phasor();
-        var vib = new Phasor();
+        int s0 = Dsp.Len(start), n = Math.Min(buf.Length - s0, Dsp.Len(adsr.Length(gate)));
+        var env = new float[n];
+        adsr.Render(env, gate);
+        int breathLength = Math.Min(n, Dsp.Len(0.4));
+        // Breath envelope: a 20 ms rise then decay with a 80 ms time constant, by recurrence.
+        int breathRise = Dsp.Len(0.02);
+        double breathDecay = Math.Exp(-1 / (0.08 * Dsp.Sr)), breathLevel = 1;
         var breath = Biquad.BandPass(freq * 2, 2);
-        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        var vib = new Phasor();
+        // Sine and cosine of the phase by a rotating phasor; its step follows the vibrato every 32 samples.
+        double c = 1, si = 0;
+        for (int b = 0; b < n; b += 32)
         {
-            double t = i / (double)Dsp.Sr;
-            double v = 1 + 0.006 * Env.SoftAttack(t - 0.18, 0.25) * Osc.Sine(vib.Next(5.2));
-            double x = Dsp.Tau * phase.Next(freq * v), s1 = Math.Sin(x), c1 = Math.Cos(x);
-            double s2 = 2 * s1 * c1, s3 = s1 * (3 - 4 * s1 * s1);
-            double tone = s1 + 0.16 * s2 + 0.06 * s3 + 0.25 * breath.Process(rng.Bipolar()) * Env.Perc(t, 0.02, 0.08);
-            buf[s0 + i] += (float)(amp * env.Value(t, gate) * tone);
+            double t = b / (double)Dsp.Sr;
+            double v = 1 + 0.006 * Env.SoftAttack(t - 0.18, 0.25) * Osc.Sine(vib.Phase);
+            vib.Phase = Dsp.Frac(vib.Phase + 5.2 * 32 / Dsp.Sr);
+            double w = Dsp.Tau * freq * v / Dsp.Sr, cw = Math.Cos(w), sw = Math.Sin(w);
+            double norm = 1 / Math.Sqrt(c * c + si * si);
+            c *= norm; si *= norm;
+            int end = Math.Min(n, b + 32);
+            for (int i = b; i < end; i++)
+            {
+                double s2 = 2 * si * c, s3 = si * (3 - 4 * si * si);
+                double tone = si + 0.16 * s2 + 0.06 * s3;
+                if (i < breathLength)
+                {
+                    double e = i < breathRise ? Env.SoftAttack(i, breathRise) : (breathLevel *= breathDecay);
+                    tone += 0.25 * e * breath.Process(rng.Bipolar());
+                }
+                buf[s0 + i] += (float)(amp * env[i] * tone);
+                double c2 = c * cw - si * sw;
+                si = c * sw + si * cw;
+                c = c2;
+            }
         }
     }
 
-    /// <summary>A round bass: sine plus a little triangle through a low-pass, plucked and then held softly.</summary>
+    /// <summary>A round bass: a sine with a little second and third harmonic, plucked and then held softly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Bass(float[] buf, double start, double length, int root, bool halfNotes)
     {
         var pattern = new List<(double At, double Len, int Midi)>();
@@ -177,21 +209,51 @@ internal static class Theme
             pattern.Add((4 * Eighth, 2 * Eighth, root + 7));
             pattern.Add((6 * Eighth, 2 * Eighth, root + 12));
         }
-        var env = new Adsr(0.008, 0.25, 0.45, 0.06);
+        var adsr = new Adsr(0.008, 0.25, 0.45, 0.06);
         foreach (var (at, len, midi) in pattern)
         {
-            double f = Dsp.Mtof(midi), gate = len - 0.04;
-            int s0 = Dsp.Len(start + at), n = Dsp.Len(env.Length(gate));
-            var phase = new Phasor();
-            var lp = Biquad.LowPass(650, 0.7);
-            for (int i = 0; i < n && s0 + i < buf.Length; i++)
+            double gate = len - 0.04;
+            int s0 = Dsp.Len(start + at), n = Math.Min(buf.Length - s0, Dsp.Len(adsr.Length(gate)));
+            var env = new float[n];
+            adsr.Render(env, gate);
+            double w = Dsp.Tau * Dsp.Mtof(midi) / Dsp.Sr, cw = Math.Cos(w), sw = Math.Sin(w), c = 1, si = 0;
+            for (int i = 0; i < n; i++)
             {
-                double t = i / (double)Dsp.Sr, p = phase.Next(f);
-                buf[s0 + i] += (float)(0.32 * env.Value(t, gate) * lp.Process(Osc.Sine(p) + 0.3 * Osc.Triangle(2 * p)));
+                double tone = si + 0.25 * 2 * si * c + 0.08 * si * (3 - 4 * si * si);
+                buf[s0 + i] += (float)(0.32 * env[i] * tone);
+                double c2 = c * cw - si * sw;
+                si = c * sw + si * cw;
+                c = c2;
             }
         }
     }
 
+    static float[] Template(double seconds, Action<float[]> render)
+    {
+        var buf = new float[Dsp.Len(seconds)];
+        render(buf);
+        return buf;
+    }
+
+    /// <summary>Struck notes repeat a lot; each distinct one is rendered once at unit level and mixed in scaled.</summary>
+    sealed class MalletCache
+    {
+        readonly Dictionary<(int Midi, double Decay, bool Glass), float[]> _notes = [];
+
+        public void Play(float[] buf, double at, int midi, double amp, double decay, bool glass = false)
+        {
+            if (!_notes.TryGetValue((midi, decay, glass), out var note))
+            {
+                var partials = glass ? Bells.Glass : Bells.Marimba;
+                note = new float[Dsp.Len(partials[0].Decay * decay * 6.9 + 0.01)];
+                Bells.Additive(note, 0, Dsp.Mtof(midi), 1, partials, decay, glass ? 0.003 : 0.002);
+                _notes[(midi, decay, glass)] = note;
+            }
+            Mix.Add(buf, note, Dsp.Len(at), amp);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Kick(float[] buf, double at, double amp)
     {
         int s0 = Dsp.Len(at), n = Dsp.Len(0.45);
@@ -203,6 +265,7 @@ internal static class Theme
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Woodblock(float[] buf, double at, double amp, ref Rng rng)
     {
         int s0 = Dsp.Len(at), n = Dsp.Len(0.12);
@@ -216,6 +279,7 @@ internal static class Theme
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Shaker(float[] buf, double at, double amp, ref Biquad band, ref Rng rng)
     {
         band.SetBandPass(5200, 0.9);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Content.Audio;
 
 /// <summary>Formant frequencies of a vowel (Hz, adult reference values; a voice scales them).</summary>
@@ -48,6 +50,7 @@ public sealed class Voice
     /// <summary>Spectral slope of the source: 1 is about -6 dB per octave; larger is darker.</summary>
     public double Tilt { get; init; } = 1.1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(IReadOnlyList<VoiceKey> keys, ulong seed, double extraTail = 0.05)
     {
         if (keys.Count == 0) return [];
