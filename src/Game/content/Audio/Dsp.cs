@@ -258,12 +258,14 @@ public static class Bells
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fm(float[] buf, int start, double freq, double amp, double ratio, double index, double decay, double attack = 0.002)
     {
-        int n = Math.Min(buf.Length - start, Dsp.Len(decay * 7));
+        int full = Dsp.Len(decay * 7), n = Math.Min(buf.Length - start, full);
+        int taper = n < full ? Math.Min(n, Dsp.Len(0.005)) : 0;
         double wc = Dsp.Tau * freq / Dsp.Sr, wm = wc * ratio;
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Dsp.Sr;
             double env = Env.Perc(t, attack, decay);
+            if (n - i <= taper) env *= Env.SoftAttack(n - i, taper);
             double idx = index * Math.Exp(-t / (decay * 0.35));
             buf[start + i] += (float)(amp * env * Math.Sin(wc * i + idx * Math.Sin(wm * i)));
         }
@@ -303,9 +305,19 @@ public static class Bells
             }
             double kc = k * cw, ks = k * sw;
             var span = buf.AsSpan(start, n);
-            for (; i < span.Length; i++)
+            // A partial cut short by the end of the buffer is tapered over its last 5 ms instead of stopping dead.
+            bool cut = n < Dsp.Len(decay * 6.9) + na;
+            int taper = cut ? Math.Min(span.Length - i, Dsp.Len(0.005)) : 0, plain = span.Length - taper;
+            for (; i < plain; i++)
             {
                 span[i] += (float)(g * im);
+                double r2 = re * kc - im * ks;
+                im = re * ks + im * kc;
+                re = r2;
+            }
+            for (; i < span.Length; i++)
+            {
+                span[i] += (float)(g * im * Env.SoftAttack(span.Length - i, taper));
                 double r2 = re * kc - im * ks;
                 im = re * ks + im * kc;
                 re = r2;
@@ -345,8 +357,20 @@ public static class Reverb
         }
         var sum = new float[n];
         int L(int c) => Math.Max(1, (int)(CombLengths[c] * size));
-        for (int c = 0; c < CombLengths.Length; c += 4)
-            CombQuad(feed, sum, L(c), L(c + 1), L(c + 2), L(c + 3), (float)room, (float)damp);
+        if (n > 200_000)
+        {
+            // Long buffers (the theme): the two banks of combs run on two cores and are summed in a fixed order.
+            var other = new float[n];
+            Parallel.Invoke(
+                () => CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp),
+                () => CombQuad(feed, other, L(4), L(5), L(6), L(7), (float)room, (float)damp));
+            Mix.Add(sum, other);
+        }
+        else
+        {
+            CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp);
+            CombQuad(feed, sum, L(4), L(5), L(6), L(7), (float)room, (float)damp);
+        }
         foreach (int length in AllPassLengths)
         {
             var line = new float[Math.Max(1, (int)(length * size))];
@@ -459,7 +483,8 @@ public static class Mix
     public static float[] WrapToLoop(float[] buf, int length)
     {
         var output = new float[length];
-        for (int i = 0; i < buf.Length; i++) output[i % length] += buf[i];
+        for (int from = 0; from < buf.Length; from += length)
+            Add(output, buf.AsSpan(from, Math.Min(length, buf.Length - from)).ToArray());
         return output;
     }
 

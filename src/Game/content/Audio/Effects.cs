@@ -95,7 +95,7 @@ internal static class Effects
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DoneSomething(Rng rng)
     {
-        var buf = Buffer(1.0);
+        var buf = Buffer(1.5);
         double[] notes = [79, 84, 88, 91];
         for (int k = 0; k < notes.Length; k++)
         {
@@ -111,8 +111,8 @@ internal static class Effects
             Bells.Additive(buf, Dsp.Len(at), f, 0.06 * (1 - g / 10.0), Bells.Glass, 0.3);
         }
         LowPass(buf, 7500);
-        var wet = Reverb.Apply(buf, Dsp.Len(1.4), 0.78, 0.4, 0.45);
-        Env.Fade(wet, 0, 0.3);
+        var wet = Reverb.Apply(buf, Dsp.Len(1.6), 0.78, 0.4, 0.45);
+        Env.Fade(wet, 0, 0.4);
         return wet;
     }
 
@@ -157,6 +157,7 @@ internal static class Effects
             double wh = 0.05 * Osc.Sine(whine.Next(4 * f));
             buf[i] = (float)(0.5 * hum + 0.5 * air + 0.35 * gr + wh);
         }
+        LowPass(buf, 4000);
         var loop = Mix.CrossfadeLoop(buf, Dsp.Len(length), Dsp.Len(overlap));
         Env.Fade(loop, 0.006, 0.006);
         return loop;
@@ -189,7 +190,7 @@ internal static class Effects
     public static float[] Freeze(Rng rng)
     {
         const double length = 2.1;
-        var buf = Buffer(length);
+        var buf = Buffer(2.5);
         int[] scale = [84, 86, 88, 91, 93, 96, 98, 100];
         for (int k = 0; k < 46; k++)
         {
@@ -212,8 +213,8 @@ internal static class Effects
             buf[i] += (float)s;
         }
         LowPass(buf, 7500);
-        var wet = Reverb.Apply(buf, Dsp.Len(2.5), 0.84, 0.35, 0.7, 1, 1.2);
-        Env.Fade(wet, 0.01, 0.5);
+        var wet = Reverb.Apply(buf, Dsp.Len(2.6), 0.84, 0.35, 0.7, 1, 1.2);
+        Env.Fade(wet, 0.01, 0.6);
         return wet;
     }
 
@@ -388,7 +389,8 @@ internal static class Effects
             double s = catchEnv * (r1.Process(white) + 0.6 * r2.Process(white)) + 0.12 * rub.Process(rng.Bipolar());
             buf[i] = (float)(env * s);
         }
-        LowPass(buf, 5000);
+        LowPass(buf, 4500);
+        LowPass(buf, 4500);
         return buf;
     }
 

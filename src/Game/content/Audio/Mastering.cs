@@ -81,23 +81,49 @@ public static class Mastering
     public static void Limit(float[] samples, float ceiling)
     {
         int w = Dsp.Len(0.002), n = samples.Length;
-        var need = new double[n];
-        bool any = false;
-        for (int i = 0; i < n; i++)
+        // The gain only moves within 2w of a sample over the ceiling; work region by region.
+        int i = 0;
+        while (i < n)
         {
-            float a = Math.Abs(samples[i]);
-            need[i] = a > ceiling ? ceiling / a : 1;
-            any |= a > ceiling;
+            if (Math.Abs(samples[i]) <= ceiling) { i++; continue; }
+            int last = i;
+            for (int j = i + 1; j < n && j <= last + 4 * w; j++)
+                if (Math.Abs(samples[j]) > ceiling) last = j;
+            LimitRegion(samples, Math.Max(0, i - 2 * w), Math.Min(n - 1, last + 2 * w), w, ceiling);
+            i = last + 2 * w + 1;
         }
-        if (!any) return;
-        var minimum = SlidingMin(need, w);
-        var prefix = new double[n + 1];
-        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + minimum[i];
-        for (int i = 0; i < n; i++)
+    }
+
+    static void LimitRegion(float[] samples, int from, int to, int w, float ceiling)
+    {
+        int s0 = Math.Max(0, from - 2 * w), s1 = Math.Min(samples.Length, to + 2 * w + 1);
+        var need = new double[s1 - s0];
+        for (int k = 0; k < need.Length; k++)
         {
-            int lo = Math.Max(0, i - w), hi = Math.Min(n, i + w + 1);
+            float a = Math.Abs(samples[s0 + k]);
+            need[k] = a > ceiling ? ceiling / a : 1;
+        }
+        var minimum = SlidingMin(need, w);
+        var prefix = new double[minimum.Length + 1];
+        for (int k = 0; k < minimum.Length; k++) prefix[k + 1] = prefix[k] + minimum[k];
+        for (int i = from; i <= to; i++)
+        {
+            int lo = Math.Max(0, i - w - s0), hi = Math.Min(minimum.Length, i + w + 1 - s0);
             samples[i] = (float)(samples[i] * (prefix[hi] - prefix[lo]) / (hi - lo));
         }
+    }
+
+    /// <summary>
+    /// <see cref="Limit"/> for a loop: the gain curve is worked out with the loop's end before its start and its start
+    /// after its end, so the seam gets the same smooth gain as everywhere else.
+    /// </summary>
+    public static void LimitLoop(float[] samples, float ceiling)
+    {
+        int pad = Math.Min(samples.Length, 4 * Dsp.Len(0.002) + 4), n = samples.Length;
+        var padded = new float[n + 2 * pad];
+        for (int i = 0; i < padded.Length; i++) padded[i] = samples[((i - pad) % n + n) % n];
+        Limit(padded, ceiling);
+        Array.Copy(padded, pad, samples, 0, n);
     }
 
     /// <summary>Minimum over [i - w, i + w] for every i (monotone deque, linear time).</summary>

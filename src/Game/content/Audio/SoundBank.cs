@@ -13,9 +13,9 @@ public static class SoundBank
     /// <summary>Loudness every effect and voice is normalised to (see <see cref="Mastering.Loudness"/>).</summary>
     public const double EffectLoudness = -17;
     /// <summary>The theme's loudness: well under the effects, so they read clearly over the music.</summary>
-    public const double ThemeLoudness = -23;
-    /// <summary>The theme's peaks are kept at or under this.</summary>
-    public const double ThemePeakDb = -6;
+    public const double ThemeLoudness = -24;
+    /// <summary>The theme's peaks are kept at or under this, below the quietest-peaking effect.</summary>
+    public const double ThemePeakDb = -11;
 
     public const string Theme = "Theme";
 
@@ -76,7 +76,7 @@ public static class SoundBank
         if (loop)
         {
             Mastering.Normalise(samples, ThemeLoudness);
-            if (Mastering.PeakDb(samples) > ThemePeakDb) Mastering.ScaleToPeak(samples, ThemePeakDb);
+            Mastering.LimitLoop(samples, (float)Dsp.FromDb(ThemePeakDb));
         }
         else
         {

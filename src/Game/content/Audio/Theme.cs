@@ -46,8 +46,6 @@ internal static class Theme
     {
         int loopLength = Dsp.Len(Bars * Bar);
         int total = loopLength + Dsp.Len(Tail);
-        var dry = new float[total];   // bass and drums
-        var send = new float[total];  // marimba and lead, which go through the room
 
         var melody = new List<(int Bar, double Start, double Length, int Midi)>();
         var chords = new List<(double Start, double Length, string Name, int Bar)>();
@@ -72,31 +70,80 @@ internal static class Theme
                 chords.Add((barStart + c * Bar / split.Length, Bar / split.Length, split[c], bar));
         }
 
-        var mallets = new MalletCache();
+        // The three layers are independent, so they render side by side; each has its own seeded noise.
+        var leadRng = new Rng(rng.NextU64());
+        var drumRng = new Rng(rng.NextU64());
+        float[] lead = [], mallet = [], dry = [];
+        Parallel.Invoke(
+            () => lead = RenderLead(melody, total, leadRng),
+            () => mallet = RenderMallets(melody, chords, total),
+            () => dry = RenderRhythm(chords, total, drumRng));
+        var send = lead;
+        Mix.Add(send, mallet);
+
+        var mix = Reverb.Apply(send, total, 0.8, 0.45, 0.3, 1, 1.1);
+        Mix.Add(mix, dry);
+        return Mix.WrapToLoop(mix, loopLength);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] RenderLead(List<(int Bar, double Start, double Length, int Midi)> melody, int total, Rng rng)
+    {
+        // Verses repeat, so each distinct note (pitch, length, level) is rendered once and mixed in where it recurs.
+        var buf = new float[total];
+        var notes = new Dictionary<(int, double, double), float[]>();
         foreach (var (bar, start, length, midi) in melody)
         {
-            var section = SectionOf(bar);
-            double level = section == Section.B ? 0.6 : 1;
-            Lead(send, start, length, Dsp.Mtof(midi), 0.2 * level, ref rng);
-            if (section == Section.B)
-                mallets.Play(send, start, midi, 0.13, 1.6);
-            if (section == Section.A3)
-                mallets.Play(send, start, midi + 12, 0.035, 0.5, glass: true);
+            double level = SectionOf(bar) == Section.B ? 0.12 : 0.2;
+            if (!notes.TryGetValue((midi, length, level), out var note))
+            {
+                note = new float[Dsp.Len(length + 0.12)];
+                Lead(note, 0, length, Dsp.Mtof(midi), level, ref rng);
+                notes[(midi, length, level)] = note;
+            }
+            Mix.Add(buf, note, Dsp.Len(start));
         }
+        return buf;
+    }
 
+    /// <summary>The marimba: broken chords in eighths, the tune doubled in the bridge, and glassy octaves in the last verse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] RenderMallets(List<(int Bar, double Start, double Length, int Midi)> melody,
+        List<(double Start, double Length, string Name, int Bar)> chords, int total)
+    {
+        var buf = new float[total];
+        var mallets = new MalletCache();
+        foreach (var (bar, start, _, midi) in melody)
+        {
+            var section = SectionOf(bar);
+            if (section == Section.B)
+                mallets.Play(buf, start, midi, 0.13, 1.2);
+            if (section == Section.A3)
+                mallets.Play(buf, start, midi + 12, 0.035, 0.5, glass: true);
+        }
         double[] velocity = [0.75, 0.45, 0.6, 0.45, 0.65, 0.45, 0.6, 0.5];
         int[] arpeggio = [0, 1, 2, 3, 2, 1, 2, 1];
-        foreach (var (start, length, name, bar) in chords)
+        foreach (var (start, length, name, _) in chords)
         {
-            var (root, tones) = Chord(name);
+            var (_, tones) = Chord(name);
             int steps = (int)Math.Round(length / Eighth);
             for (int s = 0; s < steps; s++)
             {
                 int idx = steps == 8 ? arpeggio[s] : arpeggio[s % 4 == 0 ? 0 : s % 4];
-                mallets.Play(send, start + s * Eighth, tones[idx], 0.075 * velocity[s % 8], 0.8);
+                mallets.Play(buf, start + s * Eighth, tones[idx], 0.08 * velocity[s % 8], 0.6);
             }
-            Bass(dry, start, length, root, SectionOf(bar) == Section.B);
         }
+        return buf;
+    }
+
+    /// <summary>Bass and drums: kick on 1 (and 3 outside the bridge), woodblock on the back beats, shaker in eighths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] RenderRhythm(List<(double Start, double Length, string Name, int Bar)> chords, int total, Rng rng)
+    {
+        var dry = new float[total];
+        var bassNotes = new Dictionary<(int, double), float[]>();
+        foreach (var (start, length, name, bar) in chords)
+            Bass(dry, start, length, Chord(name).Root, SectionOf(bar) == Section.B, bassNotes);
 
         var kick = Template(0.45, buf => Kick(buf, 0, 0.42));
         var block = Template(0.12, buf => Woodblock(buf, 0, 0.09, ref rng));
@@ -119,11 +166,7 @@ internal static class Theme
                 Mix.Add(dry, shakers[rng.NextU64() % (ulong)shakers.Length], Dsp.Len(barStart + e * Eighth), level);
             }
         }
-
-        var mix = Reverb.Apply(send, total, 0.8, 0.45, 0.3, 1, 1.1);
-        Mix.Add(mix, dry);
-        Biquad.LowPass(9000, 0.707).ProcessInPlace(mix);
-        return Mix.WrapToLoop(mix, loopLength);
+        return dry;
     }
 
     static int ParseNote(string name)
@@ -157,10 +200,10 @@ internal static class Theme
         int s0 = Dsp.Len(start), n = Math.Min(buf.Length - s0, Dsp.Len(adsr.Length(gate)));
         var env = new float[n];
         adsr.Render(env, gate);
-        int breathLength = Math.Min(n, Dsp.Len(0.4));
-        // Breath envelope: a 20 ms rise then decay with a 80 ms time constant, by recurrence.
+        int breathLength = Math.Min(n, Dsp.Len(0.22));
+        // Breath envelope: a 20 ms rise then decay with a 45 ms time constant, by recurrence.
         int breathRise = Dsp.Len(0.02);
-        double breathDecay = Math.Exp(-1 / (0.08 * Dsp.Sr)), breathLevel = 1;
+        double breathDecay = Math.Exp(-1 / (0.045 * Dsp.Sr)), breathLevel = 1;
         var breath = Biquad.BandPass(freq * 2, 2);
         var vib = new Phasor();
         // Sine and cosine of the phase by a rotating phasor; its step follows the vibrato every 32 samples.
@@ -191,9 +234,8 @@ internal static class Theme
         }
     }
 
-    /// <summary>A round bass: a sine with a little second and third harmonic, plucked and then held softly.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Bass(float[] buf, double start, double length, int root, bool halfNotes)
+    /// <summary>A round bass (a sine with a little second and third harmonic, plucked, then held softly): root, fifth, octave.</summary>
+    static void Bass(float[] buf, double start, double length, int root, bool halfNotes, Dictionary<(int, double), float[]> cache)
     {
         var pattern = new List<(double At, double Len, int Midi)>();
         if (length < Bar * 0.75 || halfNotes)
@@ -209,23 +251,35 @@ internal static class Theme
             pattern.Add((4 * Eighth, 2 * Eighth, root + 7));
             pattern.Add((6 * Eighth, 2 * Eighth, root + 12));
         }
-        var adsr = new Adsr(0.008, 0.25, 0.45, 0.06);
         foreach (var (at, len, midi) in pattern)
         {
-            double gate = len - 0.04;
-            int s0 = Dsp.Len(start + at), n = Math.Min(buf.Length - s0, Dsp.Len(adsr.Length(gate)));
-            var env = new float[n];
-            adsr.Render(env, gate);
-            double w = Dsp.Tau * Dsp.Mtof(midi) / Dsp.Sr, cw = Math.Cos(w), sw = Math.Sin(w), c = 1, si = 0;
-            for (int i = 0; i < n; i++)
+            if (!cache.TryGetValue((midi, len), out var note))
             {
-                double tone = si + 0.25 * 2 * si * c + 0.08 * si * (3 - 4 * si * si);
-                buf[s0 + i] += (float)(0.32 * env[i] * tone);
-                double c2 = c * cw - si * sw;
-                si = c * sw + si * cw;
-                c = c2;
+                note = BassNote(midi, len);
+                cache[(midi, len)] = note;
             }
+            Mix.Add(buf, note, Dsp.Len(start + at));
         }
+    }
+
+    /// <summary>One bass note held for <paramref name="len"/> seconds (minus a little air before the next).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] BassNote(int midi, double len)
+    {
+        var adsr = new Adsr(0.008, 0.25, 0.45, 0.06);
+        double gate = len - 0.04;
+        var buf = new float[Dsp.Len(adsr.Length(gate))];
+        adsr.Render(buf, gate);
+        double w = Dsp.Tau * Dsp.Mtof(midi) / Dsp.Sr, cw = Math.Cos(w), sw = Math.Sin(w), c = 1, si = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double tone = si + 0.5 * si * c + 0.08 * si * (3 - 4 * si * si);
+            buf[i] = (float)(0.32 * buf[i] * tone);
+            double c2 = c * cw - si * sw;
+            si = c * sw + si * cw;
+            c = c2;
+        }
+        return buf;
     }
 
     static float[] Template(double seconds, Action<float[]> render)

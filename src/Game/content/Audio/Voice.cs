@@ -65,6 +65,8 @@ public sealed class Voice
         var noise = new Biquad[3];
         double[] noiseGain = [1.0, 0.6, 0.35];
         var drift = new OnePole(3);
+        var soften1 = new OnePole(4500);
+        var soften2 = new OnePole(6000);
         var vibPhase = new Phasor(0.25);
         double phase = 0;
         int key = 0;
@@ -104,12 +106,12 @@ public sealed class Voice
                 }
                 double voicedLevel = Dsp.Lerp(from.Voiced, to.Voiced, u);
                 double breathLevel = Dsp.Lerp(from.Breath, to.Breath, u);
-                double white = rng.Bipolar(), breath = 0;
+                double white = soften2.LowPass(soften1.LowPass(rng.Bipolar())) * 2.2, breath = 0;
                 if (breathLevel > 0)
                     for (int b = 0; b < 3; b++) breath += noise[b].Process(white) * noiseGain[b];
                 else
                     for (int b = 0; b < 3; b++) noise[b].Process(0);
-                output[i] = (float)(0.5 * voicedLevel * voiced + 1.6 * breathLevel * breath);
+                output[i] = (float)(0.5 * voicedLevel * voiced + 1.1 * breathLevel * breath);
             }
             (ampFrom, ampTo) = (ampTo, ampFrom);
             from = to;
