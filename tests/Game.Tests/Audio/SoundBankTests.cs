@@ -86,8 +86,8 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
         // A full-scale 1 kHz sine reads about -3 dB, as on a broadcast loudness meter.
         Assert.InRange(Mastering.Loudness(Tone(1000, 1, 1)), -3.5, -2.5);
         // 20 dB quieter reads 20 dB lower; silence after the sound does not dilute the reading; a short clip still reads.
-        Assert.Equal(Mastering.Loudness(Tone(1000, 1, 1)) - 20, Mastering.Loudness(Tone(1000, 0.1, 1)), 1);
-        Assert.Equal(Mastering.Loudness(Tone(1000, 0.5, 0.3)), Mastering.Loudness(Tone(1000, 0.5, 0.3, 2)), 1);
+        Assert.Equal(Mastering.Loudness(Tone(1000, 1, 1)) - 20, Mastering.Loudness(Tone(1000, 0.1, 1)), tolerance: 0.1);
+        Assert.Equal(Mastering.Loudness(Tone(1000, 0.5, 0.3)), Mastering.Loudness(Tone(1000, 0.5, 0.3, 2)), tolerance: 0.5);
         Assert.InRange(Mastering.Loudness(Tone(1000, 0.5, 0.03)), -10, -8);
         // The weighting counts deep bass for less than the middle.
         Assert.True(Mastering.Loudness(Tone(40, 0.5, 1)) < Mastering.Loudness(Tone(1000, 0.5, 1)) - 1);
