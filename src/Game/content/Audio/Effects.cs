@@ -86,7 +86,8 @@ internal static class Effects
             Bubble(buf, t, f, rng.Range(0.12, 0.4), rng.Range(0.008, 0.022), rng.Range(4, 14));
             t += -Math.Log(1 - rng.Next01()) / 38;
         }
-        LowPass(buf, 6500);
+        LowPass(buf, 5000);
+        LowPass(buf, 7000);
         Env.Fade(buf, 0.08, 0.35);
         return buf;
     }
@@ -258,7 +259,8 @@ internal static class Effects
         }
         Bubble(buf, 0.3, 230, 0.35, 0.04, 9, 0.005);
         Bubble(buf, 0.58, 250, 0.3, 0.04, 9, 0.005);
-        LowPass(buf, 5000);
+        LowPass(buf, 4500);
+        LowPass(buf, 6000);
         return buf;
     }
 
@@ -414,7 +416,8 @@ internal static class Effects
                     buf[i] += (float)(env * am * res.Process(rng.Bipolar()));
                 }
                 for (int b = 0; b < 6; b++) Bubble(buf, 0.06 + b * 0.09 + rng.Range(0, 0.03), rng.Range(420, 700), 0.2, 0.015, 10);
-                LowPass(buf, 5000);
+                LowPass(buf, 4500);
+                LowPass(buf, 6000);
                 return buf;
             }
             case 1:
@@ -451,7 +454,8 @@ internal static class Effects
                 }
                 for (int b = 0; b < 7; b++)
                     Bubble(buf, 0.45 + b * 0.05 + rng.Range(0, 0.02), rng.Range(350, 900), 0.18, 0.015, 12);
-                LowPass(buf, 5000);
+                LowPass(buf, 4500);
+                LowPass(buf, 6000);
                 return buf;
             }
         }

@@ -130,7 +130,7 @@ internal static class Theme
             for (int s = 0; s < steps; s++)
             {
                 int idx = steps == 8 ? arpeggio[s] : arpeggio[s % 4 == 0 ? 0 : s % 4];
-                mallets.Play(buf, start + s * Eighth, tones[idx], 0.08 * velocity[s % 8], 0.6);
+                mallets.Play(buf, start + s * Eighth, tones[idx], 0.15 * velocity[s % 8], 0.6);
             }
         }
         return buf;

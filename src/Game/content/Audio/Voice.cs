@@ -116,6 +116,7 @@ public sealed class Voice
             (ampFrom, ampTo) = (ampTo, ampFrom);
             from = to;
         }
+        Env.Fade(output, 0.003, 0.015);
         return output;
     }
 

@@ -18,17 +18,17 @@ internal static class Voices
         return
         [
             new(d + 0.00, p(0), Vowel.E, 0, 0),
-            new(d + 0.04, p(0), Vowel.E, 0, 0.45),    // "h"
-            new(d + 0.10, p(0), Vowel.E, 0.35, 0.35),
-            new(d + 0.15, p(0.3), Vowel.E, 1, 0.05),  // "e"
-            new(d + 0.27, p(0), Vowel.E, 1, 0),
-            new(d + 0.33, p(-0.5), Vowel.L, 0.5, 0),  // "l"
-            new(d + 0.39, p(0.5), Vowel.L, 0.45, 0),
-            new(d + 0.47, p(4), Vowel.O, 1, 0),       // "lo" up a major third
-            new(d + 0.62, p(4.3), Vowel.O, 1, 0),
-            new(d + 0.78, p(2), Vowel.U, 0.9, 0),     // ... and down to the second
-            new(d + 0.92, p(1.8), Vowel.U, 0.45, 0.02),
-            new(d + 1.02, p(1.6), Vowel.U, 0, 0),
+            new(d + 0.015, p(0), Vowel.E, 0, 0.4),    // "h"
+            new(d + 0.06, p(0), Vowel.E, 0.4, 0.25),
+            new(d + 0.09, p(0.3), Vowel.E, 1, 0.04),  // "e"
+            new(d + 0.22, p(0), Vowel.E, 1, 0),
+            new(d + 0.28, p(-0.5), Vowel.L, 0.5, 0),  // "l"
+            new(d + 0.34, p(0.5), Vowel.L, 0.45, 0),
+            new(d + 0.42, p(4), Vowel.O, 1, 0),       // "lo" up a major third
+            new(d + 0.57, p(4.3), Vowel.O, 1, 0),
+            new(d + 0.73, p(2), Vowel.U, 0.9, 0),     // ... and down to the second
+            new(d + 0.87, p(1.8), Vowel.U, 0.45, 0.02),
+            new(d + 0.97, p(1.6), Vowel.U, 0, 0),
         ];
     }
 
@@ -42,7 +42,7 @@ internal static class Voices
         var voice = new Voice { FormantScale = 1.2, VibratoDepth = 0.03, VibratoRate = 6.2, VibratoDelay = 0.3 };
         VoiceKey[] score =
         [
-            new(0.00, 300, Vowel.A, 0, 0.1),
+            new(0.00, 300, Vowel.A, 0, 0),
             new(0.06, 330, Vowel.A, 0.9, 0.15),
             new(0.20, 400, Vowel.A, 1, 0.05),
             new(0.30, 470, Vowel.U, 0.7, 0.02),  // "w"
