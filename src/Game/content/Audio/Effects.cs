@@ -219,14 +219,18 @@ internal static class Effects
         return wet;
     }
 
-    /// <summary>A soft thunk: a low falling thump, the rubber seal's puff and a tiny clink of bottles inside.</summary>
+    /// <summary>
+    /// A soft thunk: a falling thump with a mid-range body (so small speakers carry it), the rubber seal's puff, the
+    /// latch's wooden knock and a tiny clink of bottles inside.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FridgeCloseOpen(Rng rng)
     {
         var buf = Buffer(0.45);
-        Thump(buf, 0.005, 120, 55, 0.12, 0.8, 0.004, 0.06);
-        NoiseBurst(buf, ref rng, 0, 0.5, 0.012, 0.035, Biquad.LowPass(420, 0.7));
-        NoiseBurst(buf, ref rng, 0, 0.25, 0.02, 0.05, Biquad.BandPass(260, 1.2));
+        Thump(buf, 0.004, 170, 85, 0.08, 0.6, 0.004, 0.05);
+        NoiseBurst(buf, ref rng, 0, 0.9, 0.006, 0.04, Biquad.BandPass(230, 2.5));
+        NoiseBurst(buf, ref rng, 0, 0.25, 0.015, 0.045, Biquad.LowPass(600, 0.7));
+        Thump(buf, 0.012, 440, 400, 0.02, 0.14, 0.001, 0.014);
         Bells.Additive(buf, Dsp.Len(0.05), 1660, 0.03, Bells.Glass, 0.12);
         Bells.Additive(buf, Dsp.Len(0.085), 1980, 0.02, Bells.Glass, 0.1);
         LowPass(buf, 4000);

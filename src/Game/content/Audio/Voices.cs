@@ -103,8 +103,8 @@ internal static class Voices
                     new(0.06, 320, Vowel.U, 0.8, 0.02),  // "w"
                     new(0.16, 390, Vowel.O, 1, 0),
                     new(0.30, 400, Vowel.U, 0.9, 0),
-                    new(0.37, 410, Vowel.U, 0.05, 0.45), // "h"
-                    new(0.43, 470, Vowel.O, 0.5, 0.3),
+                    new(0.37, 410, Vowel.U, 0.05, 0.3),  // "h"
+                    new(0.43, 470, Vowel.O, 0.5, 0.2),
                     new(0.52, 540, Vowel.O, 1, 0.03),
                     new(0.72, 600, Vowel.U, 1, 0),
                     new(0.92, 540, Vowel.U, 0.6, 0),
