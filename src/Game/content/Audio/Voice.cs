@@ -1,0 +1,160 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.Content.Audio;
+
+/// <summary>Formant frequencies of a vowel (Hz, adult reference values; a voice scales them).</summary>
+public readonly record struct Vowel(double F1, double F2, double F3, double F4 = 3500)
+{
+    public static readonly Vowel A = new(730, 1090, 2440);
+    public static readonly Vowel Ae = new(660, 1720, 2410);
+    public static readonly Vowel E = new(530, 1840, 2480);
+    public static readonly Vowel I = new(300, 2250, 3000);
+    public static readonly Vowel O = new(570, 840, 2410);
+    public static readonly Vowel U = new(320, 800, 2240);
+    public static readonly Vowel Schwa = new(500, 1500, 2500);
+    /// <summary>The liquid "l": a low, dark resonance.</summary>
+    public static readonly Vowel L = new(360, 1000, 2700);
+    /// <summary>A closed-mouth hum ("m").</summary>
+    public static readonly Vowel M = new(250, 1200, 2300);
+
+    public static Vowel Lerp(Vowel a, Vowel b, double t)
+        => new(Dsp.Lerp(a.F1, b.F1, t), Dsp.Lerp(a.F2, b.F2, t), Dsp.Lerp(a.F3, b.F3, t), Dsp.Lerp(a.F4, b.F4, t));
+
+    public double this[int i] => i switch { 0 => F1, 1 => F2, 2 => F3, _ => F4 };
+}
+
+/// <summary>
+/// A point of a voice's score: at <paramref name="Time"/> seconds the voice sings <paramref name="Pitch"/> Hz on
+/// <paramref name="Vowel"/>, with a voiced level and a breath (noise) level, each 0 to 1. Between keys everything
+/// moves smoothly.
+/// </summary>
+public readonly record struct VoiceKey(double Time, double Pitch, Vowel Vowel, double Voiced, double Breath = 0);
+
+/// <summary>
+/// Formant voice: the harmonics of the pitch are summed with the amplitudes a cascade of vowel resonances gives them
+/// (so vowels glide without filter ringing), plus breath noise through band-passes at the same formants.
+/// </summary>
+public sealed class Voice
+{
+    const int Block = 32;
+    const double TopFrequency = 6500, TaperFrom = 4800;
+
+    /// <summary>Multiplies every formant: about 1.15 for a small boy, 1.3 for a small girl.</summary>
+    public double FormantScale { get; init; } = 1;
+    public double VibratoDepth { get; init; } = 0.012;
+    public double VibratoRate { get; init; } = 5.5;
+    /// <summary>Seconds after the start before the vibrato is fully in.</summary>
+    public double VibratoDelay { get; init; } = 0.15;
+    /// <summary>Slow random pitch wander as a fraction of the pitch.</summary>
+    public double Drift { get; init; } = 0.004;
+    /// <summary>Spectral slope of the source: 1 is about -6 dB per octave; larger is darker.</summary>
+    public double Tilt { get; init; } = 1.1;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float[] Render(IReadOnlyList<VoiceKey> keys, ulong seed, double extraTail = 0.05)
+    {
+        if (keys.Count == 0) return [];
+        var rng = new Rng(seed);
+        double end = keys[^1].Time + extraTail;
+        int n = Dsp.Len(end);
+        var output = new float[n];
+
+        int maxHarmonics = (int)(TopFrequency / 60) + 2;
+        var ampFrom = new double[maxHarmonics + 1];
+        var ampTo = new double[maxHarmonics + 1];
+        var noise = new Biquad[3];
+        double[] noiseGain = [1.0, 0.6, 0.35];
+        var drift = new OnePole(3);
+        var soften1 = new OnePole(4500);
+        var soften2 = new OnePole(6000);
+        var vibPhase = new Phasor(0.25);
+        double phase = 0;
+        int key = 0;
+        Frame from = FrameAt(keys, 0, ref key), to = from;
+        Amplitudes(from, ampFrom);
+
+        for (int start = 0; start < n; start += Block)
+        {
+            int len = Math.Min(Block, n - start);
+            to = FrameAt(keys, (start + len) / (double)Dsp.Sr, ref key);
+            Amplitudes(to, ampTo);
+            for (int b = 0; b < 3; b++)
+                noise[b].SetBandPass(FormantScale * to.Vowel[b], Math.Max(2, FormantScale * to.Vowel[b] / (120 + 60 * b)));
+
+            for (int j = 0; j < len; j++)
+            {
+                int i = start + j;
+                double u = (j + 1) / (double)len;
+                double t = i / (double)Dsp.Sr;
+                double pitch = from.Pitch * Math.Pow(to.Pitch / from.Pitch, u);
+                double vib = VibratoDepth * Env.SoftAttack(t, VibratoDelay + 0.001) * Osc.Sine(vibPhase.Next(VibratoRate));
+                double wander = Drift * 60 * drift.LowPass(rng.Bipolar());
+                double f0 = pitch * (1 + vib + wander);
+                phase += f0 / Dsp.Sr;
+                if (phase >= 1) phase -= Math.Floor(phase);
+
+                // sin(k*x) by the Chebyshev recurrence: one sine and one cosine per sample.
+                double x = Dsp.Tau * phase, c2 = 2 * Math.Cos(x), sPrev = 0, s = Math.Sin(x), voiced = 0;
+                for (int k = 1; k <= maxHarmonics; k++)
+                {
+                    double a = ampFrom[k] + (ampTo[k] - ampFrom[k]) * u;
+                    if (a == 0 && k * f0 > TopFrequency) break;
+                    voiced += a * s;
+                    double sNext = c2 * s - sPrev;
+                    sPrev = s;
+                    s = sNext;
+                }
+                double voicedLevel = Dsp.Lerp(from.Voiced, to.Voiced, u);
+                double breathLevel = Dsp.Lerp(from.Breath, to.Breath, u);
+                double white = soften2.LowPass(soften1.LowPass(rng.Bipolar())) * 2.2, breath = 0;
+                if (breathLevel > 0)
+                    for (int b = 0; b < 3; b++) breath += noise[b].Process(white) * noiseGain[b];
+                else
+                    for (int b = 0; b < 3; b++) noise[b].Process(0);
+                output[i] = (float)(0.5 * voicedLevel * voiced + 1.1 * breathLevel * breath);
+            }
+            (ampFrom, ampTo) = (ampTo, ampFrom);
+            from = to;
+        }
+        Env.Fade(output, 0.003, 0.015);
+        return output;
+    }
+
+    readonly record struct Frame(double Pitch, Vowel Vowel, double Voiced, double Breath);
+
+    static Frame FrameAt(IReadOnlyList<VoiceKey> keys, double t, ref int key)
+    {
+        while (key + 1 < keys.Count && keys[key + 1].Time <= t) key++;
+        var a = keys[key];
+        if (key + 1 >= keys.Count || t <= a.Time) return new(a.Pitch, a.Vowel, t < a.Time ? 0 : a.Voiced, t < a.Time ? 0 : a.Breath);
+        var b = keys[key + 1];
+        double u = Dsp.SmoothStep((t - a.Time) / (b.Time - a.Time));
+        return new(a.Pitch * Math.Pow(b.Pitch / a.Pitch, u), Vowel.Lerp(a.Vowel, b.Vowel, u),
+            Dsp.Lerp(a.Voiced, b.Voiced, u), Dsp.Lerp(a.Breath, b.Breath, u));
+    }
+
+    /// <summary>Harmonic amplitudes for one frame, scaled to unit RMS so vowels keep an even level.</summary>
+    void Amplitudes(Frame frame, double[] amps)
+    {
+        Array.Clear(amps);
+        double f0 = frame.Pitch, power = 0;
+        for (int k = 1; k < amps.Length; k++)
+        {
+            double f = k * f0;
+            if (f > TopFrequency) break;
+            double a = Math.Pow(k, -Tilt);
+            for (int r = 0; r < 4; r++)
+            {
+                double fr = frame.Vowel[r] * FormantScale;
+                double bw = (70 + 40 * r) * FormantScale + 0.25 * f0;
+                double fr2 = fr * fr;
+                a *= fr2 / Math.Sqrt((fr2 - f * f) * (fr2 - f * f) + bw * bw * f * f);
+            }
+            if (f > TaperFrom) a *= 0.5 + 0.5 * Math.Cos(Math.PI * (f - TaperFrom) / (TopFrequency - TaperFrom));
+            amps[k] = a;
+            power += a * a / 2;
+        }
+        double norm = power > 0 ? 1 / Math.Sqrt(power) : 0;
+        for (int k = 1; k < amps.Length; k++) amps[k] *= norm * 0.5;
+    }
+}
