@@ -62,7 +62,8 @@ class Pose:
     foot_r: tuple = (0.0, 0.0, 0.0)
     eyes: str = "open"        # open | half | closed | happy
     mouth: str = "smile"      # smile | open | grin | o
-    ears: float = 0.0         # ear swing (degrees), lag on jumps
+    ears: float = 0.0         # ear (or curl) sway, degrees, both the same way
+    ear_flop: float = 0.0     # ears spread apart (+) or together (-), degrees
     tail: float = 0.0         # tail wag (degrees)
 
 
@@ -273,13 +274,14 @@ def _mouth_pos(s, fac, fx, ey):
 def _species_back(d, s, pose, fac, bcx, bcy, brx, bry, R):
     if s.species in ("pup", "bunny"):
         # tail on the far-back side: visible when turned away from it
-        tx = bcx - fac * brx * 0.95 + (0 if abs(fac) > 0.1 else brx * 0.6)
-        ty = bcy + bry * 0.45
+        side = max(-1.0, min(1.0, fac / 0.35))
+        tx = bcx - side * brx * 0.78
+        ty = bcy + bry * 0.42
         p = R((tx, ty))
         if s.species == "pup":
-            ang = -35 - fac * 40 + pose.tail
-            tip = rot((p[0] + 0, p[1] - 40), p, ang * (1 if fac <= 0 else -1) if False else ang)
-            dd = _bezier_limb(p, tip, 10)
+            ang = -side * 38 + pose.tail
+            tip = rot((p[0], p[1] - 44), p, ang)
+            dd = _bezier_limb(p, tip, 10 * (1 if side <= 0 else -1))
             o, i = limb(d, dd, 14, s.main, tip[1], p[1], s.out)
             d.add(o)
             d.add(i)
@@ -320,10 +322,10 @@ def _species_head_back(d, s, pose, fac):
     if s.species == "bunny":
         for sd in (-1, 1):
             base = (fac * r * 0.3 + sd * r * 0.36 * (1 - 0.3 * abs(fac)), -r * 0.72)
-            ang = sd * 10 + pose.ears * (1 if sd < 0 else 0.8) + fac * 6
+            ang = sd * 13 + pose.ears + sd * pose.ear_flop + fac * 6
             d.add(f'<g transform="rotate({f(ang)} {f(base[0])} {f(base[1])})">')
             ew = 17 * ((1 - 0.35 * abs(fac)) if sd * fac > 0 else 1)
-            eh = 62
+            eh = 70
             bx, by = base
             dd = (f"M{f(bx - ew)},{f(by + 6)} C{f(bx - ew * 1.25)},{f(by - eh * 0.7)} {f(bx - ew * 0.7)},{f(by - eh)} "
                   f"{f(bx)},{f(by - eh)} C{f(bx + ew * 0.7)},{f(by - eh)} {f(bx + ew * 1.25)},{f(by - eh * 0.7)} "
@@ -369,11 +371,11 @@ def _species_head_front(d, s, pose, fac):
     if s.species == "pup":
         for sd in (-1, 1):
             hidden = sd * fac > 0.25
-            bx = fac * r * 0.15 + sd * r * 0.78 * (1 - 0.25 * abs(fac)) * ((1 - 0.4 * abs(fac)) if sd * fac > 0 else 1)
-            by = -r * 0.55
-            ang = sd * (-14) + pose.ears * sd + 0
+            bx = fac * r * 0.12 + sd * r * 0.80 * ((1 - 0.3 * abs(fac)) if sd * fac > 0 else 1)
+            by = -r * 0.62
+            ang = sd * (-30) + sd * pose.ear_flop + pose.ears
             d.add(f'<g transform="rotate({f(ang)} {f(bx)} {f(by)})">')
-            ew, eh = 22 * ((1 - 0.3 * abs(fac)) if sd * fac > 0 else 1), 56
+            ew, eh = 19 * ((1 - 0.3 * abs(fac)) if sd * fac > 0 else 1), 54
             dd = (f"M{f(bx - ew * 0.6)},{f(by - 6)} C{f(bx - ew * 1.3)},{f(by + eh * 0.3)} {f(bx - ew * 1.1)},{f(by + eh)} "
                   f"{f(bx)},{f(by + eh)} C{f(bx + ew * 1.1)},{f(by + eh)} {f(bx + ew * 1.3)},{f(by + eh * 0.3)} "
                   f"{f(bx + ew * 0.6)},{f(by - 6)} Z")
@@ -381,7 +383,7 @@ def _species_head_front(d, s, pose, fac):
             d.add('</g>')
     if s.species == "bunny":
         # a pink bow at the base of the screen-right ear
-        bx, by = fac * r * 0.3 + r * 0.42 * (1 - 0.3 * abs(fac)), -r * 0.78
+        bx, by = fac * r * 0.32, -r * 0.9
         g = d.vgrad(lighter("#FF9EC4", .15), darker("#FF9EC4", .12))
         for sd in (-1, 1):
             dd = (f"M{f(bx)},{f(by)} C{f(bx + sd * 10)},{f(by - 20)} {f(bx + sd * 28)},{f(by - 12)} "
