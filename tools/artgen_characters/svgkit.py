@@ -68,7 +68,8 @@ def rot(p, c, deg):
 class Doc:
     """Collects defs and drawing elements for one SVG file."""
 
-    def __init__(self, w, h, vb=None):
+    def __init__(self, w, h, vb=None, prefix=""):
+        self.prefix = prefix          # keeps ids unique when several pictures are inlined
         self.w, self.h = w, h
         self.vb = vb or (0, 0, w, h)
         self.defs = []
@@ -78,7 +79,7 @@ class Doc:
 
     def uid(self, prefix):
         self._n += 1
-        return f"{prefix}{self._n}"
+        return f"{self.prefix}{prefix}{self._n}"
 
     # -- paints -------------------------------------------------------------------------
     def vgrad(self, top, bottom, mid=None):
