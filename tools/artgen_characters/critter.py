@@ -65,6 +65,7 @@ class Pose:
     ears: float = 0.0         # ear (or curl) sway, degrees, both the same way
     ear_flop: float = 0.0     # ears spread apart (+) or together (-), degrees
     tail: float = 0.0         # tail wag (degrees)
+    stance: float = 1.0       # how far apart the feet stand sideways (walks narrow it)
 
 
 def lerp_pose(a: Pose, b: Pose, t: float) -> Pose:
@@ -120,16 +121,16 @@ def draw(spec: Spec, pose: Pose) -> str:
     # --- legs and feet
     legs = {}
     for sd, (fdx, flift, frot) in ((-1, pose.foot_l), (1, pose.foot_r)):
-        lat = sd * (1 - 0.95 * af) + fac * 0.1    # side views bring the feet in line
-        depth = 2.5 * af if sd == -near else 0.0  # the far foot sits a touch higher
-        hip = R((bcx + lat * s.foot_sep * 1.05, hip_y - 8))
+        lat = sd * (1 - 0.95 * af) * pose.stance + fac * 0.1    # side views bring the feet in line
+        depth = 5.0 * af if sd == -near else 0.0  # the far foot sits a touch higher
+        hip = R((bcx + lat * s.foot_sep * 1.05 + fdx * 0.3, hip_y - 8))   # hips follow the step a little
         foot_c = (rootx + lat * s.foot_sep + fdx + fac * 5, base_y - s.foot_ry - flift - depth)
         ankle = (foot_c[0] - fac * 4, foot_c[1] - 3)
         rest_len = s.hip_h - 8 + 8 + 3 - s.foot_ry + 8   # hip to ankle at rest, roughly
         rest_len = (ground - s.hip_h - 8) - (ground - s.foot_ry - 3)
         rest_len = abs(rest_len)
         dist = math.hypot(ankle[0] - hip[0], ankle[1] - hip[1])
-        maxlen = rest_len * 1.12
+        maxlen = rest_len * 1.22
         if dist > maxlen:  # out of reach: the foot comes up (the character is airborne)
             t = maxlen / dist
             nax, nay = hip[0] + (ankle[0] - hip[0]) * t, hip[1] + (ankle[1] - hip[1]) * t
@@ -201,6 +202,8 @@ def draw(spec: Spec, pose: Pose) -> str:
     bl = ellipse(bcx + fac * brx * 0.3, bcy + bry * 0.22, brx * 0.56 * (1 - 0.15 * af), bry * 0.56,
                  d.vgrad(lighter(s.belly, 0.2), darker(s.belly, 0.06)), 0, pose.lean)
     d.add(bl)
+    hl = R((bcx - brx * 0.5, bcy - bry * 0.52))
+    d.add(highlight(hl[0], hl[1], brx * 0.2, bry * 0.1, -40 + pose.lean, 0.35))
     _species_body(d, s, pose, fac, bcx, bcy, brx, bry, R)
     # head group
     d.add(f'<g transform="translate({f(hc[0])} {f(hc[1])}) rotate({f(head_rot)} 0 {f(s.head_r * 0.8)})">')

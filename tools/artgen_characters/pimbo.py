@@ -6,14 +6,15 @@ from svgkit import lerp, smooth, ease_out, ease_in
 SPEC = Spec(name="pimbo", main="#8FD3FF", belly="#FFF4E0", limb_col="#8FD3FF", foot_col="#FF9EC4",
             species="pimbo")
 
-WALK_FACING = -0.55
-NEUTRAL = Pose(facing=-0.3)
+FACING = -0.45          # the same three-quarter view in every sequence, so they cut together
+WALK_FACING = FACING
+NEUTRAL = Pose(facing=FACING)
 
 
 def walk_a(i, n=8):
     """Bouncy walk: up on the passing pose, a little squash on each contact."""
     p = i / n
-    S, LIFT, B = 22.0, 16.0, 9.0
+    S, LIFT, B = 27.0, 16.0, 9.0
 
     def foot(ph):
         ph %= 1.0
@@ -25,9 +26,9 @@ def walk_a(i, n=8):
 
     bob = B * (1 - math.cos(4 * math.pi * p)) / 2
     c = math.cos(2 * math.pi * p)
-    return Pose(facing=WALK_FACING, lift=bob, squash=1 - 0.04 * (1 - bob / B) + 0.02 * bob / B,
+    return Pose(facing=WALK_FACING, stance=0.4, lift=bob, squash=1 - 0.04 * (1 - bob / B) + 0.02 * bob / B,
                 crouch=2.5 * (1 - bob / B),
-                lean=-4 + 1.5 * math.sin(4 * math.pi * p), head_dy=1.5 * math.cos(4 * math.pi * p - 0.8),
+                lean=-4 + 2.5 * math.sin(2 * math.pi * p), head_dy=1.5 * math.cos(4 * math.pi * p - 0.8),
                 head_rot=2.5 * math.sin(2 * math.pi * p),
                 arm_l=18 + 26 * c, arm_r=-6 - 26 * c, elbow_l=10 + 8 * c, elbow_r=10 - 8 * c,
                 foot_r=foot(p), foot_l=foot(p + 0.5), ears=-6 * math.sin(4 * math.pi * p))
@@ -36,7 +37,7 @@ def walk_a(i, n=8):
 def walk_b(i, n=8):
     """Skipping walk: a springy hop on every step, knees lifted high, arms pumping."""
     p = i / n
-    S = 20.0
+    S = 25.0
 
     def foot(ph):
         ph %= 1.0
@@ -49,10 +50,10 @@ def walk_b(i, n=8):
     q = (2 * p) % 1.0
     air = math.sin(math.pi * q)
     c = math.cos(2 * math.pi * p)
-    return Pose(facing=WALK_FACING, lift=22 * air, squash=0.94 + 0.1 * air, crouch=5 * (1 - air),
+    return Pose(facing=WALK_FACING, stance=0.4, lift=22 * air, squash=0.94 + 0.1 * air, crouch=5 * (1 - air),
                 lean=-6 + 3 * air, head_dy=2.5 * (1 - air), head_rot=4 * math.sin(2 * math.pi * p),
-                arm_l=22 + 32 * c, arm_r=-10 - 32 * c, elbow_l=18 + 14 * c, elbow_r=18 - 14 * c,
-                foot_r=foot(p), foot_l=foot(p + 0.5), mouth="open" if air > 0.6 else "smile",
+                arm_l=18 + 30 * c, arm_r=-12 - 30 * c, elbow_l=12 + 6 * c, elbow_r=14 - 8 * c,
+                foot_r=foot(p), foot_l=foot(p + 0.5), mouth="open",
                 ears=-10 * math.cos(2 * math.pi * q))
 
 
@@ -111,7 +112,7 @@ def cheer_b():
                            "head_rot": -6 * up + 4 * wave,
                            "arm_r": lerp(-16, -122, up) + 6 * wave,
                            "elbow_r": lerp(0, -30, up) + 20 * wave,
-                           "arm_l": lerp(12, 35, up) + 6 * sway,
+                           "arm_l": lerp(16, 35, up) + 6 * sway,
                            "elbow_l": lerp(0, 30, up),
                            "eyes": "happy" if i >= 2 else "open",
                            "mouth": "grin" if i >= 3 else "smile",
