@@ -39,6 +39,7 @@ class Spec:
     limb_col: str = ""        # arms/legs colour (default: main)
     foot_col: str = ""
     species: str = "pimbo"
+    smile: str = "smile"     # resting mouth: smile | tongue (puppy) | teeth (bunny)
 
 
 @dataclass
@@ -230,6 +231,21 @@ def _eye(d, s, x, y, rx, ry, state):
 
 def _mouth(d, s, x, y, w, state):
     if state == "smile":
+        state = s.smile
+    if state == "tongue":
+        out = ellipse(x + w * 0.12, y + w * 0.62, w * 0.36, w * 0.46, d.vgrad("#FF9EB8", "#F47A9C"), s.detail * 0.75)
+        out += path(f"M{f(x + w * 0.12)},{f(y + w * 0.4)} L{f(x + w * 0.12)},{f(y + w * 0.75)}", "none", s.detail * 0.5, "#C2557A")
+        out += path(f"M{f(x - w)},{f(y)} Q{f(x)},{f(y + w * 0.9)} {f(x + w)},{f(y)}", "none", s.detail, PLUM)
+        return out
+    if state == "teeth":
+        out = ""
+        for k in (-1, 1):
+            tx = x + k * w * 0.22
+            out += (f'<rect x="{f(tx - w * 0.22)}" y="{f(y + w * 0.22)}" width="{f(w * 0.44)}" height="{f(w * 0.62)}" '
+                    f'rx="{f(w * 0.12)}" fill="#FFFFFF" stroke="{PLUM}" stroke-width="{f(s.detail * 0.6)}" stroke-linejoin="round"/>')
+        out += path(f"M{f(x - w)},{f(y)} Q{f(x)},{f(y + w * 0.9)} {f(x + w)},{f(y)}", "none", s.detail, PLUM)
+        return out
+    if state == "smile":
         return path(f"M{f(x - w)},{f(y)} Q{f(x)},{f(y + w * 0.9)} {f(x + w)},{f(y)}", "none", s.detail, PLUM)
     if state == "o":
         return ellipse(x, y + w * 0.35, w * 0.45, w * 0.55, INK, s.detail * 0.8)
@@ -365,7 +381,7 @@ def _species_face_over(d, s, pose, fac, fx, ey):
         d.add(ellipse(nx - r * 0.04, ny - r * 0.03, r * 0.045, r * 0.025, "#FFFFFF", 0, 0, 'opacity="0.7"'))
     if s.species == "bunny":
         nx, ny = fx + fac * r * 0.12, ey + r * 0.30
-        d.add(_mouth(d, s, nx, ny + r * 0.12, r * 0.13, pose.mouth))
+        d.add(_mouth(d, s, nx, ny + r * 0.12, r * 0.16, pose.mouth))
         d.add(path(f"M{f(nx - r * .08)},{f(ny - r * .04)} Q{f(nx)},{f(ny - r * .08)} {f(nx + r * .08)},{f(ny - r * .04)} Q{f(nx)},{f(ny + r * .1)} {f(nx - r * .08)},{f(ny - r * .04)} Z", "#FF7FA8", s.detail * 0.6))
 
 

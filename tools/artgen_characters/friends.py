@@ -4,10 +4,10 @@ import math
 from critter import Spec, Pose, draw, lerp_pose
 from svgkit import lerp, smooth
 
-TOBIK = Spec(name="tobik", main="#FFC978", belly="#FFF4E0", species="pup",
+TOBIK = Spec(name="tobik", main="#FFC978", belly="#FFF4E0", species="pup", smile="tongue",
              head_r=57, body_rx=50, body_ry=47, hip_h=34, leg_w=24, foot_rx=24, foot_ry=13,
              arm_w=19, arm_len=50, hand_r=12, foot_sep=21)
-NESSA = Spec(name="nessa", main="#C9B3FF", belly="#FFF4E0", species="bunny",
+NESSA = Spec(name="nessa", main="#C9B3FF", belly="#FFF4E0", species="bunny", smile="teeth",
              head_r=50, body_rx=40, body_ry=46, hip_h=38, leg_w=19, foot_rx=22, foot_ry=12,
              arm_w=15, arm_len=50, hand_r=10, foot_sep=16, foot_col="#B9A0F5")
 
