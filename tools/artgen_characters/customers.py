@@ -131,12 +131,8 @@ def lupo_parts():
         return draw_ear
 
     def head(d):
-        for sd in (-1, 1):   # cheek fluff
-            dd = (f"M{f(sd * 80)},{f(-280)} C{f(sd * 100)},{f(-276)} {f(sd * 118)},{f(-262)} {f(sd * 116)},{f(-250)} "
-                  f"C{f(sd * 110)},{f(-244)} {f(sd * 104)},{f(-244)} {f(sd * 100)},{f(-244)} "
-                  f"C{f(sd * 112)},{f(-236)} {f(sd * 110)},{f(-224)} {f(sd * 104)},{f(-220)} "
-                  f"C{f(sd * 92)},{f(-214)} {f(sd * 80)},{f(-212)} {f(sd * 70)},{f(-214)} Z")
-            d.add(path(dd, fill(d, LUPO), OUT))
+        # little fur tufts on top of the head
+        d.add(path("M-22,-346 Q-10,-372 2,-350 Q10,-368 20,-346 Z", fill(d, LUPO), OUT))
         blob(d, 0, -268, 98, 84, LUPO)
         # a lighter mask round the eyes and muzzle
         d.add(path("M-70,-250 C-72,-296 -40,-312 -14,-290 C-6,-282 6,-282 14,-290 C40,-312 72,-296 70,-250 "
@@ -215,12 +211,12 @@ def momo_parts():
     def hat(d):
         # a pink knitted beanie with a butter band and a pom-pom
         pink, band = "#FF9EC4", "#FFE07A"
-        blob(d, 0, -372, 22, 21, "#FFFFFF")
         dome = "M-74,-314 C-74,-362 -40,-380 0,-380 C40,-380 74,-362 74,-314 Z"
         d.add(path(dome, fill(d, pink), OUT))
         for x in (-36, 0, 36):   # knit ribs
             d.add(path(f"M{f(x * 0.9)},-318 Q{f(x * 1.05)},-350 {f(x * 0.6)},-374", "none", DET * 0.7, darker(pink, 0.3), 'opacity="0.6"'))
         d.add(path("M-82,-322 Q0,-334 82,-322 L84,-300 Q0,-312 -84,-300 Z", fill(d, band), OUT))
+        blob(d, 0, -384, 20, 19, "#FFFFFF")
         d.add(highlight(-42, -360, 16, 8, -25, 0.45))
 
     ex, ey, erx, ery = (-36, 36), -276, 15, 19
@@ -248,7 +244,7 @@ def momo_parts():
               ("eyes_happy", lambda d: eyes_happy(d, ex, ey, erx, ery))]),
         Part("mouth", (-42, -246, 42, -190), (0, -224), "head", 4,
              [("mouth_closed", mclosed), ("mouth_open", mopen), ("mouth_chew", mchew)]),
-        Part("hat", (-96, -402, 96, -288), (0, -310), "head", 5, [("hat", hat)]),
+        Part("hat", (-96, -412, 96, -288), (0, -310), "head", 5, [("hat", hat)]),
         Part("arm_l", (-146, -166, -44, -26), (-74, -136), "body", 6, [("arm_l", arm_fn(-1))]),
         Part("arm_r", (44, -166, 146, -26), (74, -136), "body", 6, [("arm_r", arm_fn(1))]),
     ]
@@ -371,8 +367,9 @@ def common_happy(ears, tail, hat=False):
     tr["mouth"] = [key(0, pic="mouth_closed"), key(0.06, pic="mouth_open")] + \
         [key(0.11 + 0.09 * i, sy=(1.12 if i % 2 else 0.88), pic="mouth_open") for i in range(11)] + \
         [key(1.1, pic="mouth_closed"), key(D, pic="mouth_closed")]
-    tr["arm_l"] = [key(0), key(0.2, r=50), key(0.38, r=30), key(0.56, r=50), key(0.74, r=30), key(0.92, r=45), key(1.1, r=5), key(D)]
-    tr["arm_r"] = [key(0), key(0.2, r=-50), key(0.38, r=-30), key(0.56, r=-50), key(0.74, r=-30), key(0.92, r=-45), key(1.1, r=-5), key(D)]
+    # paws on the tummy while laughing
+    tr["arm_l"] = [key(0), key(0.16, r=-52), key(0.34, r=-44), key(0.52, r=-54), key(0.7, r=-44), key(0.88, r=-52), key(1.08, r=-6), key(D)]
+    tr["arm_r"] = [key(0), key(0.16, r=52), key(0.34, r=44), key(0.52, r=54), key(0.7, r=44), key(0.88, r=52), key(1.08, r=6), key(D)]
     if ears:
         tr["ear_l"] = [key(0)] + [key(0.11 + 0.18 * i, r=(-8 if i % 2 else 5)) for i in range(6)] + [key(D)]
         tr["ear_r"] = [key(0)] + [key(0.11 + 0.18 * i, r=(8 if i % 2 else -5)) for i in range(6)] + [key(D)]
