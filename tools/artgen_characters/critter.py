@@ -180,9 +180,11 @@ def draw(spec: Spec, pose: Pose) -> str:
         lc = darker(limb_col, col_shift) if col_shift else limb_col
         dd = (f"M{f(sh[0])},{f(sh[1])} Q{f(elbow[0])},{f(elbow[1])} "
               f"{f((elbow[0] + hand[0]) / 2 * 0 + hand[0])},{f(hand[1])}")
-        o, i = limb(d, dd, s.arm_w, lc, min(sh[1], hand[1]) - 5, max(sh[1], hand[1]) + 5, s.out)
+        # the arm takes the body's own shading at each height, so it blends into the body
+        paint = d.ugrad3(lighter(lc, 0.18), lc, darker(lc, 0.12), bcy - bry, bcy + bry)
+        o, i = limb(d, dd, s.arm_w, lc, 0, 0, s.out, paint)
         d.add(o)
-        d.add(ellipse(hand[0], hand[1], s.hand_r, s.hand_r, d.body_grad(lc), s.out))
+        d.add(ellipse(hand[0], hand[1], s.hand_r, s.hand_r, paint, s.out))
         d.add(i)
 
     # --- head placement
@@ -199,6 +201,7 @@ def draw(spec: Spec, pose: Pose) -> str:
     draw_leg(near)
     # body
     body = ellipse(bcx, bcy, brx, bry, d.body_grad(s.main), s.out, pose.lean)
+    body_i0 = len(d.body)
     d.add(body)
     bl = ellipse(bcx + fac * brx * 0.3, bcy + bry * 0.22, brx * 0.56 * (1 - 0.15 * af), bry * 0.56,
                  d.vgrad(lighter(s.belly, 0.2), darker(s.belly, 0.06)), 0, pose.lean)
@@ -206,11 +209,17 @@ def draw(spec: Spec, pose: Pose) -> str:
     hl = R((bcx - brx * 0.5, bcy - bry * 0.52))
     d.add(highlight(hl[0], hl[1], brx * 0.2, bry * 0.1, -40 + pose.lean, 0.35))
     _species_body(d, s, pose, fac, bcx, bcy, brx, bry, R)
+    body_layers = d.body[body_i0 + 1:]
     # head group
     d.add(f'<g transform="translate({f(hc[0])} {f(hc[1])}) rotate({f(head_rot)} 0 {f(s.head_r * 0.8)})">')
     _head(d, s, pose, fac)
     d.add('</g>')
     draw_arm(near)
+    # let the near arm grow out of the body: cover its root with body colour, no outline
+    sh = arm_geom(near)[0]
+    cid = d.clip(f'<circle cx="{f(sh[0])}" cy="{f(sh[1])}" r="{f(s.arm_w + 2)}"/>')
+    d.add(f'<g clip-path="{cid}">' + ellipse(bcx, bcy, brx - s.out * 0.5, bry - s.out * 0.5, d.body_grad(s.main), 0, pose.lean)
+          + "".join(body_layers) + '</g>')
     return d.svg()
 
 
@@ -224,6 +233,8 @@ def _eye(d, s, x, y, rx, ry, state):
     k = 0.45 if state == "half" else 1.0
     yy = y + ry * (1 - k) * 0.5
     out = ellipse(x, yy, rx, ry * k, INK)
+    # a soft glow in the lower half of the eye gives it depth
+    out += ellipse(x + rx * 0.1, yy + ry * k * 0.42, rx * 0.62, ry * k * 0.36, "#8A4C93", 0, 0, 'opacity="0.55"')
     out += ellipse(x - rx * 0.32, yy - ry * k * 0.36, rx * 0.38, rx * 0.38 * min(1, k * 1.6), "#FFFFFF")
     out += ellipse(x + rx * 0.35, yy + ry * k * 0.38, rx * 0.17, rx * 0.17 * min(1, k * 1.6), "#FFFFFF")
     return out
@@ -277,7 +288,7 @@ def _head(d, s, pose, fac):
         ex = fx + sd * sep * (squeeze if sd * fac > 0 else 1)
         # cheeks
         cx = fx + sd * sep * 1.55 * (squeeze if sd * fac > 0 else 1)
-        d.add(ellipse(cx, ey + r * 0.36, r * 0.17 * squeeze, r * 0.1, CHEEK, 0, 0, 'opacity="0.55"'))
+        d.add(ellipse(cx, ey + r * 0.36, r * 0.17 * squeeze, r * 0.1, CHEEK, 0, 0, 'opacity="0.85"'))
         d.add(_eye(d, s, ex, ey, erx * squeeze, ery, pose.eyes))
     _species_face_over(d, s, pose, fac, fx, ey)
     d.add('</g>')

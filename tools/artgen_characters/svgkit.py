@@ -7,7 +7,7 @@ import math
 
 PLUM = "#4A2340"
 INK = "#3B1B34"      # pupils and mouth interiors: a very dark plum, softer than black
-CHEEK = "#FF7FA8"
+CHEEK = "#FF86AE"
 
 
 def f(v):
@@ -99,6 +99,15 @@ class Doc:
     def body_grad(self, base):
         return self.vgrad(lighter(base, 0.18), darker(base, 0.12), base)
 
+    def ugrad3(self, top, mid, bottom, y1, y2):
+        """Three-stop vertical gradient in canvas units, matching body_grad over y1..y2."""
+        gid = self.uid("u")
+        self.defs.append(
+            f'<linearGradient id="{gid}" gradientUnits="userSpaceOnUse" x1="0" y1="{f(y1)}" x2="0" y2="{f(y2)}">'
+            f'<stop offset="0" stop-color="{top}"/><stop offset="0.55" stop-color="{mid}"/>'
+            f'<stop offset="1" stop-color="{bottom}"/></linearGradient>')
+        return f"url(#{gid})"
+
     def ugrad(self, top, bottom, y1, y2):
         """Vertical gradient in canvas units (for strokes, whose box may be flat)."""
         gid = self.uid("u")
@@ -157,11 +166,11 @@ def pts(*ps):
     return " ".join(f"{f(x)},{f(y)}" for x, y in ps)
 
 
-def limb(doc, d, width, color, y1, y2, out):
+def limb(doc, d, width, color, y1, y2, out, paint=None):
     """A bendy limb: a plum stroke with a gradient stroke on top, so the outline keeps one
     width whatever the pose. Returns (outline, fill) so callers can slip a hand or foot
-    between them."""
-    g = doc.ugrad(lighter(color, 0.14), darker(color, 0.12), y1, y2)
+    between them. `paint` overrides the limb's own gradient."""
+    g = paint or doc.ugrad(lighter(color, 0.14), darker(color, 0.12), y1, y2)
     o = f'<path d="{d}" fill="none" {stroke_attrs(width + 2 * out)}/>'
     i = f'<path d="{d}" fill="none" stroke="{g}" stroke-width="{f(width)}" stroke-linecap="round" stroke-linejoin="round"/>'
     return o, i
