@@ -46,6 +46,7 @@ class Spec:
 class Pose:
     x: float = 0.0
     lift: float = 0.0         # whole character up (jumps)
+    bob: float = 0.0          # body up while the feet stay planted (walks)
     crouch: float = 0.0       # hips down, knees bend
     squash: float = 1.0       # body height factor (<1 squash, >1 stretch), bottom fixed
     lean: float = 0.0         # body tilt about the hips, degrees
@@ -101,7 +102,7 @@ def draw(spec: Spec, pose: Pose) -> str:
     rootx = W / 2 + pose.x
     ground = GROUND
     base_y = ground - pose.lift             # where the feet would stand
-    hip_y = base_y - s.hip_h + pose.crouch
+    hip_y = base_y - s.hip_h + pose.crouch - pose.bob
     sy = pose.squash
     sx = 1 + (1 - sy) * 0.8
     brx, bry = s.body_rx * sx, s.body_ry * sy
@@ -131,7 +132,7 @@ def draw(spec: Spec, pose: Pose) -> str:
         rest_len = (ground - s.hip_h - 8) - (ground - s.foot_ry - 3)
         rest_len = abs(rest_len)
         dist = math.hypot(ankle[0] - hip[0], ankle[1] - hip[1])
-        maxlen = rest_len * 1.22
+        maxlen = rest_len * 1.3
         if dist > maxlen:  # out of reach: the foot comes up (the character is airborne)
             t = maxlen / dist
             nax, nay = hip[0] + (ankle[0] - hip[0]) * t, hip[1] + (ankle[1] - hip[1]) * t

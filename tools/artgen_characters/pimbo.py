@@ -14,7 +14,7 @@ NEUTRAL = Pose(facing=FACING)
 def walk_a(i, n=8):
     """Bouncy walk: up on the passing pose, a little squash on each contact."""
     p = i / n
-    S, LIFT, B = 27.0, 16.0, 9.0
+    S, LIFT, B = 27.0, 16.0, 8.0
 
     def foot(ph):
         ph %= 1.0
@@ -26,7 +26,7 @@ def walk_a(i, n=8):
 
     bob = B * (1 - math.cos(4 * math.pi * p)) / 2
     c = math.cos(2 * math.pi * p)
-    return Pose(facing=WALK_FACING, stance=0.4, lift=bob, squash=1 - 0.04 * (1 - bob / B) + 0.02 * bob / B,
+    return Pose(facing=WALK_FACING, stance=0.4, bob=bob, squash=1 - 0.04 * (1 - bob / B) + 0.02 * bob / B,
                 crouch=2.5 * (1 - bob / B),
                 lean=-4 + 2.5 * math.sin(2 * math.pi * p), head_dy=1.5 * math.cos(4 * math.pi * p - 0.8),
                 head_rot=2.5 * math.sin(2 * math.pi * p),
