@@ -251,6 +251,116 @@ def momo_parts():
     return parts
 
 
+# ------------------------------------------------------------------ Pipi, a round chick
+PIPI = "#FFE07A"
+BEAK = "#FFAA5C"
+
+
+def pipi_parts():
+    def body(d):
+        blob(d, 0, -90, 90, 90, PIPI)
+        d.add(ellipse(0, -66, 54, 52, d.vgrad(lighter("#FFF4E0", 0.3), darker("#FFF4E0", 0.05)), 0))
+        d.add(highlight(-46, -146, 22, 11, -35, 0.45))
+        for sd in (-1, 1):     # little orange feet with three toes
+            x = sd * 40
+            dd = (f"M{f(x - 26)},-4 C{f(x - 30)},-22 {f(x + 30)},-22 {f(x + 26)},-4 "
+                  f"C{f(x + 22)},6 {f(x + 10)},4 {f(x + 8)},0 C{f(x + 4)},8 {f(x - 4)},8 {f(x - 8)},0 "
+                  f"C{f(x - 10)},4 {f(x - 22)},6 {f(x - 26)},-4 Z")
+            d.add(path(dd, fill(d, BEAK), OUT))
+
+    def tail(d):
+        dd = "M40,-60 C70,-70 96,-96 100,-128 C84,-120 80,-112 72,-116 C76,-100 66,-92 56,-92 C60,-80 52,-72 40,-70 Z"
+        d.add(path(dd, fill(d, PIPI), OUT))
+
+    def wing_fn(sd):
+        def draw_wing(d):
+            x0, y0 = sd * 70, -138
+            dd = (f"M{f(x0 - sd * 10)},{f(y0 - 4)} C{f(x0 + sd * 26)},{f(y0 - 10)} {f(x0 + sd * 48)},{f(y0 + 36)} "
+                  f"{f(x0 + sd * 38)},{f(y0 + 76)} C{f(x0 + sd * 30)},{f(y0 + 90)} {f(x0 + sd * 2)},{f(y0 + 86)} "
+                  f"{f(x0 - sd * 8)},{f(y0 + 70)} C{f(x0 - sd * 20)},{f(y0 + 44)} {f(x0 - sd * 22)},{f(y0 + 10)} "
+                  f"{f(x0 - sd * 10)},{f(y0 - 4)} Z")
+            d.add(path(dd, fill(d, darker(PIPI, 0.05)), OUT))
+            # two soft feather lines
+            for k in (0, 1):
+                d.add(path(f"M{f(x0 + sd * (8 + 12 * k))},{f(y0 + 50 + 8 * k)} Q{f(x0 + sd * (14 + 12 * k))},{f(y0 + 68 + 6 * k)} {f(x0 + sd * (6 + 12 * k))},{f(y0 + 80)}",
+                           "none", DET * 0.7, darker(PIPI, 0.4), 'opacity="0.6"'))
+        return draw_wing
+
+    def head(d):
+        blob(d, 0, -258, 90, 80, PIPI)
+        cheeks(d, (-60, 60), -236, 17, 10)
+        d.add(highlight(-48, -300, 24, 12, -30, 0.45))
+
+    def tuft(d):
+        for ang, ln in ((-28, 40), (0, 52), (28, 40)):
+            a = math.radians(ang)
+            tx, ty = math.sin(a) * ln, -330 - math.cos(a) * ln
+            dd = (f"M{f(-8 + math.sin(a) * 4)},-328 Q{f(tx - 10 * math.cos(a))},{f(ty + 8)} {f(tx)},{f(ty)} "
+                  f"Q{f(tx + 10 * math.cos(a))},{f(ty + 12)} {f(8 + math.sin(a) * 4)},-328 Z")
+            d.add(path(dd, fill(d, PIPI), OUT))
+
+    ex, ey, erx, ery = (-34, 34), -268, 15, 19
+    mx, my = 0, -236
+
+    def beak(d, open_=False, chew=False):
+        g = fill(d, BEAK)
+        if open_:
+            # dark mouth between the two halves, then the lower and the upper beak
+            d.add(path(f"M-22,{f(my - 6)} Q-20,{f(my + 30)} 0,{f(my + 30)} Q20,{f(my + 30)} 22,{f(my - 6)} Z", INK, DET * 0.8))
+            d.add(ellipse(0, my + 18, 11, 7, "#FF7FA0"))
+            d.add(path(f"M-17,{f(my + 22)} Q0,{f(my + 28)} 17,{f(my + 22)} Q10,{f(my + 40)} 0,{f(my + 41)} Q-10,{f(my + 40)} -17,{f(my + 22)} Z", g, DET))
+            d.add(path(f"M-24,{f(my - 6)} Q0,{f(my - 24)} 24,{f(my - 6)} Q8,{f(my + 6)} 0,{f(my + 7)} Q-8,{f(my + 6)} -24,{f(my - 6)} Z", g, DET))
+        else:
+            w = 24 if not chew else 27
+            dd = f"M{-w},{f(my - 4)} Q0,{f(my - 20)} {w},{f(my - 4)} Q{f(w * 0.4)},{f(my + 14)} 0,{f(my + 16)} Q{f(-w * 0.4)},{f(my + 14)} {-w},{f(my - 4)} Z"
+            d.add(path(dd, g, DET))
+            d.add(path(f"M{-w + 6},{f(my + 1)} Q0,{f(my + 8)} {w - 6},{f(my + 1)}", "none", DET * 0.7, PLUM))
+        d.add(ellipse(-8, my - 9, 6, 3, "#FFFFFF", 0, -10, 'opacity="0.5"'))
+        if chew:
+            for sd in (-1, 1):
+                d.add(path(f"M{f(sd * 36)},{f(my - 8)} Q{f(sd * 42)},{f(my + 2)} {f(sd * 36)},{f(my + 11)}", "none", DET * 0.8, PLUM))
+
+    parts = [
+        Part("tail", (28, -142, 114, -52), (44, -66), "body", 0, [("tail", tail)]),
+        Part("body", (-114, -194, 114, 16), (0, 0), None, 1, [("body", body)]),
+        Part("head", (-104, -350, 104, -168), (0, -184), "body", 3, [("head", head)]),
+        Part("tuft", (-50, -398, 50, -318), (0, -330), "head", 2, [("tuft", tuft)]),
+        Part("eyes", (-58, -294, 58, -242), (0, -268), "head", 4,
+             [("eyes_open", lambda d: eyes_open(d, ex, ey, erx, ery)),
+              ("eyes_closed", lambda d: eyes_closed(d, ex, ey, erx, ery)),
+              ("eyes_happy", lambda d: eyes_happy(d, ex, ey, erx, ery))]),
+        Part("mouth", (-50, -266, 50, -184), (0, -236), "head", 5,
+             [("mouth_closed", lambda d: beak(d)), ("mouth_open", lambda d: beak(d, True)),
+              ("mouth_chew", lambda d: beak(d, 0, True))]),
+        Part("arm_l", (-132, -154, -44, -48), (-70, -138), "body", 6, [("arm_l", wing_fn(-1))]),
+        Part("arm_r", (44, -154, 132, -48), (70, -138), "body", 6, [("arm_r", wing_fn(1))]),
+    ]
+    return parts
+
+
+def pipi_special():
+    """Flap-flap-flap: a little hop with the wings beating fast, beak wide open."""
+    D = 1.2
+    tr = {}
+    tr["body"] = [key(0), key(0.12, sx=1.07, sy=0.92), key(0.3, oy=-30, sx=0.96, sy=1.06), key(0.55, oy=-42),
+                  key(0.8, oy=-30), key(0.98, oy=0, sx=0.97, sy=1.04), key(1.06, sx=1.08, sy=0.9), key(D)]
+    tr["head"] = [key(0), key(0.12, oy=6), key(0.3, oy=-6), key(0.55, r=-4), key(0.8, r=4), key(1.06, oy=8), key(D)]
+    flap_l, flap_r = [key(0), key(0.12, r=-14)], [key(0), key(0.12, r=14)]
+    for i in range(8):
+        t = 0.2 + i * 0.1
+        up = i % 2 == 0
+        flap_l.append(key(t, r=100 if up else 40))
+        flap_r.append(key(t, r=-100 if up else -40))
+    flap_l += [key(1.06, r=6), key(D)]
+    flap_r += [key(1.06, r=-6), key(D)]
+    tr["arm_l"], tr["arm_r"] = flap_l, flap_r
+    tr["eyes"] = [key(0, pic="eyes_open"), key(0.12, pic="eyes_closed"), key(0.22, pic="eyes_happy"), key(1.12, pic="eyes_happy"), key(D, pic="eyes_open")]
+    tr["mouth"] = [key(0, pic="mouth_closed"), key(0.22, pic="mouth_open"), key(1.0, pic="mouth_open"), key(1.06, pic="mouth_closed"), key(D, pic="mouth_closed")]
+    tr["tuft"] = [key(0), key(0.3, r=-8), key(0.55, r=8), key(0.8, r=-6), key(1.06, r=10), key(1.14, r=-3), key(D)]
+    tr["tail"] = wave(12, 0, D, lambda u: dict(r=18 * math.sin(6 * math.pi * u) * math.sin(math.pi * u)))
+    return {"duration": D, "loop": False, "tracks": tr}
+
+
 # ------------------------------------------------------------------ animations
 def key(t, ox=0.0, oy=0.0, r=0.0, sx=1.0, sy=1.0, pic=None):
     k = {"time": round(t, 3), "offset": [round(ox, 2), round(oy, 2)], "rotation": round(r, 2),
@@ -351,7 +461,7 @@ def momo_special():
     return {"duration": D, "loop": False, "tracks": tr}
 
 
-def common_happy(ears, tail, hat=False):
+def common_happy(ears, tail, hat=False, flap=False):
     """Laugh and bounce: three bounces with a squash on each landing."""
     D = 1.2
     tr = {}
@@ -367,9 +477,12 @@ def common_happy(ears, tail, hat=False):
     tr["mouth"] = [key(0, pic="mouth_closed"), key(0.06, pic="mouth_open")] + \
         [key(0.11 + 0.09 * i, sy=(1.12 if i % 2 else 0.88), pic="mouth_open") for i in range(11)] + \
         [key(1.1, pic="mouth_closed"), key(D, pic="mouth_closed")]
-    # paws on the tummy while laughing
-    tr["arm_l"] = [key(0), key(0.16, r=-52), key(0.34, r=-44), key(0.52, r=-54), key(0.7, r=-44), key(0.88, r=-52), key(1.08, r=-6), key(D)]
-    tr["arm_r"] = [key(0), key(0.16, r=52), key(0.34, r=44), key(0.52, r=54), key(0.7, r=44), key(0.88, r=52), key(1.08, r=6), key(D)]
+    if flap:
+        tr["arm_l"] = [key(0)] + [key(0.12 + 0.09 * i, r=(70 if i % 2 == 0 else 30)) for i in range(11)] + [key(D)]
+        tr["arm_r"] = [key(0)] + [key(0.12 + 0.09 * i, r=(-70 if i % 2 == 0 else -30)) for i in range(11)] + [key(D)]
+    else:   # paws on the tummy while laughing
+        tr["arm_l"] = [key(0), key(0.16, r=-52), key(0.34, r=-44), key(0.52, r=-54), key(0.7, r=-44), key(0.88, r=-52), key(1.08, r=-6), key(D)]
+        tr["arm_r"] = [key(0), key(0.16, r=52), key(0.34, r=44), key(0.52, r=54), key(0.7, r=44), key(0.88, r=52), key(1.08, r=6), key(D)]
     if ears:
         tr["ear_l"] = [key(0)] + [key(0.11 + 0.18 * i, r=(-8 if i % 2 else 5)) for i in range(6)] + [key(D)]
         tr["ear_r"] = [key(0)] + [key(0.11 + 0.18 * i, r=(8 if i % 2 else -5)) for i in range(6)] + [key(D)]
@@ -380,9 +493,25 @@ def common_happy(ears, tail, hat=False):
     return {"duration": D, "loop": False, "tracks": tr}
 
 
+def with_tuft(anim, amount):
+    """Let the chick's head feathers follow the head with a little delay."""
+    head = anim["tracks"].get("head")
+    if head:
+        anim["tracks"]["tuft"] = [key(0)] + [key(min(anim["duration"], k["time"] + 0.06), r=-k["rotation"] * amount)
+                                             for k in head[1:-1]] + [key(anim["duration"])]
+        # keep times strictly ordered and inside the clip
+        tr = anim["tracks"]["tuft"]
+        anim["tracks"]["tuft"] = [k for i, k in enumerate(tr) if i == 0 or k["time"] > tr[i - 1]["time"]]
+        if anim["tracks"]["tuft"][-1]["time"] != anim["duration"] or anim["tracks"]["tuft"][-1]["rotation"]:
+            anim["tracks"]["tuft"][-1] = key(anim["duration"])
+    return anim
+
+
 CUSTOMERS = {
     "lupo": (lupo_parts, lambda: {"idle": common_idle(True, True), "eat": common_eat(True, True),
                                    "special": lupo_special(), "happy": common_happy(True, True)}),
+    "pipi": (pipi_parts, lambda: {"idle": with_tuft(common_idle(False, True), 2.0), "eat": with_tuft(common_eat(False, True), 1.5),
+                                   "special": pipi_special(), "happy": with_tuft(common_happy(False, True, flap=True), 1.5)}),
     "momo": (momo_parts, lambda: {"idle": common_idle(True, False), "eat": common_eat(True, False),
                                    "special": momo_special(), "happy": common_happy(True, False, hat=True)}),
 }
