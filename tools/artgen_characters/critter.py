@@ -187,6 +187,7 @@ def draw(spec: Spec, pose: Pose) -> str:
         d.add(o)
         d.add(ellipse(hand[0], hand[1], s.hand_r, s.hand_r, paint, s.out))
         d.add(i)
+        return i
 
     # --- head placement
     top = R((bcx, bcy - bry))
@@ -215,12 +216,13 @@ def draw(spec: Spec, pose: Pose) -> str:
     d.add(f'<g transform="translate({f(hc[0])} {f(hc[1])}) rotate({f(head_rot)} 0 {f(s.head_r * 0.8)})">')
     _head(d, s, pose, fac)
     d.add('</g>')
-    draw_arm(near)
-    # let the near arm grow out of the body: cover its root with body colour, no outline
+    arm_fill = draw_arm(near)
+    # let the near arm grow out of the body: near the shoulder, redraw the body and then the
+    # arm's fill, so the arm's outline disappears where it joins the body
     sh = arm_geom(near)[0]
     cid = d.clip(f'<circle cx="{f(sh[0])}" cy="{f(sh[1])}" r="{f(s.arm_w + 2)}"/>')
     d.add(f'<g clip-path="{cid}">' + ellipse(bcx, bcy, brx - s.out * 0.5, bry - s.out * 0.5, d.body_grad(s.main), 0, pose.lean)
-          + "".join(body_layers) + '</g>')
+          + "".join(body_layers) + arm_fill + '</g>')
     return d.svg()
 
 
