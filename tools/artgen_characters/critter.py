@@ -14,7 +14,7 @@ from svgkit import (Doc, PLUM, INK, CHEEK, f, ellipse, path, limb, highlight, da
                     mix, rot, lerp)
 
 W, H = 300, 360
-GROUND = 347
+GROUND = 340
 
 
 @dataclass
@@ -114,8 +114,8 @@ def draw(spec: Spec, pose: Pose) -> str:
 
     # --- shadow (shrinks as the character leaves the ground)
     k = max(0.35, 1 - pose.lift / 140)
-    d.add(ellipse(rootx + fac * 6, ground + 3, 62 * k, 9 * k, PLUM, 0, 0,
-                  f'opacity="{f(0.16 * k)}" filter="{d.blur(2.5)}"'))
+    d.add(ellipse(rootx + fac * 6, ground + 3, 62 * k, 8 * k, PLUM, 0, 0,
+                  f'opacity="{f(0.16 * k)}" filter="{d.blur(2)}"'))
 
     near = 1 if fac <= 0 else -1            # facing left -> the screen-right side is near
     side_x = lambda sd: sd * (1 - 0.28 * af) + fac * 0.10

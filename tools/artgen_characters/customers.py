@@ -163,7 +163,7 @@ def lupo_parts():
         Part("body", (-110, -200, 110, 12), (0, 0), None, 1, [("body", body)]),
         Part("ear_l", (-118, -430, -2, -300), (-54, -326), "head", 2, [("ear_l", ear_fn(-1))]),
         Part("ear_r", (2, -430, 118, -300), (54, -326), "head", 2, [("ear_r", ear_fn(1))]),
-        Part("head", (-126, -366, 126, -176), (0, -192), "body", 3, [("head", head)]),
+        Part("head", (-126, -382, 126, -176), (0, -192), "body", 3, [("head", head)]),
         Part("eyes", (-64, -312, 64, -256), (0, -284), "head", 4,
              [("eyes_open", lambda d: eyes_open(d, ex, ey, erx, ery)),
               ("eyes_closed", lambda d: eyes_closed(d, ex, ey, erx, ery)),
@@ -332,8 +332,8 @@ def pipi_parts():
         Part("mouth", (-50, -266, 50, -184), (0, -236), "head", 5,
              [("mouth_closed", lambda d: beak(d)), ("mouth_open", lambda d: beak(d, True)),
               ("mouth_chew", lambda d: beak(d, 0, True))]),
-        Part("arm_l", (-132, -154, -44, -48), (-70, -138), "body", 6, [("arm_l", wing_fn(-1))]),
-        Part("arm_r", (44, -154, 132, -48), (70, -138), "body", 6, [("arm_r", wing_fn(1))]),
+        Part("arm_l", (-132, -154, -36, -40), (-70, -138), "body", 6, [("arm_l", wing_fn(-1))]),
+        Part("arm_r", (36, -154, 132, -40), (70, -138), "body", 6, [("arm_r", wing_fn(1))]),
     ]
     return parts
 
