@@ -532,9 +532,39 @@ def rig(name, parts, anims):
         out_parts.append(e)
     x0 = min(p.box[0] for p in parts); y0 = min(p.box[1] for p in parts)
     x1 = max(p.box[2] for p in parts); y1 = max(p.box[3] for p in parts)
-    return {"name": name, "version": 1, "units": "canvas units, y down, degrees clockwise",
-            "origin": "bottom centre of the body; the root part's position is relative to it",
-            "bounds": [x0, y0, x1 - x0, y1 - y0], "parts": out_parts, "animations": anims}
+    out = {"name": name, "version": 1, "units": "canvas units, y down, degrees clockwise",
+           "origin": "bottom centre of the body; the root part's position is relative to it",
+           "bounds": [x0, y0, x1 - x0, y1 - y0], "reach": None, "parts": out_parts, "animations": anims}
+    out["reach"] = reach(out)
+    return out
+
+
+def reach(rig_obj):
+    """Box (relative to the origin) holding every part picture on every frame of every clip."""
+    from rigplay import mul, T, R, S, sample
+    parts = {p["name"]: p for p in rig_obj["parts"]}
+    ext = [1e9, 1e9, -1e9, -1e9]
+    for a in rig_obj["animations"].values():
+        n = int(a["duration"] / 0.02 + 0.5)
+        for i in range(n + 1):
+            t = min(a["duration"], i * 0.02)
+            fr = {}
+
+            def frame(nm):
+                if nm not in fr:
+                    p = parts[nm]
+                    off, r, sc, _ = sample(a["tracks"].get(nm), t)
+                    base = frame(p["parent"]) if p["parent"] else T(0, 0)
+                    fr[nm] = mul(base, mul(T(p["position"][0] + off[0], p["position"][1] + off[1]), mul(R(r), S(*sc))))
+                return fr[nm]
+            for p in rig_obj["parts"]:
+                m = mul(frame(p["name"]), T(-p["pivot"][0], -p["pivot"][1]))
+                w, h = p["size"]
+                for x, y in ((0, 0), (w, 0), (0, h), (w, h)):
+                    X, Y = m[0] * x + m[2] * y + m[4], m[1] * x + m[3] * y + m[5]
+                    ext = [min(ext[0], X), min(ext[1], Y), max(ext[2], X), max(ext[3], Y)]
+    x0, y0, x1, y1 = (math.floor(ext[0]), math.floor(ext[1]), math.ceil(ext[2]), math.ceil(ext[3]))
+    return [x0, y0, x1 - x0, y1 - y0]
 
 
 def dump(obj):
