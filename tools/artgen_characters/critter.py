@@ -83,6 +83,17 @@ def lerp_pose(a: Pose, b: Pose, t: float) -> Pose:
     return Pose(**out)
 
 
+def mirror_pose(p: Pose) -> Pose:
+    """The pose as it looks in a mirror (left and right swapped)."""
+    q = Pose(**p.__dict__)
+    q.x, q.facing, q.lean, q.head_rot, q.head_dx = -p.x, -p.facing, -p.lean, -p.head_rot, -p.head_dx
+    q.arm_l, q.arm_r, q.elbow_l, q.elbow_r = -p.arm_r, -p.arm_l, -p.elbow_r, -p.elbow_l
+    q.foot_l = (-p.foot_r[0], p.foot_r[1], -p.foot_r[2])
+    q.foot_r = (-p.foot_l[0], p.foot_l[1], -p.foot_l[2])
+    q.ears, q.tail = -p.ears, -p.tail
+    return q
+
+
 def _bezier_limb(p0, p1, bend):
     """Quadratic limb from p0 to p1 bowing sideways by `bend` (signed)."""
     mx, my = (p0[0] + p1[0]) / 2, (p0[1] + p1[1]) / 2

@@ -1,7 +1,7 @@
 """Tobik (a caramel puppy with a mint bandana) and Nessa (a lilac bunny with a pink bow):
 menu characters with idle, hop and turn loops."""
 import math
-from critter import Spec, Pose, draw, lerp_pose
+from critter import Spec, Pose, draw, lerp_pose, mirror_pose
 from svgkit import lerp, smooth
 
 TOBIK = Spec(name="tobik", main="#FFC978", belly="#FFF4E0", species="pup", smile="tongue",
@@ -56,12 +56,20 @@ TURN_EYES = ["open", "open", "closed", "half", "open", "open"]
 
 
 def turn(spec, i):
-    """From facing left to facing right through the front, blinking as the head swings."""
+    """From facing left to facing right through the front, blinking as the head swings.
+    Starts on idle_00 and ends on its mirror image, so idle -> turn -> (mirrored) idle is
+    seamless apart from the light, which the mirror flips."""
     t = i / 5
     dip = math.sin(math.pi * t)
-    return base(facing=TURN_FACING[i], eyes=TURN_EYES[i], crouch=2 * dip, squash=1 - 0.015 * dip,
-                head_dy=2 * dip, ears=-4 * math.sin(math.pi * t) * (1 if True else 0),
-                ear_flop=3 * dip, tail=20 * (t - 0.5))
+    a, b = idle(spec, 0), mirror_pose(idle(spec, 0))
+    p = lerp_pose(a, b, smooth(t))
+    p.facing, p.eyes = TURN_FACING[i], TURN_EYES[i]
+    p.crouch += 2 * dip
+    p.squash -= 0.015 * dip
+    p.head_dy += 2 * dip
+    p.ears += -4 * dip
+    p.ear_flop += 3 * dip
+    return p
 
 
 def frames(spec):
