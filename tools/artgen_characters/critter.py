@@ -346,9 +346,14 @@ def _species_body(d, s, pose, fac, bcx, bcy, brx, bry, R):
         dd = (f"M{f(c1[0])},{f(c1[1])} Q{f(mid[0])},{f(mid[1] + 6)} {f(c2[0])},{f(c2[1])} "
               f"L{f(tipc[0] + 14)},{f(tipc[1] - 16)} Q{f(tipc[0])},{f(tipc[1] + 2)} {f(tipc[0] - 14)},{f(tipc[1] - 16)} Z")
         d.add(path(dd, d.vgrad(lighter("#9BE7C4", 0.15), darker("#9BE7C4", 0.12)), s.out * 0.8))
-    if s.species == "bunny":
-        # a little pink heart patch... kept simple: three tummy fluff lines
-        pass
+    if s.species == "pimbo":
+        # a small pink heart on the tummy
+        c = R((bcx + fac * brx * 0.34, bcy + bry * 0.12))
+        w = brx * 0.17 * (1 - 0.2 * abs(fac))
+        x, y = c
+        dd = (f"M{f(x)},{f(y + w * 0.95)} C{f(x - w * 1.5)},{f(y + w * 0.1)} {f(x - w * 1.0)},{f(y - w * 1.05)} {f(x)},{f(y - w * 0.35)} "
+              f"C{f(x + w * 1.0)},{f(y - w * 1.05)} {f(x + w * 1.5)},{f(y + w * 0.1)} {f(x)},{f(y + w * 0.95)} Z")
+        d.add(path(dd, d.vgrad(lighter("#FF9EC4", 0.1), darker("#FF9EC4", 0.1)), s.detail * 0.8))
 
 
 def _species_head_back(d, s, pose, fac):
