@@ -44,11 +44,15 @@ def blob(d, cx, cy, rx, ry, col, sw=OUT, rot=0):
     d.add(ellipse(cx, cy, rx, ry, fill(d, col), sw, rot))
 
 
-def arm(d, sh, hand, width, col, paw_r):
-    dd = f"M{f(sh[0])},{f(sh[1])} Q{f((sh[0] + hand[0]) / 2 + (hand[0] - sh[0]) * 0.35)},{f((sh[1] + hand[1]) / 2)} {f(hand[0])},{f(hand[1])}"
-    o, i = limb(d, dd, width, col, sh[1], hand[1], OUT)
+def arm(d, sh, hand, width, col, paw_r, body_y):
+    """A rounded arm hanging from the shoulder pivot, shaded like the body
+    (body_y = the body's top and bottom) so arm and body read as one material."""
+    ctrl = ((sh[0] + hand[0]) / 2 + (hand[0] - sh[0]) * 0.35, (sh[1] + hand[1]) / 2)
+    dd = f"M{f(sh[0])},{f(sh[1])} Q{f(ctrl[0])},{f(ctrl[1])} {f(hand[0])},{f(hand[1])}"
+    paint = d.ugrad3(lighter(col, 0.18), col, darker(col, 0.13), body_y[0], body_y[1])
+    o, i = limb(d, dd, width, col, 0, 0, OUT, paint)
     d.add(o)
-    blob(d, hand[0], hand[1], paw_r, paw_r * 0.94, col)
+    d.add(ellipse(hand[0], hand[1], paw_r, paw_r * 0.94, paint, OUT))
     d.add(i)
 
 
@@ -114,7 +118,7 @@ def lupo_parts():
 
     def arm_fn(sd):
         def draw_arm(d):
-            arm(d, (sd * 64, -142), (sd * 92, -64), 27, LUPO, 20)
+            arm(d, (sd * 64, -142), (sd * 92, -64), 27, LUPO, 20, (-186, -2))
         return draw_arm
 
     def ear_fn(sd):
@@ -190,7 +194,7 @@ def momo_parts():
 
     def arm_fn(sd):
         def draw_arm(d):
-            arm(d, (sd * 74, -136), (sd * 104, -62), 31, MOMO, 22)
+            arm(d, (sd * 74, -136), (sd * 104, -62), 31, MOMO, 22, (-182, -2))
         return draw_arm
 
     def ear_fn(sd):
