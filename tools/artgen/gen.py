@@ -12,6 +12,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 import fruits as F
 import cut as C
+import cups as K
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -259,6 +260,13 @@ def preview_cuts(out_dir):
         write(os.path.join(out_dir, '%02d_%s.svg' % (j.id, j.name)), d)
 
 
+def gen_cups():
+    folder = os.path.join(ROOT, 'cups')
+    write(os.path.join(folder, 'cup_mask.svg'), K.mask_doc())
+    for i, cup in enumerate(K.CUPS):
+        write(os.path.join(folder, 'cup_%02d.svg' % i), K.cup_doc(cup))
+
+
 def main():
     if '--preview-cuts' in sys.argv:
         preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
@@ -274,6 +282,8 @@ def main():
             gen_blend(j)
             gen_dispenser(j)
             gen_cut(j)
+    if want('cups'):
+        gen_cups()
 
 
 if __name__ == '__main__':
