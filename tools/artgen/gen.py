@@ -13,6 +13,7 @@ from lib import *
 import fruits as F
 import cut as C
 import cups as K
+import trays as T
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -267,6 +268,14 @@ def gen_cups():
         write(os.path.join(folder, 'cup_%02d.svg' % i), K.cup_doc(cup))
 
 
+def gen_trays():
+    folder = os.path.join(ROOT, 'trays')
+    for i in range(3):
+        write(os.path.join(folder, 'tray_%d.svg' % i), T.tray_doc(i))
+        write(os.path.join(folder, 'water_%d.svg' % i), T.water_doc(i))
+        write(os.path.join(folder, 'ice_%d.svg' % i), T.ice_doc(i))
+
+
 def main():
     if '--preview-cuts' in sys.argv:
         preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
@@ -284,6 +293,8 @@ def main():
             gen_cut(j)
     if want('cups'):
         gen_cups()
+    if want('trays'):
+        gen_trays()
 
 
 if __name__ == '__main__':
