@@ -14,6 +14,7 @@ import fruits as F
 import cut as C
 import cups as K
 import trays as T
+import cream as R
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -276,6 +277,18 @@ def gen_trays():
         write(os.path.join(folder, 'ice_%d.svg' % i), T.ice_doc(i))
 
 
+def gen_cream():
+    for i, fl in enumerate(R.FLAVOURS):
+        folder = os.path.join(ROOT, 'cream', '%02d_%s' % (i, fl[0]))
+        for k in range(5):
+            write(os.path.join(folder, 'pan_%d.svg' % k), R.pan_doc(fl, k))
+        for k in range(4):
+            write(os.path.join(folder, 'roll_%d.svg' % k), R.roll_doc(fl, k))
+        write(os.path.join(folder, 'done.svg'), R.done_doc(fl))
+        write(os.path.join(folder, 'fruit.svg'), R.fruit_doc(fl, False))
+        write(os.path.join(folder, 'chopped.svg'), R.fruit_doc(fl, True))
+
+
 def main():
     if '--preview-cuts' in sys.argv:
         preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
@@ -295,6 +308,8 @@ def main():
         gen_cups()
     if want('trays'):
         gen_trays()
+    if want('cream'):
+        gen_cream()
 
 
 if __name__ == '__main__':
