@@ -15,6 +15,7 @@ import cut as C
 import cups as K
 import trays as T
 import cream as R
+import decor as D
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -289,6 +290,17 @@ def gen_cream():
         write(os.path.join(folder, 'chopped.svg'), R.fruit_doc(fl, True))
 
 
+def gen_sauce_decor():
+    for i in range(3):
+        write(os.path.join(ROOT, 'sauce', 'sauce_%d.svg' % i), D.sauce_doc(i))
+    folder = os.path.join(ROOT, 'decor')
+    for i in range(6):
+        write(os.path.join(folder, 'sprinkles_%d.svg' % i), D.sprinkles_doc(i))
+        write(os.path.join(folder, 'candy_%d.svg' % i), D.icon_doc(D.CANDIES[i], 100))
+        write(os.path.join(folder, 'fruit_%d.svg' % i), D.icon_doc(D.FRUITS[i], 110))
+        write(os.path.join(folder, 'straw_%d.svg' % i), D.straw_doc(i))
+
+
 def main():
     if '--preview-cuts' in sys.argv:
         preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
@@ -310,6 +322,8 @@ def main():
         gen_trays()
     if want('cream'):
         gen_cream()
+    if want('sauce') or want('decor'):
+        gen_sauce_decor()
 
 
 if __name__ == '__main__':
