@@ -220,9 +220,14 @@ static class Timing
         // Warm up Skia and the JIT on one file so the first measurement is not start-up cost.
         SvgRasterizer.Rasterize(files[0], scale, Fail);
 
+        var perFile = new List<(double Ms, string File)>(files.Length);
         var sw = Stopwatch.StartNew();
         foreach (var f in files)
+        {
+            long t0 = Stopwatch.GetTimestamp();
             SvgRasterizer.Rasterize(f, scale, Fail);
+            perFile.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, f));
+        }
         var seq = sw.Elapsed;
 
         sw.Restart();
@@ -253,6 +258,9 @@ static class Timing
             Console.WriteLine($"cold + cache write (P) {fill.TotalMilliseconds,8:F0} ms");
             Console.WriteLine($"warm cache sequential  {warmSeq.TotalMilliseconds,8:F0} ms");
             Console.WriteLine($"warm cache Parallel    {warmPar.TotalMilliseconds,8:F0} ms");
+            Console.WriteLine("slowest (cold, sequential):");
+            foreach (var (ms, file) in perFile.OrderByDescending(p => p.Ms).Take(8))
+                Console.WriteLine($"  {ms,7:F1} ms  {Path.GetRelativePath(root, file)}");
         }
         finally
         {
