@@ -216,7 +216,7 @@ def gen_dispenser(j):
     d.add(path(glass, sw=7), path(glass.replace('M44 14', 'M44 14'), sw=2, stroke=WHITE, opacity=.4, transform='translate(150 190) scale(.955 .965) translate(-150 -190)'))
     d.add(rect(14, 6, 272, 22, rx=11, fill=d.vgrad(lighter(base, .25), darker(base, .08)), sw=6))
     d.add(rect(14, 352, 272, 22, rx=11, fill=d.vgrad(lighter(base, .1), darker(base, .15)), sw=6))
-    d.add(badge(d, j, 150, 100, 58, 6))
+    d.add(badge(d, j, 150, 104, 64, 6))
     write(os.path.join(j.folder, 'dispenser_front.svg'), d)
 
     # lid 300x90
