@@ -199,7 +199,7 @@ def mango_whole(d, sw=3.5):
 def puff(d, color, sw=3.5, cx=50, cy=52, r=36):
     k = r / 36
     pts = []
-    lobes = [(-20, -10, 15), (-6, -20, 16), (12, -18, 15), (24, -4, 14), (18, 14, 15), (0, 20, 15), (-18, 14, 14), (-26, 2, 12)]
+    lobes = [(-20, -10, 15), (-6, -20, 16), (12, -18, 15), (24, -4, 14), (18, 14, 15), (0, 20, 15), (-18, 14, 14), (-26, 2, 12), (0, 0, 20)]
     d_ = ''
     out = ''
     base = g(*[circle(cx + x * k, cy + y * k, rr * k, fill=PLUM, sw=sw * 2, stroke=PLUM) for x, y, rr in lobes])
@@ -339,4 +339,11 @@ def pineapple_ring(d, sw=3.5):
     out += ''.join(circle(50 + 39.5 * math.cos(a), 50 + 39.5 * math.sin(a), 1.3, fill='#6A4220') for a in [i * math.pi / 8 for i in range(16)])
     out += circle(50, 50, 12, fill='#FFF0A8', sw=sw)
     out += highlight(30, 30, 10, 5, -40, .45)
+    return out
+
+
+def grape_pair(d, sw=3.5):
+    st = 'M50 30C50 20 54 12 62 8'
+    out = path(st, sw=sw * 2) + path(st, sw=sw * .8, stroke='#9A7A3A')
+    out += grape(d, sw, 36, 50, 19, stem=False) + grape(d, sw, 64, 50, 19, stem=False) + grape(d, sw, 50, 74, 19, stem=False)
     return out

@@ -55,7 +55,7 @@ JUICES = [
     Juice(9, 'cottoncandy', '#D9A8F0', True, 'none', lambda d, sw: F.puff(d, PUFF[0], sw), None, F.cottoncandy_stick, ['puff', None]),
     Juice(10, 'lemon', '#FFE93A', False, 'two', F.lemon_wedge, F.lemon_whole, F.lemon_whole, ['seed', '#FFFBE6']),
     Juice(11, 'pineapple', '#FFC933', False, 'two', F.pineapple_ring, F.pineapple_chunk, F.pineapple_whole, ['fibre', '#FFF4B8']),
-    Juice(12, 'grape', '#9546C8', False, 'small', F.grape, lambda d, sw: F.grape(d, sw, 36, 60, 24, stem=False) + F.grape(d, sw, 62, 48, 26), F.grape_bunch, ['berry', '#6A2FA8']),
+    Juice(12, 'grape', '#9546C8', False, 'small', F.grape_pair, F.grape_bunch, F.grape_bunch, ['berry', '#6A2FA8']),
     Juice(13, 'raspberry', '#E5336F', False, 'small', F.raspberry, F.raspberry, F.raspberry, ['berry', '#9A1444']),
 ]
 
