@@ -40,9 +40,9 @@ class Cup:
 def handle(d, side, color):
     # side: 1 right, -1 left
     if side > 0:
-        p = 'M236 92C282 88 290 138 280 176C272 206 256 226 222 232'
+        p = 'M236 92C278 88 284 138 274 176C266 206 252 226 222 232'
     else:
-        p = 'M64 92C18 88 10 138 20 176C28 206 44 226 78 232'
+        p = 'M64 92C22 88 16 138 26 176C34 206 48 226 78 232'
     if color == 'rainbow':
         return path(p, sw=30) + path(p, sw=20, stroke='#FF6B81') + path(p, sw=12, stroke='#FFE066') + path(p, sw=5, stroke='#74C0FC')
     return path(p, sw=28) + path(p, sw=14, stroke=color) + path(p, sw=4, stroke=WHITE, opacity=.45,
@@ -162,7 +162,7 @@ def bow(color):
 
 def gold_sparkles(d):
     out = ''
-    for x, y, r in ((28, 30, 12), (272, 20, 9), (22, 300, 8), (280, 250, 11), (150, 8, 0)):
+    for x, y, r in ((28, 30, 12), (272, 22, 9), (22, 300, 8), (278, 250, 11)):
         if r:
             out += sparkle(x, y, r, '#FFF6C8', 2.5)
     return out
@@ -178,11 +178,11 @@ def gem(d, x=150, y=344, r=15, color='#FF3D7F'):
 
 def crown(d):
     c = d.lgrad([(0, '#FFF3A8'), (.5, GOLD), (1, GOLD_DARK)])
-    p = 'M104 38L98 6L126 22L150 0L174 22L202 6L196 38Z'
+    p = 'M104 42L98 16L126 30L150 10L174 30L202 16L196 42Z'
     out = path(p, fill=c, sw=5)
-    for x, y, col in ((98, 6, '#FF5C8A'), (150, 2, '#5CC8FF'), (202, 6, '#7BE07B')):
-        out += circle(x, y, 6, fill=col, sw=3)
-    out += gem(d, 150, 26, 8, '#FF5C8A')
+    for x, y, col in ((98, 16, '#FF5C8A'), (150, 10, '#5CC8FF'), (202, 16, '#7BE07B')):
+        out += circle(x, y, 5.5, fill=col, sw=3)
+    out += gem(d, 150, 31, 7, '#FF5C8A')
     return out
 
 
@@ -202,10 +202,10 @@ def premium_12(d):
 
 def premium_13(d):
     out = gold_sparkles(d)
-    for x, y, c in ((22, 150, '#FF5C8A'), (278, 150, '#5CC8FF')):
+    for x, y, c in ((26, 150, '#FF5C8A'), (274, 150, '#5CC8FF')):
         out += gem(d, x, y, 12, c)
     out += gem(d, 150, 343, 14, '#B36BFF')
-    out += sparkle(150, 12, 12, '#FFF6C8', 2.5)
+    out += sparkle(150, 17, 10, '#FFF6C8', 2.5)
     return out
 
 

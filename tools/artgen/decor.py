@@ -149,7 +149,7 @@ STRAW_C = [('#FF6B81', None), ('#74C0FC', None), ('#FFFFFF', '#FF6B81'), ('#4CC9
 def tube(d, p, c, c2, width=24):
     out = path(p, sw=width + 10) + path(p, sw=width, stroke=c)
     if c2:
-        out += path(p, sw=width, stroke=c2, stroke_dasharray='12 14')
+        out += path(p, sw=width, stroke=c2, stroke_dasharray='12 14', stroke_linecap='butt')
     out += path(p, sw=4, stroke=WHITE, opacity=.55, transform='translate(-5 0)')
     return out
 
@@ -158,32 +158,32 @@ def straw_doc(i):
     d = Doc(80, 420)
     c, c2 = STRAW_C[i]
     if i == 0:
-        d.add(tube(d, 'M40 410L40 14', c, None))
+        d.add(tube(d, 'M40 398L40 24', c, None))
     elif i == 1:
-        d.add(tube(d, 'M46 410L46 120Q46 96 28 80L14 66L14 14', c, None))
-        for y in range(98, 124, 7):
+        d.add(tube(d, 'M46 398L46 124Q46 100 34 86L24 74L24 24', c, None))
+        for y in range(100, 126, 7):
             d.add(path('M34 %sL58 %s' % (y, y - 4), sw=2.2, stroke=darker(c, .35)))
     elif i == 2:
-        p = 'M40 410L40 14'
+        p = 'M40 398L40 24'
         d.add(path(p, sw=32), path(p, sw=22, stroke=c))
-        cl = d.clip(rect(29, 10, 22, 404))
+        cl = d.clip(rect(29, 20, 22, 380))
         d.add(g(*[path('M20 %sL60 %s' % (y + 18, y), sw=8, stroke=c2) for y in range(0, 440, 24)], clip=cl))
         d.add(path(p, sw=4, stroke=WHITE, opacity=.55, transform='translate(-5 0)'))
     elif i == 3:
-        pts = [(40, 410), (40, 250)]
+        pts = [(40, 398), (40, 250)]
         for k in range(3):
             yb = 250 - k * 56
             pts += [(64, yb - 10), (62, yb - 34), (40, yb - 40), (18, yb - 30), (20, yb - 10), (40, yb - 28)]
-        pts += [(40, 60), (40, 14)]
+        pts += [(40, 60), (40, 24)]
         p = smooth_open(pts, .9)
         d.add(tube(d, p, c, c2, 16))
     elif i == 4:
-        d.add(tube(d, 'M40 410L40 110', c, c2))
-        hp = 'M40 110C40 80 12 84 12 60C12 36 36 32 40 54C44 32 68 36 68 60C68 84 40 80 40 110'
-        d.add(path(hp, sw=24), path(hp, sw=14, stroke=c), path(hp, sw=14, stroke=c2, stroke_dasharray='10 12'))
-        d.add(path('M20 52Q22 42 30 42', sw=3, stroke=WHITE, opacity=.7))
+        d.add(tube(d, 'M40 398L40 110', c, c2))
+        hp = 'M40 110C40 84 18 86 18 62C18 40 37 38 40 56C43 38 62 40 62 62C62 86 40 84 40 110'
+        d.add(path(hp, sw=24), path(hp, sw=14, stroke=c), path(hp, sw=14, stroke=c2, stroke_dasharray='10 12', stroke_linecap='butt'))
+        d.add(path('M24 56Q26 46 32 46', sw=3, stroke=WHITE, opacity=.7))
     elif i == 5:
-        d.add(tube(d, 'M40 410L40 70', c, c2))
+        d.add(tube(d, 'M40 398L40 70', c, c2))
         d.add(path(rounded_star(40, 46, 36, 17), fill=d.vgrad('#FFF3A8', '#FFC83A'), sw=5))
         d.add(circle(32, 44, 3, fill=PLUM), circle(48, 44, 3, fill=PLUM), path('M35 53Q40 57 45 53', sw=2.4))
         d.add(highlight(28, 32, 6, 3, -35, .6))

@@ -75,7 +75,7 @@ def gen_pieces(j):
         for i, c in enumerate(colors):
             write(os.path.join(j.folder, 'candy_%d.svg' % i), piece_svg(lambda d, sw, c=c: fn(d, c, sw), 100, 3.6, rot=(-10, 0, 12)[i], fill_frac=.9))
         return
-    write(os.path.join(j.folder, 'candy_0.svg'), piece_svg(j.piece, 100, 3.6, rot=-14, fill_frac=.88))
+    write(os.path.join(j.folder, 'candy_0.svg'), piece_svg(j.piece, 100, 3.6, rot=-14, fill_frac=.82))
     write(os.path.join(j.folder, 'candy_1.svg'), piece_svg(j.alt, 100, 3.6, rot=8, fill_frac=.9))
     write(os.path.join(j.folder, 'candy_2.svg'), piece_svg(j.piece, 100, 3.6, rot=16, flip=True, fill_frac=.82))
 
@@ -234,8 +234,8 @@ def gen_dispenser(j):
     d.add(circle(50, 32, 24, fill=d.vgrad(WHITE, '#C9D2DF'), sw=4))
     d.add(path('M40 40L40 80C40 88 60 88 60 80L60 40Z', fill=d.vgrad(metal, '#B9C3D3'), sw=4))
     d.add(ellipse(50, 82, 10, 5, fill='#8E98AA', sw=3))
-    d.add(path('M50 30L74 10', sw=17), path('M50 30L74 10', sw=9, stroke=lighter(j.color, .05)))
-    d.add(circle(76, 9, 9, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=4), circle(73, 6, 2.5, fill=WHITE, opacity=.7))
+    d.add(path('M50 30L70 15', sw=17), path('M50 30L70 15', sw=9, stroke=lighter(j.color, .05)))
+    d.add(circle(72, 14, 8, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=4), circle(69, 11, 2.3, fill=WHITE, opacity=.7))
     d.add(circle(50, 32, 9, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=3.5))
     d.add(highlight(41, 24, 7, 3.5, -35, .6), path('M45 46L45 76', sw=3, stroke=WHITE, opacity=.6))
     write(os.path.join(j.folder, 'dispenser_valve.svg'), d)
