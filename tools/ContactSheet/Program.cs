@@ -83,7 +83,25 @@ var groups = Enumerable.Range(0, files.Count).GroupBy(i => Path.GetRelativePath(
 foreach (var g in groups)
     sheet.AddGroup(g.Key.Replace('\\', '/'), g.Select(i => (Path.GetFileName(files[i]), images[i], sizes[i])).ToList(), cell);
 sheet.Save(outPath);
-Console.WriteLine($"{outPath}: {files.Count} SVGs, {errors} errors");
+// Outlines that touch the border get cut when the sprite is drawn: list every picture whose
+// outermost pixel ring is not fully transparent (full-bleed fills are expected there).
+int touching = 0;
+for (int i = 0; i < files.Count; i++)
+{
+    if (images[i] is not { } img)
+        continue;
+    int opaque = 0;
+    for (int x = 0; x < img.Width; x++)
+        opaque += (img.Rgba[x * 4 + 3] > 8 ? 1 : 0) + (img.Rgba[((img.Height - 1) * img.Width + x) * 4 + 3] > 8 ? 1 : 0);
+    for (int y = 0; y < img.Height; y++)
+        opaque += (img.Rgba[(y * img.Width) * 4 + 3] > 8 ? 1 : 0) + (img.Rgba[(y * img.Width + img.Width - 1) * 4 + 3] > 8 ? 1 : 0);
+    if (opaque > 0)
+    {
+        touching++;
+        Console.WriteLine($"  touches the edge ({opaque} px): {Path.GetRelativePath(root, files[i])}");
+    }
+}
+Console.WriteLine($"{outPath}: {files.Count} SVGs, {errors} errors, {touching} touching the edge");
 return errors == 0 ? 0 : 1;
 
 sealed class SheetWriter(string bg, int width)
@@ -220,9 +238,14 @@ static class Timing
         // Warm up Skia and the JIT on one file so the first measurement is not start-up cost.
         SvgRasterizer.Rasterize(files[0], scale, Fail);
 
+        var perFile = new List<(double Ms, string File)>(files.Length);
         var sw = Stopwatch.StartNew();
         foreach (var f in files)
+        {
+            long t0 = Stopwatch.GetTimestamp();
             SvgRasterizer.Rasterize(f, scale, Fail);
+            perFile.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, f));
+        }
         var seq = sw.Elapsed;
 
         sw.Restart();
@@ -253,6 +276,9 @@ static class Timing
             Console.WriteLine($"cold + cache write (P) {fill.TotalMilliseconds,8:F0} ms");
             Console.WriteLine($"warm cache sequential  {warmSeq.TotalMilliseconds,8:F0} ms");
             Console.WriteLine($"warm cache Parallel    {warmPar.TotalMilliseconds,8:F0} ms");
+            Console.WriteLine("slowest (cold, sequential):");
+            foreach (var (ms, file) in perFile.OrderByDescending(p => p.Ms).Take(8))
+                Console.WriteLine($"  {ms,7:F1} ms  {Path.GetRelativePath(root, file)}");
         }
         finally
         {

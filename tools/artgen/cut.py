@@ -156,8 +156,8 @@ def skin_strawberry(doc, big):
         L = 78 if abs(rot) != 180 else 70
         sepals += g(path('M0 -12C%s -20 %s -10 %s 0C%s 10 %s 20 0 12Z' % (f(L * .4), f(L * .8), f(L), f(L * .8), f(L * .4)),
                          fill=doc.vgrad('#8EE06A', '#3E9B3A'), sw=SW * .75),
-                    transform='translate(62 190) rotate(%s) scale(.9)' % rot)
-    stem = path('M40 190L8 176', sw=SW * 3) + path('M40 190L8 176', sw=SW * 1.6, stroke='#6CCB4F')
+                    transform='translate(62 190) rotate(%s) scale(.74)' % rot)
+    stem = path('M40 190L20 180', sw=SW * 3) + path('M40 190L20 180', sw=SW * 1.6, stroke='#6CCB4F')
     return body + g(sd, clip=clip) + hl + stem + sepals + circle(62, 190, 16, fill='#5DBB45', sw=SW * .6)
 
 
@@ -174,7 +174,7 @@ def skin_orange(doc, big):
 def skin_banana(doc, big):
     body = path(big.d, fill=doc.vgrad('#FFE86A', '#F2B52A'), sw=SW)
     ridge = path('M40 150C110 236 300 262 400 176', sw=4, stroke='#E0A52A', opacity=.7)
-    tip = path('M420 140L436 118', sw=SW * 3.2) + path('M420 140L436 118', sw=SW * 1.8, stroke='#7A5A30')
+    tip = path('M414 142L424 124', sw=SW * 2.6) + path('M414 142L424 124', sw=SW * 1.4, stroke='#7A5A30')
     end = ellipse(22, 118, 10, 12, fill='#5A3A22', sw=3)
     spots = ''.join(ellipse(x, y, 4, 2.5, fill='#B88A3A', opacity=.5) for x, y in [(150, 230), (260, 250), (330, 226), (200, 218)])
     hl = stripe_highlight('M70 150C130 206 230 230 330 220', 14, .42)
@@ -222,7 +222,7 @@ def skin_pineapple(doc, big):
     for rot, L in ((-150, 70), (150, 70), (-170, 90), (170, 90), (180, 104), (-130, 56), (130, 56)):
         crown += g(path('M0 -14C%s -18 %s -8 %s 0C%s 8 %s 18 0 14Z' % (f(L * .4), f(L * .8), f(L), f(L * .8), f(L * .4)),
                         fill=doc.vgrad('#8EE06A', '#3E9B3A'), sw=SW * .75),
-                   transform='translate(80 190) rotate(%s) scale(1.05)' % rot)
+                   transform='translate(88 190) rotate(%s) scale(.74)' % rot)
     body = path(big.d, fill=doc.vgrad('#FFD84A', '#E08A1E'), sw=SW)
     clip = doc.clip(path(big.d))
     grid = ''
@@ -279,7 +279,7 @@ def heap_positions(r, rows_per_col, jitter_seed, pair=True):
             n = 2 if (row % 2 == 0 or not pair) else 1
             for k in range(n):
                 if n == 2:
-                    x = x0 + 55 + (k - .5) * (110 - 2 * r - 2 * SW)
+                    x = x0 + 55 + (k - .5) * (110 - 2 * r - 2 * SW - 8)
                 else:
                     x = x0 + 55
                 out.append((col, x + rnd.uniform(-3, 3), y + rnd.uniform(-4, 4), row))
@@ -294,18 +294,20 @@ def small_slice(doc, jid, i):
     sw_local = lambda s: SW * .8 * 100 / s
     if jid == 5:  # blueberries
         r = 26
+        s = r * 2 / .72
+        berry = doc.symbol(F.blueberry(doc, sw_local(s)))
         for col, x, y, row in heap_positions(r, (3, 6, 6, 3), 5):
             if col == i:
-                s = r * 2 / .72
-                out += g(F.blueberry(doc, sw_local(s)), transform=place(x, y + r * .04 * 100 / 72, s))
+                out += use(berry, transform=place(x, y + r * .04 * 100 / 72, s))
     elif jid == 12:  # grapes: a bunch narrowing downwards, stem and leaf on top
         r = 25
         rows = (4, 6, 6, 4)
+        s = r * 2 / .68
+        one = doc.symbol(F.grape(doc, sw_local(s), stem=False))
         for col, x, y, row in heap_positions(r, rows, 12):
             if col == i:
                 yy = 84 + (rows[col] - 1 - row) * r * 1.3 + (0 if col in (1, 2) else r * .9) + r
-                s = r * 2 / .68
-                out += g(F.grape(doc, sw_local(s), stem=False), transform=place(x, yy, s))
+                out += use(one, transform=place(x, yy, s))
         if i in (1, 2):
             st = 'M220 88C220 64 230 48 246 38'
             stem = path(st, sw=SW * 2.6) + path(st, sw=SW * 1.2, stroke='#9A7A3A')
@@ -314,10 +316,11 @@ def small_slice(doc, jid, i):
             out += stem
     elif jid == 13:  # raspberries
         r = 27
+        s = r * 2 / .62
+        berry = doc.symbol(F.raspberry(doc, sw_local(s), 50, 56, 1.0))
         for col, x, y, row in heap_positions(r, (3, 6, 6, 3), 13):
             if col == i:
-                s = r * 2 / .62
-                out += g(F.raspberry(doc, sw_local(s), 50, 56, 1.0), transform=place(x, y - 4, s))
+                out += use(berry, transform=place(x, y - 4, s))
     elif jid == 6:  # cherries: one pair per column, stems meeting, a few singles below
         cx = x0 + 55
         for k, (dx, dy) in enumerate(((-24, 250), (22, 262))):

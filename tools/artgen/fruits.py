@@ -187,17 +187,19 @@ def mango_cube(d, sw=3.5, cx=50, cy=52, s=30):
 
 
 def mango_whole(d, sw=3.5):
-    body = smooth_closed([(20, 58), (24, 34), (44, 20), (68, 22), (84, 38), (86, 58), (74, 78), (50, 86), (30, 80)])
-    out = path(body, fill=d.lgrad([(0, '#B5DB4A'), (.35, '#FFC93C'), (1, '#F06A2A')], 0, 0, .6, 1), sw=sw)
-    out += ellipse(66, 24, 3, 2, fill='#6B4A2A')
-    out += leaf_shape(d, 66, 24, 26, 9, -35, sw * .8)
-    return out + highlight(36, 40, 10, 6, -40, .45)
+    # a tilted kidney bean: green shoulder, yellow middle, red-orange blush
+    body = smooth_closed([(14, 74), (12, 54), (22, 34), (40, 20), (60, 14), (78, 18), (88, 30), (86, 44), (74, 52), (62, 64), (50, 80), (32, 90)])
+    out = path(body, fill=d.lgrad([(0, '#9ED84A'), (.3, '#FFD23C'), (.7, '#FF9A2A'), (1, '#F0503A')], 1, 0, 0, 1), sw=sw)
+    out += path('M24 70C28 52 44 36 66 26', sw=sw * .5, stroke='#FFF1A8', opacity=.5)
+    out += ellipse(80, 18, 3.2, 2.2, fill='#6B4A2A', sw=sw * .4)
+    out += leaf_shape(d, 80, 18, 28, 9, -20, sw * .8)
+    return out + highlight(34, 40, 9, 5, -50, .5)
 
 
 def puff(d, color, sw=3.5, cx=50, cy=52, r=36):
     k = r / 36
     pts = []
-    lobes = [(-20, -10, 15), (-6, -20, 16), (12, -18, 15), (24, -4, 14), (18, 14, 15), (0, 20, 15), (-18, 14, 14), (-26, 2, 12)]
+    lobes = [(-20, -10, 15), (-6, -20, 16), (12, -18, 15), (24, -4, 14), (18, 14, 15), (0, 20, 15), (-18, 14, 14), (-26, 2, 12), (0, 0, 20)]
     d_ = ''
     out = ''
     base = g(*[circle(cx + x * k, cy + y * k, rr * k, fill=PLUM, sw=sw * 2, stroke=PLUM) for x, y, rr in lobes])
@@ -337,4 +339,11 @@ def pineapple_ring(d, sw=3.5):
     out += ''.join(circle(50 + 39.5 * math.cos(a), 50 + 39.5 * math.sin(a), 1.3, fill='#6A4220') for a in [i * math.pi / 8 for i in range(16)])
     out += circle(50, 50, 12, fill='#FFF0A8', sw=sw)
     out += highlight(30, 30, 10, 5, -40, .45)
+    return out
+
+
+def grape_pair(d, sw=3.5):
+    st = 'M50 30C50 20 54 12 62 8'
+    out = path(st, sw=sw * 2) + path(st, sw=sw * .8, stroke='#9A7A3A')
+    out += grape(d, sw, 36, 50, 19, stem=False) + grape(d, sw, 64, 50, 19, stem=False) + grape(d, sw, 50, 74, 19, stem=False)
     return out

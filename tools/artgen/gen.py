@@ -12,6 +12,10 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 import fruits as F
 import cut as C
+import cups as K
+import trays as T
+import cream as R
+import decor as D
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'art', 'catalogue')
 
@@ -51,7 +55,7 @@ JUICES = [
     Juice(9, 'cottoncandy', '#D9A8F0', True, 'none', lambda d, sw: F.puff(d, PUFF[0], sw), None, F.cottoncandy_stick, ['puff', None]),
     Juice(10, 'lemon', '#FFE93A', False, 'two', F.lemon_wedge, F.lemon_whole, F.lemon_whole, ['seed', '#FFFBE6']),
     Juice(11, 'pineapple', '#FFC933', False, 'two', F.pineapple_ring, F.pineapple_chunk, F.pineapple_whole, ['fibre', '#FFF4B8']),
-    Juice(12, 'grape', '#9546C8', False, 'small', F.grape, lambda d, sw: F.grape(d, sw, 36, 60, 24, stem=False) + F.grape(d, sw, 62, 48, 26), F.grape_bunch, ['berry', '#6A2FA8']),
+    Juice(12, 'grape', '#9546C8', False, 'small', F.grape_pair, F.grape_bunch, F.grape_bunch, ['berry', '#6A2FA8']),
     Juice(13, 'raspberry', '#E5336F', False, 'small', F.raspberry, F.raspberry, F.raspberry, ['berry', '#9A1444']),
 ]
 
@@ -71,7 +75,7 @@ def gen_pieces(j):
         for i, c in enumerate(colors):
             write(os.path.join(j.folder, 'candy_%d.svg' % i), piece_svg(lambda d, sw, c=c: fn(d, c, sw), 100, 3.6, rot=(-10, 0, 12)[i], fill_frac=.9))
         return
-    write(os.path.join(j.folder, 'candy_0.svg'), piece_svg(j.piece, 100, 3.6, rot=-14, fill_frac=.88))
+    write(os.path.join(j.folder, 'candy_0.svg'), piece_svg(j.piece, 100, 3.6, rot=-14, fill_frac=.82))
     write(os.path.join(j.folder, 'candy_1.svg'), piece_svg(j.alt, 100, 3.6, rot=8, fill_frac=.9))
     write(os.path.join(j.folder, 'candy_2.svg'), piece_svg(j.piece, 100, 3.6, rot=16, flip=True, fill_frac=.82))
 
@@ -212,7 +216,7 @@ def gen_dispenser(j):
     d.add(path(glass, sw=7), path(glass.replace('M44 14', 'M44 14'), sw=2, stroke=WHITE, opacity=.4, transform='translate(150 190) scale(.955 .965) translate(-150 -190)'))
     d.add(rect(14, 6, 272, 22, rx=11, fill=d.vgrad(lighter(base, .25), darker(base, .08)), sw=6))
     d.add(rect(14, 352, 272, 22, rx=11, fill=d.vgrad(lighter(base, .1), darker(base, .15)), sw=6))
-    d.add(badge(d, j, 150, 100, 58, 6))
+    d.add(badge(d, j, 150, 104, 64, 6))
     write(os.path.join(j.folder, 'dispenser_front.svg'), d)
 
     # lid 300x90
@@ -230,8 +234,8 @@ def gen_dispenser(j):
     d.add(circle(50, 32, 24, fill=d.vgrad(WHITE, '#C9D2DF'), sw=4))
     d.add(path('M40 40L40 80C40 88 60 88 60 80L60 40Z', fill=d.vgrad(metal, '#B9C3D3'), sw=4))
     d.add(ellipse(50, 82, 10, 5, fill='#8E98AA', sw=3))
-    d.add(path('M50 30L74 10', sw=17), path('M50 30L74 10', sw=9, stroke=lighter(j.color, .05)))
-    d.add(circle(76, 9, 9, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=4), circle(73, 6, 2.5, fill=WHITE, opacity=.7))
+    d.add(path('M50 30L70 15', sw=17), path('M50 30L70 15', sw=9, stroke=lighter(j.color, .05)))
+    d.add(circle(72, 14, 8, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=4), circle(69, 11, 2.3, fill=WHITE, opacity=.7))
     d.add(circle(50, 32, 9, fill=d.vgrad(lighter(j.color, .2), darker(j.color, .15)), sw=3.5))
     d.add(highlight(41, 24, 7, 3.5, -35, .6), path('M45 46L45 76', sw=3, stroke=WHITE, opacity=.6))
     write(os.path.join(j.folder, 'dispenser_valve.svg'), d)
@@ -259,6 +263,44 @@ def preview_cuts(out_dir):
         write(os.path.join(out_dir, '%02d_%s.svg' % (j.id, j.name)), d)
 
 
+def gen_cups():
+    folder = os.path.join(ROOT, 'cups')
+    write(os.path.join(folder, 'cup_mask.svg'), K.mask_doc())
+    for i, cup in enumerate(K.CUPS):
+        write(os.path.join(folder, 'cup_%02d.svg' % i), K.cup_doc(cup))
+
+
+def gen_trays():
+    folder = os.path.join(ROOT, 'trays')
+    for i in range(3):
+        write(os.path.join(folder, 'tray_%d.svg' % i), T.tray_doc(i))
+        write(os.path.join(folder, 'water_%d.svg' % i), T.water_doc(i))
+        write(os.path.join(folder, 'ice_%d.svg' % i), T.ice_doc(i))
+
+
+def gen_cream():
+    for i, fl in enumerate(R.FLAVOURS):
+        folder = os.path.join(ROOT, 'cream', '%02d_%s' % (i, fl[0]))
+        for k in range(5):
+            write(os.path.join(folder, 'pan_%d.svg' % k), R.pan_doc(fl, k))
+        for k in range(4):
+            write(os.path.join(folder, 'roll_%d.svg' % k), R.roll_doc(fl, k))
+        write(os.path.join(folder, 'done.svg'), R.done_doc(fl))
+        write(os.path.join(folder, 'fruit.svg'), R.fruit_doc(fl, False))
+        write(os.path.join(folder, 'chopped.svg'), R.fruit_doc(fl, True))
+
+
+def gen_sauce_decor():
+    for i in range(3):
+        write(os.path.join(ROOT, 'sauce', 'sauce_%d.svg' % i), D.sauce_doc(i))
+    folder = os.path.join(ROOT, 'decor')
+    for i in range(6):
+        write(os.path.join(folder, 'sprinkles_%d.svg' % i), D.sprinkles_doc(i))
+        write(os.path.join(folder, 'candy_%d.svg' % i), D.icon_doc(D.CANDIES[i], 100))
+        write(os.path.join(folder, 'fruit_%d.svg' % i), D.icon_doc(D.FRUITS[i], 110))
+        write(os.path.join(folder, 'straw_%d.svg' % i), D.straw_doc(i))
+
+
 def main():
     if '--preview-cuts' in sys.argv:
         preview_cuts(sys.argv[sys.argv.index('--preview-cuts') + 1])
@@ -274,6 +316,14 @@ def main():
             gen_blend(j)
             gen_dispenser(j)
             gen_cut(j)
+    if want('cups'):
+        gen_cups()
+    if want('trays'):
+        gen_trays()
+    if want('cream'):
+        gen_cream()
+    if want('sauce') or want('decor'):
+        gen_sauce_decor()
 
 
 if __name__ == '__main__':

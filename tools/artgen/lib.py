@@ -44,6 +44,16 @@ class Doc:
         self.defs = []
         self.body = []
         self.n = 0
+        self._shared = {}
+
+    def _def(self, kind, inner_fmt, *args):
+        """Adds a gradient once per distinct definition and returns its url()."""
+        key = (kind, inner_fmt % (('',) + args))
+        if key not in self._shared:
+            gid = self.uid('g')
+            self.defs.append(inner_fmt % ((gid,) + args))
+            self._shared[key] = 'url(#%s)' % gid
+        return self._shared[key]
 
     def uid(self, p='i'):
         self.n += 1
@@ -56,29 +66,23 @@ class Doc:
     def vgrad(self, top, bottom=None, dark=0.13, x1=0, y1=0, x2=0, y2=1):
         """Vertical gradient: `top` at the top, 13 % darker (or `bottom`) at the bottom."""
         bottom = bottom or darker(top, dark)
-        gid = self.uid('g')
-        self.defs.append('<linearGradient id="%s" x1="%s" y1="%s" x2="%s" y2="%s">'
-                         '<stop offset="0" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>'
-                         % (gid, f(x1), f(y1), f(x2), f(y2), top, bottom))
-        return 'url(#%s)' % gid
+        return self._def('lin', '<linearGradient id="%s" x1="%s" y1="%s" x2="%s" y2="%s">'
+                         '<stop offset="0" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>',
+                         f(x1), f(y1), f(x2), f(y2), top, bottom)
 
     def lgrad(self, stops, x1=0, y1=0, x2=0, y2=1, units=None, extra=''):
-        gid = self.uid('g')
         u = ' gradientUnits="userSpaceOnUse"' if units == 'user' else ''
         st = ''.join('<stop offset="%s" stop-color="%s"%s/>' % (f(o), c, '' if op is None else ' stop-opacity="%s"' % f(op))
                      for o, c, op in [(s + (None,))[:3] for s in stops])
-        self.defs.append('<linearGradient id="%s" x1="%s" y1="%s" x2="%s" y2="%s"%s%s>%s</linearGradient>'
-                         % (gid, f(x1), f(y1), f(x2), f(y2), u, extra, st))
-        return 'url(#%s)' % gid
+        return self._def('lin', '<linearGradient id="%s" x1="%s" y1="%s" x2="%s" y2="%s"%s%s>%s</linearGradient>',
+                         f(x1), f(y1), f(x2), f(y2), u, extra, st)
 
     def rgrad(self, stops, cx=0.5, cy=0.5, r=0.5, fx=None, fy=None):
-        gid = self.uid('g')
         st = ''.join('<stop offset="%s" stop-color="%s"%s/>' % (f(o), c, '' if op is None else ' stop-opacity="%s"' % f(op))
                      for o, c, op in [(s + (None,))[:3] for s in stops])
         fxy = '' if fx is None else ' fx="%s" fy="%s"' % (f(fx), f(fy))
-        self.defs.append('<radialGradient id="%s" cx="%s" cy="%s" r="%s"%s>%s</radialGradient>'
-                         % (gid, f(cx), f(cy), f(r), fxy, st))
-        return 'url(#%s)' % gid
+        return self._def('rad', '<radialGradient id="%s" cx="%s" cy="%s" r="%s"%s>%s</radialGradient>',
+                         f(cx), f(cy), f(r), fxy, st)
 
     def clip(self, *shapes):
         cid = self.uid('c')
@@ -114,7 +118,9 @@ def stroke_attrs(sw, color=PLUM):
 
 
 def path(d, fill='none', sw=0, stroke=PLUM, **kw):
-    return '<path d="%s" %s/>' % (d, attrs(fill=fill, **stroke_attrs(sw, stroke), **kw))
+    a = stroke_attrs(sw, stroke)
+    a.update(kw)
+    return '<path d="%s" %s/>' % (d, attrs(fill=fill, **a))
 
 
 def circle(cx, cy, r, fill='none', sw=0, stroke=PLUM, **kw):

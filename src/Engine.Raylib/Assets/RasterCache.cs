@@ -9,7 +9,8 @@ namespace Engine.Raylib.Assets;
 /// same SVG bytes at the same scale (both are hashed into its file name); otherwise the SVG is
 /// rasterised again and the PNG rewritten. Writes go to a temporary file that is then renamed,
 /// so a crash or a second process never leaves half a PNG behind. Safe to call from many
-/// threads at once.
+/// threads at once. Each SVG keeps one entry: rasterising it at a new scale (the window was
+/// resized) or after an edit replaces the old PNG instead of piling up stale ones.
 /// </summary>
 public sealed class RasterCache
 {
