@@ -64,7 +64,11 @@ public class EventObserver<TKey, TValue> where TKey : notnull
 
     public void RemoveListener(TKey key) => RemoveByKey(key);
 
-    public void RemoveAllListener() => observerDictionary.Clear();
+    public void RemoveAllListener()
+    {
+        foreach (var map in observerDictionary.Values) map.Detached = true;
+        observerDictionary.Clear();
+    }
 
     public void AddByHashCode(TKey key, CallbackId identity, Action<TValue> action)
     {
@@ -83,7 +87,9 @@ public class EventObserver<TKey, TValue> where TKey : notnull
 
     public void RemoveByKey(TKey key)
     {
-        if (observerDictionary.Remove(key)) DebugLog(string.Format("UnRegister All of Key: {0}", key));
+        if (!observerDictionary.Remove(key, out var map)) return;
+        map.Detached = true;
+        DebugLog(string.Format("UnRegister All of Key: {0}", key));
     }
 
     /// <summary>Calls every callback of <paramref name="key"/> with <paramref name="obj"/>, in
@@ -92,7 +98,11 @@ public class EventObserver<TKey, TValue> where TKey : notnull
     /// run (strict worlds let the exception through).</summary>
     public void Dispatch(TKey key, TValue obj)
     {
-        if (!observerDictionary.TryGetValue(key, out var map)) return;
+        if (observerDictionary.TryGetValue(key, out var map)) Invoke(map, key, obj);
+    }
+
+    protected void Invoke(ListenerMap<TValue> map, TKey key, TValue obj)
+    {
         var calls = map.Snapshot();
         for (int i = 0; i < calls.Length; i++)
         {
@@ -132,6 +142,29 @@ public class StringEventObserver : EventObserver<string, object?>
 /// </summary>
 public class ParamsEventObserver : EventObserver<Type, object?>
 {
+    // Each event key type gets a process-wide index; the maps are cached by index so a dispatch
+    // does not hash its type. The cache is only a shortcut into observerDictionary: a missing or
+    // detached entry is looked up there again.
+    static int typeCount;
+    static class TypeIndex<T> { public static readonly int Value = Interlocked.Increment(ref typeCount) - 1; }
+
+    ListenerMap<object?>?[] byType = new ListenerMap<object?>?[32];
+
+    ListenerMap<object?>? MapOf<T>()
+    {
+        int i = TypeIndex<T>.Value;
+        var cache = byType;
+        if ((uint)i < (uint)cache.Length)
+        {
+            var cached = cache[i];
+            if (cached != null && !cached.Detached) return cached;
+        }
+        if (!observerDictionary.TryGetValue(typeof(T), out var map)) return null;
+        if (i >= cache.Length) Array.Resize(ref byType, Math.Max(i + 1, cache.Length * 2));
+        byType[i] = map;
+        return map;
+    }
+
     protected override string FormatLabel(Type key) => key.Name;
 
     public void RegisterListener<T>(Action<T> eventCallback) where T : struct, IEventParams
@@ -155,7 +188,15 @@ public class ParamsEventObserver : EventObserver<Type, object?>
 
     public void RemoveListener<T>() where T : struct, IEventParams => RemoveByKey(typeof(T));
 
-    public void Dispatch<T>(T eventParams) where T : struct, IEventParams => Dispatch(typeof(T), eventParams);
+    public void Dispatch<T>(T eventParams) where T : struct, IEventParams
+    {
+        var map = MapOf<T>();
+        if (map != null) Invoke(map, typeof(T), eventParams);
+    }
 
-    public void Dispatch<T>() where T : struct, IEventParams => Dispatch(typeof(T), null);
+    public void Dispatch<T>() where T : struct, IEventParams
+    {
+        var map = MapOf<T>();
+        if (map != null) Invoke(map, typeof(T), null);
+    }
 }

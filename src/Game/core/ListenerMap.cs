@@ -15,6 +15,10 @@ public sealed class ListenerMap<TValue>
 
     public int Count => index.Count;
 
+    /// <summary>Set when the map's key is dropped from its observer; a cached reference to a
+    /// detached map must be looked up again.</summary>
+    public bool Detached { get; internal set; }
+
     public bool Contains(CallbackId id) => index.ContainsKey(id);
 
     /// <summary>Stores <paramref name="call"/> under <paramref name="id"/>, replacing (in place)

@@ -12,19 +12,40 @@ public class Singleton<T> where T : Singleton<T>, new()
 {
     sealed class Slot { public T? instance; }
 
+    /// <summary>The slot of the world that last asked, so the hot path (every event dispatch
+    /// reads <c>EventDispatcher.Instance</c>) skips the locked registry lookup. Immutable and
+    /// swapped whole, so a thread of another world sees a pair that does not match and falls
+    /// back to the registry. It keeps at most that one world reachable.</summary>
+    sealed class LastSlot(World world, Slot slot)
+    {
+        public readonly World World = world;
+        public readonly Slot Slot = slot;
+    }
+
+    static LastSlot? last;
+
+    static Slot SlotOf(World world)
+    {
+        var l = last;
+        if (l != null && ReferenceEquals(l.World, world)) return l.Slot;
+        var slot = world.Statics.Box<Slot>();
+        last = new LastSlot(world, slot);
+        return slot;
+    }
+
     protected bool initialized;
 
     protected static T? instance
     {
-        get => World.Current.Statics.Box<Slot>().instance;
-        set => World.Current.Statics.Box<Slot>().instance = value;
+        get => SlotOf(World.Current).instance;
+        set => SlotOf(World.Current).instance = value;
     }
 
     public static T Instance
     {
         get
         {
-            var slot = World.Current.Statics.Box<Slot>();
+            var slot = SlotOf(World.Current);
             if (slot.instance == null)
             {
                 var made = new T();
