@@ -52,8 +52,11 @@ public sealed class Preferences
 
     void MoveAside(string why)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try { File.Move(path, aside, overwrite: true); }
+        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stem;
+        // Never over an earlier kept file (two broken files within one second).
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n;
+        try { File.Move(path, aside, overwrite: false); }
         catch (Exception e) { aside = $"(could not be moved aside: {e.Message})"; }
         log.Warning($"Preferences file {path} was kept aside as {aside} because {why}; starting with empty preferences");
     }
