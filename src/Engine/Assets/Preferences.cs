@@ -31,6 +31,7 @@ public sealed class Preferences
     {
         if (loaded) return;
         loaded = true;
+        AtomicFile.RemoveLeftovers(path);
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
@@ -141,5 +142,32 @@ public static class AtomicFile
             fs.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Deletes temporary files that processes killed in the middle of a write left next
+    /// to <paramref name="path"/> (those of running processes stay).</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = "." + Path.GetFileName(path) + ".";
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var parts = Path.GetFileName(file)[prefix.Length..].Split('.');
+                if (parts.Length != 3 || !int.TryParse(parts[0], out var pid) || IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        static bool IsRunning(int pid)
+        {
+            if (pid == Environment.ProcessId) return true;
+            try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+            catch (ArgumentException) { return false; }
+            catch (InvalidOperationException) { return false; }
+        }
     }
 }
