@@ -456,6 +456,31 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(4f, u.LocalPosition.X);
         Assert.Equal(0, host.World.Tweens.Count);
     }
+
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(60, 2.5f)]
+    [InlineData(30, 2f)]
+    [InlineData(120, 0.5f)]
+    [InlineData(144, 1f)]
+    [InlineData(144, 2.5f)]
+    public void A_tween_a_delayed_call_and_a_routine_of_the_same_length_end_on_the_same_frame(int fps, float seconds)
+    {
+        using var local = new HeadlessHost(frameTime: 1f / fps);
+        var owner = new SceneObject("o").AddComponent<Host>();
+        int tweenFrame = -1, callFrame = -1, delayedTweenFrame = -1, routineFrame = -1;
+        owner.TweenValue(0, 1, seconds, _ => { }).OnComplete(() => tweenFrame = Time.FrameCount);
+        owner.TweenValue(0, 1, seconds / 2, _ => { }).SetDelay(seconds / 2).OnComplete(() => delayedTweenFrame = Time.FrameCount);
+        owner.DelayedCall(seconds, () => callFrame = Time.FrameCount);
+        System.Collections.IEnumerator Wait() { yield return Engine.Wait.Seconds(seconds); routineFrame = Time.FrameCount; }
+        owner.StartRoutine(Wait());
+        local.Step(fps * 3);
+        int expected = (int)MathF.Round(seconds * fps);
+        Assert.Equal(expected, routineFrame);
+        Assert.Equal(expected, tweenFrame);
+        Assert.Equal(expected, delayedTweenFrame);
+        Assert.Equal(expected, callFrame);
+    }
 }
 
 static class TestTweens

@@ -31,6 +31,7 @@ public sealed class Preferences
     {
         if (loaded) return;
         loaded = true;
+        AtomicFile.RemoveLeftovers(path);
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
@@ -52,8 +53,11 @@ public sealed class Preferences
 
     void MoveAside(string why)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try { File.Move(path, aside, overwrite: true); }
+        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stem;
+        // Never over an earlier kept file (two broken files within one second).
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n;
+        try { File.Move(path, aside, overwrite: false); }
         catch (Exception e) { aside = $"(could not be moved aside: {e.Message})"; }
         log.Warning($"Preferences file {path} was kept aside as {aside} because {why}; starting with empty preferences");
     }
@@ -138,5 +142,32 @@ public static class AtomicFile
             fs.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Deletes temporary files that processes killed in the middle of a write left next
+    /// to <paramref name="path"/> (those of running processes stay).</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = "." + Path.GetFileName(path) + ".";
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var parts = Path.GetFileName(file)[prefix.Length..].Split('.');
+                if (parts.Length != 3 || !int.TryParse(parts[0], out var pid) || IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        static bool IsRunning(int pid)
+        {
+            if (pid == Environment.ProcessId) return true;
+            try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+            catch (ArgumentException) { return false; }
+            catch (InvalidOperationException) { return false; }
+        }
     }
 }

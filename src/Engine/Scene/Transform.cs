@@ -57,9 +57,24 @@ public class Transform
         }
     }
 
-    /// <summary>The inverse of the world matrix, or false when the transform is degenerate
-    /// (a zero scale, a picture turned edge-on): such an object takes no hits.</summary>
-    public bool TryWorldToLocal(out Matrix4x4 inverse) => Matrix4x4.Invert(LocalToWorld, out inverse) && IsFinite(inverse);
+    /// <summary>The inverse of the world matrix, or false when the object covers no area on the
+    /// screen (a zero x or y scale, a picture turned edge-on): such an object takes no hits. A
+    /// flat z scale does not matter on the screen: local z is then measured along the normal.</summary>
+    public bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        var m = LocalToWorld;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        // Seen along z, the local x-y square keeps this share of its area (cosine of the tilt).
+        float area = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
+        if (!(area > 1e-4f * ax.Length() * ay.Length())) { inverse = default; return false; }
+        if (new Vector3(m.M31, m.M32, m.M33).LengthSquared() < 1e-12f)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(ax, ay));
+            m.M31 = n.X; m.M32 = n.Y; m.M33 = n.Z;
+        }
+        return Matrix4x4.Invert(m, out inverse) && IsFinite(inverse);
+    }
 
     static bool IsFinite(in Matrix4x4 m) => float.IsFinite(m.M11 + m.M12 + m.M21 + m.M22 + m.M41 + m.M42 + m.M33);
 

@@ -81,7 +81,7 @@ public sealed class Sequence : Tween
             if (!tw.started) tw.Begin();
             if (tw.killed) continue;
             float length = tw.loops < 0 ? float.PositiveInfinity : tw.duration * tw.loops;
-            if (local >= length)
+            if (local >= length - Slack(length))
             {
                 if (tw.completed) continue;
                 tw.elapsed = length;

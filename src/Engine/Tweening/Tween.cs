@@ -94,8 +94,8 @@ public abstract class Tween
         if (!started)
         {
             delayElapsed += dt;
-            if (delayElapsed < delay) return false;
-            dt = delayElapsed - delay;
+            if (delayElapsed < delay - Slack(delay)) return false;
+            dt = MathF.Max(0, delayElapsed - delay);
             Begin();
             if (killed) return true;
         }
@@ -114,8 +114,11 @@ public abstract class Tween
         }
         else
         {
-            int cycle = (int)(elapsed / duration);
-            float t = (elapsed - cycle * duration) / duration;
+            // Frame times summed in floats fall a hair short of the end (60 frames of 1/60 s make
+            // 0.99999994 s): a position within the slack of a cycle's end counts as that end.
+            float pos = elapsed / duration;
+            int cycle = (int)(pos + Slack(1));
+            float t = MathF.Max(0, pos - cycle);
             done = loops >= 0 && cycle >= loops;
             if (done) { cycle = loops - 1; t = 1f; }
             ApplyCycle(cycle, t);
@@ -148,6 +151,9 @@ public abstract class Tween
     }
 
     internal static float Snap(float v) => MathF.Round(v);
+
+    /// <summary>How close to a time counts as reaching it (float rounding of summed frame times).</summary>
+    internal static float Slack(float seconds) => 1e-5f * MathF.Max(1, seconds);
 }
 
 /// <summary>A call made once after a delay; on real time unless asked otherwise.</summary>

@@ -1,0 +1,153 @@
+using System.Text;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class AssetTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly LogRecorder logs = new();
+    readonly string folder;
+
+    public AssetTests()
+    {
+        host.World.Log.AddSink(logs.Sink);
+        folder = host.World.DataFolder;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    string PrefsPath => Path.Combine(folder, "preferences.json");
+    Preferences Reopen() => new(PrefsPath, host.World.Log);
+
+    [Fact]
+    public void Preferences_keep_ints_and_strings_across_a_restart()
+    {
+        var p = host.World.Prefs;
+        Assert.False(p.HasKey("level"));
+        Assert.Equal(7, p.GetInt("level", 7));
+        Assert.Equal("none", p.GetString("name", "none"));
+        p.SetInt("level", 3);
+        p.SetInt("coins", -250);
+        p.SetString("name", "Zoë \"the\" <b>best</b>\n");
+        p.SetString("empty", "");
+        p.SetInt("kind", 1);
+        p.SetString("kind", "now a string"); // a key holds one type at a time
+
+        var q = Reopen();
+        Assert.Equal(3, q.GetInt("level"));
+        Assert.Equal(-250, q.GetInt("coins"));
+        Assert.Equal("Zoë \"the\" <b>best</b>\n", q.GetString("name"));
+        Assert.True(q.HasKey("empty"));
+        Assert.Equal("", q.GetString("empty", "x"));
+        Assert.Equal(0, q.GetInt("kind"));
+        Assert.Equal("now a string", q.GetString("kind"));
+
+        q.DeleteKey("level");
+        Assert.False(q.HasKey("level"));
+        Assert.False(Reopen().HasKey("level"));
+        Assert.True(Reopen().HasKey("coins"));
+        q.DeleteAll();
+        Assert.False(Reopen().HasKey("coins"));
+        Assert.Empty(logs.Entries);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1.5}}")]
+    [InlineData("{\"ints\": {\"a\": 99999999999}}")]
+    [InlineData("{\"ints\": {\"a\": null}}")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": {}}}")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": 5}}")]
+    [InlineData("\u0000\u0001garbage\uFFFD")]
+    public void A_broken_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var p = Reopen();
+        Assert.Equal(-1, p.GetInt("a", -1));
+        Assert.False(p.HasKey("s"));
+        Assert.Equal("", p.GetString("s"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(folder, "preferences.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(logs.Warnings);
+        Assert.Contains(aside, warning);
+        Assert.Empty(logs.Errors);
+
+        p.SetInt("a", 2); // the next save writes a sound file again
+        Assert.Equal(2, Reopen().GetInt("a"));
+        Assert.Single(logs.Warnings);
+    }
+
+    [Fact]
+    public void Two_broken_files_are_both_kept()
+    {
+        File.WriteAllText(PrefsPath, "{ first");
+        Reopen().GetInt("x");
+        File.WriteAllText(PrefsPath, "{ second");
+        Reopen().GetInt("x");
+        var kept = Directory.GetFiles(folder, "preferences.json.unreadable-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "{ first", "{ second" }, kept);
+        Assert.Equal(2, logs.Warnings.Count());
+    }
+
+    public sealed class Tuning
+    {
+        public float Speed;
+        public int Cups = 1;
+        public string Title = "";
+        public List<string> Flavours = new();
+        public Nested Inner = new();
+        public sealed class Nested { public bool On; }
+    }
+
+    [Fact]
+    public void Resources_load_by_name_and_read_settings_with_public_fields()
+    {
+        var r = host.World.Resources;
+        Assert.Null(r.Load<Tuning>("Data/Missing"));
+        Assert.False(r.Exists("Data/Missing"));
+
+        var settings = Path.Combine(folder, "settings");
+        Directory.CreateDirectory(Path.Combine(settings, "Data"));
+        File.WriteAllText(Path.Combine(settings, "Data", "Tuning.json"),
+            "{ // designers may comment\n \"Speed\": 2.5, \"Cups\": 3, \"Title\": \"Slushy\", \"Flavours\": [\"lime\", \"cola\"], \"Inner\": { \"On\": true }, }");
+        File.WriteAllText(Path.Combine(settings, "GA setting.json"), "{ \"Title\": \"ga\" }");
+        File.WriteAllText(Path.Combine(settings, "Broken.json"), "{ \"Cups\": ");
+        r.AddSettingsFolder(settings);
+
+        var t = r.Load<Tuning>("Data/Tuning")!;
+        Assert.Equal(2.5f, t.Speed);
+        Assert.Equal(3, t.Cups);
+        Assert.Equal("Slushy", t.Title);
+        Assert.Equal(new[] { "lime", "cola" }, t.Flavours);
+        Assert.True(t.Inner.On);
+        Assert.Same(t, r.Load<Tuning>("Data/Tuning"));
+        var ga = r.Load<Tuning>("GA setting")!;
+        Assert.Equal("ga", ga.Title);
+        Assert.Equal(1, ga.Cups); // missing fields keep their defaults
+        Assert.Empty(logs.Errors);
+
+        Assert.Null(r.Load<Tuning>("Broken"));
+        Assert.Contains("Broken", Assert.Single(logs.Errors));
+
+        var template = new Template("UI/HomePanel", () => new SceneObject("HomePanel"));
+        r.Register("UI/HomePanel", template);
+        Assert.Same(template, r.Load<Template>("UI/HomePanel"));
+        Assert.Null(r.Load<Tuning>("UI/HomePanel")); // the wrong kind gives nothing
+        int built = 0;
+        r.RegisterLazy("Lazy", () => { built++; return new Tuning(); });
+        Assert.Same(r.Load<Tuning>("Lazy"), r.Load<Tuning>("Lazy"));
+        Assert.Equal(1, built);
+        r.RegisterLazy("Fails", () => throw new InvalidDataException("bad"));
+        Assert.Null(r.Load<Tuning>("Fails"));
+        Assert.Equal(2, logs.Errors.Count());
+    }
+}
