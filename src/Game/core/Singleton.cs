@@ -26,10 +26,10 @@ public class Singleton<T> where T : Singleton<T>, new()
 
     static Slot SlotOf(World world)
     {
-        var l = last;
+        var l = Volatile.Read(ref last);
         if (l != null && ReferenceEquals(l.World, world)) return l.Slot;
         var slot = world.Statics.Box<Slot>();
-        last = new LastSlot(world, slot);
+        Volatile.Write(ref last, new LastSlot(world, slot));
         return slot;
     }
 
