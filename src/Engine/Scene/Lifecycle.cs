@@ -85,8 +85,10 @@ public sealed class Lifecycle
             if (!c.created) Create(c); else TryGoLive(c);
             if (!o.ActiveInHierarchy) return;
         }
-        var kids = o.Transform.children;
-        for (int i = 0; i < kids.Count; i++) ActivateTree(kids[i].SceneObject);
+        // A copy: a child's hooks may destroy a sibling (a duplicate singleton) while we walk.
+        var kids = o.Transform.children.ToArray();
+        for (int i = 0; i < kids.Length; i++)
+            if (kids[i].parent == o.Transform) ActivateTree(kids[i].SceneObject);
     }
 
     internal void DeactivateTree(SceneObject o)

@@ -165,6 +165,14 @@ public sealed class SkeletonGraphic : Graphic
 
     protected internal override void OnUpdate() => AnimationState.Advance(Time.DeltaTime * timeScale);
 
+    /// <summary>The picture named by the last key at or before <paramref name="t"/> (held until the next key names one).</summary>
+    static string? PictureAt(SkeletonData.Key[] keys, float t)
+    {
+        string? pic = null;
+        foreach (var k in keys) { if (k.Time > t + 1e-6f) break; if (k.Picture != null) pic = k.Picture; }
+        return pic;
+    }
+
     static SkeletonData.Key Sample(SkeletonData.Key[] keys, float t)
     {
         if (keys.Length == 0) return new SkeletonData.Key(0, Vector2.Zero, 0, Vector2.One, null);
@@ -191,7 +199,9 @@ public sealed class SkeletonGraphic : Graphic
         foreach (int i in data.EvalOrder)
         {
             var p = data.Parts[i];
-            var key = clip != null && clip.Tracks.TryGetValue(i, out var keys) ? Sample(keys, t) : new SkeletonData.Key(0, Vector2.Zero, 0, Vector2.One, null);
+            SkeletonData.Key key;
+            if (clip != null && clip.Tracks.TryGetValue(i, out var keys)) key = Sample(keys, t) with { Picture = PictureAt(keys, t) };
+            else key = new SkeletonData.Key(0, Vector2.Zero, 0, Vector2.One, null);
             var local = Matrix3x2.CreateScale(key.Scale) * Matrix3x2.CreateRotation(key.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position + key.Offset);
             world[i] = p.Parent >= 0 ? local * world[p.Parent] : local;
             p.Pictures.TryGetValue(key.Picture ?? "", out var chosen);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nuvo;
-using Placeholders;
+using Engine;
 
 /// <summary>
 /// The event keys of the game: small value records published on <see cref="EventDispatcher"/>

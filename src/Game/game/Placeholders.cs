@@ -3,21 +3,6 @@
 // UI image (then drop `using Placeholders;` from EventKey.cs), CupCream and ItemToppingS4 by the
 // game's components of those names (a duplicate-type error will point here).
 
-namespace Placeholders
-{
-    /// <summary>PLACEHOLDER for the engine's sprite.</summary>
-    public sealed class Sprite
-    {
-        public string Name { get; init; } = "";
-    }
-
-    /// <summary>PLACEHOLDER for the engine's UI image.</summary>
-    public class Image : Engine.Component
-    {
-        public Sprite? sprite;
-    }
-}
-
 /// <summary>PLACEHOLDER for the ice-cream-roll mode's serving cup.</summary>
 public class CupCream : Engine.Component
 {

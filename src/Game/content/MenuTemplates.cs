@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>A gentle endless bob (up and down) or pulse (scale) that makes a still picture look
+/// alive; it starts from wherever the layout put the object.</summary>
+public sealed class Bob : Component
+{
+    public float height = 14f, scale = 1f, period = 2.4f, delay;
+
+    protected override void OnStart()
+    {
+        if (height != 0)
+            Transform.TweenLocalMoveY(Transform.LocalPosition.Y + height, period / 2).SetEase(Ease.InOutSine).SetLoops(-1, Engine.LoopType.Yoyo).SetDelay(delay);
+        if (scale != 1f)
+            Transform.TweenScale(Transform.LocalScale * scale, period / 2).SetEase(Ease.InOutSine).SetLoops(-1, Engine.LoopType.Yoyo).SetDelay(delay);
+    }
+}
+
+/// <summary>The templates of the screens outside play: intro, home, mode selection, settings
+/// and rate-us. Every thing is named so tests and scripted play can find it.</summary>
+public static class MenuTemplates
+{
+    public static void Register(World w)
+    {
+        w.Resources.Register("UI/IntroPanel", new Template("IntroPanel", Intro));
+        w.Resources.Register("UI/HomePanel", new Template("HomePanel", Home));
+        w.Resources.Register("UI/SelectModePanel", new Template("SelectModePanel", SelectMode));
+        w.Resources.Register("UI/SettingPopup", new Template("SettingPopup", Settings));
+        w.Resources.Register("UI/RateUsPopup", new Template("RateUsPopup", RateUs));
+    }
+
+    /// <summary>A round button of the game: a picture with the game's button behaviour.</summary>
+    public static ButtonBase Button(Transform parent, string name, string art, Vector2 pos, Vector2? anchor = null, float size = 0)
+    {
+        var sprite = Art.Get(art);
+        var img = Ui.Image(parent, name, sprite, pos, size > 0 ? sprite.NativeSize * (size / MathF.Max(sprite.NativeSize.X, 1)) : null, anchor: anchor, raycast: true);
+        img.alphaHitTestMinimumThreshold = 0.1f;
+        return img.SceneObject.AddComponent<ButtonBase>();
+    }
+
+    static CharacterIntro Character(Transform parent, string name, int index, Vector2 feet, bool startLeft)
+    {
+        var img = Ui.Image(parent, name, Art.Get($"characters/{(index == 1 ? "tobik" : "nessa")}/idle_00"), feet, new Vector2(300, 360), pivot: new Vector2(0.5f, 0.06f));
+        var c = img.SceneObject.AddComponent<CharacterIntro>();
+        c.anim = img;
+        c.indexChar = index;
+        c.isJumpLeft = startLeft;
+        return c;
+    }
+
+    static SceneObject Intro()
+    {
+        var root = Ui.Stretch(null, "IntroPanel");
+        var panel = root.AddComponent<IntroPanel>();
+        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/intro"));
+        var logo = Ui.Image(root.Transform, "Logo", Art.Get("ui/logo"), new Vector2(0, 120));
+        logo.SceneObject.With<Bob>(b => { b.height = 18; b.period = 2.6f; });
+        Character(root.Transform, "Tobik", 1, new Vector2(-640, -470), true);
+        Character(root.Transform, "Nessa", 2, new Vector2(640, -470), false);
+        var hint = Ui.Image(root.Transform, "TapHint", Art.Get("ui/hand"), new Vector2(40, -330));
+        hint.SceneObject.With<Bob>(b => { b.height = -22; b.scale = 0.92f; b.period = 1.1f; });
+        var tap = Ui.Fill(root.Transform, "ButtonIntro", null, Color.Clear, raycast: true);
+        var button = tap.SceneObject.AddComponent<ButtonBase>();
+        button.isClickScale = false;
+        button.invokeOnce = true; // a second tap during the fade to black would switch twice
+        panel.ButtonIntro = button;
+        panel.fadeBlack = Ui.Fill(root.Transform, "FadeBlack", null, Color.Black, raycast: true);
+        panel.helloBoy = Voice(root.Transform, "HelloBoy");
+        panel.helloGirl = Voice(root.Transform, "HelloGirl");
+        return root;
+    }
+
+    static AudioSource Voice(Transform parent, string clip)
+    {
+        var o = Ui.Node(parent, clip);
+        var s = o.AddComponent<AudioSource>();
+        s.Clip = Sounds.Clip(clip);
+        return s;
+    }
+
+    static ButtonBase SettingsButton(Transform parent) =>
+        Button(parent, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
+
+    static SceneObject Home()
+    {
+        var root = Ui.Stretch(null, "HomePanel");
+        var panel = root.AddComponent<HomePanel>();
+        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/home"));
+        var logo = Ui.Image(root.Transform, "Logo", Art.Get("ui/logo"), new Vector2(0, 190));
+        logo.Transform.LocalScale = new Vector3(0.78f);
+        logo.SceneObject.With<Bob>(b => { b.height = 12; b.period = 3f; });
+        Character(root.Transform, "Tobik", 1, new Vector2(-660, -470), true);
+        Character(root.Transform, "Nessa", 2, new Vector2(660, -470), false);
+        panel.buttonPlay = Button(root.Transform, "ButtonPlay", "ui/btn_play", new Vector2(0, -250));
+        panel.buttonPlay.SceneObject.With<Bob>(b => { b.height = 0; b.scale = 1.06f; b.period = 1.4f; });
+        panel.buttonSetting = SettingsButton(root.Transform);
+        return root;
+    }
+
+    static SceneObject SelectMode()
+    {
+        var root = Ui.Stretch(null, "SelectModePanel");
+        var panel = root.AddComponent<SelectModePanel>();
+        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/select"));
+        Ui.Image(root.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 410));
+        panel.buttonSlushy = Button(root.Transform, "ButtonSlushy", "ui/mode_slushy", new Vector2(-330, -40));
+        panel.buttonSlushy.SceneObject.With<Bob>(b => { b.height = 10; b.period = 2.2f; });
+        panel.buttonCream = Button(root.Transform, "ButtonCream", "ui/mode_cream", new Vector2(330, -40));
+        panel.buttonCream.SceneObject.With<Bob>(b => { b.height = 10; b.period = 2.2f; b.delay = 0.5f; });
+        panel.buttonSetting = SettingsButton(root.Transform);
+        Character(root.Transform, "Tobik", 1, new Vector2(-800, -480), true).Transform.LocalScale = new Vector3(0.8f);
+        Character(root.Transform, "Nessa", 2, new Vector2(800, -480), false).Transform.LocalScale = new Vector3(0.8f);
+        return root;
+    }
+
+    /// <summary>A dimmed cover that keeps taps from reaching the screen below a popup.</summary>
+    static void Dim(Transform root) => Ui.Fill(root, "Dim", null, new Color(0.18f, 0.08f, 0.16f, 0.5f), raycast: true);
+
+    static SceneObject Settings()
+    {
+        var root = Ui.Stretch(null, "SettingPopup");
+        var panel = root.AddComponent<SettingPopup>();
+        Dim(root.Transform);
+        var content = Ui.Node(root.Transform, "Content", new Vector2(0, -10), new Vector2(1000, 700));
+        Ui.Image(content.Transform, "Card", Art.Get("ui/popup"), Vector2.Zero, raycast: true);
+        Ui.Image(content.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 330));
+        Ui.Image(content.Transform, "Cog", Art.Get("ui/btn_settings"), new Vector2(0, 340)).raycastTarget = false;
+        panel.buttonSoundOn = Button(content.Transform, "ButtonSoundOn", "ui/btn_music_on", new Vector2(-190, -30));
+        panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, -30));
+        panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, -30));
+        panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, -30));
+        panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
+        panel.content = content.Transform;
+        return root;
+    }
+
+    static SceneObject RateUs()
+    {
+        var root = Ui.Stretch(null, "RateUsPopup");
+        var panel = root.AddComponent<RateUsPopup>();
+        Dim(root.Transform);
+        var main = Ui.Node(root.Transform, "MainRate", new Vector2(0, 20), new Vector2(1000, 700));
+        Ui.Image(main.Transform, "Card", Art.Get("ui/popup"), Vector2.Zero, raycast: true);
+        Ui.Label(main.Transform, "Question", "Do you like our game?", 74, new Vector2(0, 170), new Vector2(900, 120));
+        var lit = new List<SceneObject>();
+        for (int i = 1; i <= 5; i++)
+        {
+            var star = Ui.Image(main.Transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), Art.Get("ui/star_off"), new Vector2((i - 3) * 160, -10), raycast: true);
+            var b = star.SceneObject.AddComponent<Engine.Button>();
+            b.onClick.AddListener(panel.ButtonStarClicked);
+            var on = Ui.Image(star.Transform, "On", Art.Get("ui/star_on"), Vector2.Zero);
+            on.SceneObject.SetActive(false);
+            lit.Add(on.SceneObject);
+        }
+        panel.stars = lit.ToArray();
+        panel.maybe = Button(main.Transform, "ButtonMaybe", "ui/btn_close", new Vector2(0, -230));
+        panel.mainRate = main;
+
+        var low = Ui.Node(root.Transform, "LowRate", new Vector2(0, 20), new Vector2(800, 560));
+        Ui.Image(low.Transform, "Card", Art.Get("ui/popup_small"), Vector2.Zero, raycast: true);
+        Ui.Label(low.Transform, "Thanks", "Thank you!", 84, new Vector2(0, 120), new Vector2(700, 120));
+        var thanks = new List<SceneObject>();
+        for (int i = 1; i <= 5; i++)
+        {
+            var s = Ui.Image(low.Transform, "Star" + i, Art.Get("ui/star_on"), new Vector2((i - 3) * 130, -60));
+            s.Transform.LocalScale = new Vector3(0.85f);
+            thanks.Add(s.SceneObject);
+        }
+        panel.starsFrame2 = thanks.ToArray();
+        panel.lowRate = low;
+        low.SetActive(false);
+        return root;
+    }
+}
