@@ -25,6 +25,8 @@ public sealed class RasterCache
 
     public string Folder => _folder;
 
+    static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
+
     /// <summary>Cached or freshly rasterised straight-alpha RGBA; null when the SVG is missing or broken.</summary>
     public RasterImage? Get(string svgPath, float scale)
     {
@@ -118,7 +120,9 @@ public sealed class RasterCache
                     fixed (byte* p = image.Rgba)
                     {
                         pixels.Reset(info, (nint)p, image.Width * 4);
-                        using var data = pixels.Encode(SKPngEncoderOptions.Default);
+                        // Fast deflate with the Sub filter: several times quicker to write than
+                        // the default level, barely larger, and as quick to read back.
+                        using var data = pixels.Encode(FastPng);
                         if (data is null)
                         {
                             _logError?.Invoke($"raster cache: cannot encode '{entry}'");

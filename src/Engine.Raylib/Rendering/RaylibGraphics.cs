@@ -112,18 +112,18 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Uploads pixels the caller gives up: premultiplied in place unless they already are.</summary>
-    internal Texture CreateTextureInPlace(string name, int width, int height, byte[] rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null)
+    internal Texture CreateTextureInPlace(string name, int width, int height, byte[] rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null, bool? mipmaps = null)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return CreateTexture(name, width, height, rgba, keepAlpha);
         var t = new Texture(name, width, height);
         if (keepAlpha) t.Alpha = alpha ?? ExtractAlpha(rgba, width * height);
         if (!premultiplied) Premultiply(rgba.AsSpan(0, width * height * 4));
-        fixed (byte* p = rgba) Upload(t, p, width, height);
+        fixed (byte* p = rgba) Upload(t, p, width, height, mipmaps: mipmaps);
         return t;
     }
 
-    void Upload(Texture t, byte* pixels, int width, int height, TextureFilter? filter = null)
+    void Upload(Texture t, byte* pixels, int width, int height, TextureFilter? filter = null, bool? mipmaps = null)
     {
         uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
@@ -132,7 +132,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             return;
         }
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        bool mips = filter == null && Math.Max(width, height) >= MipmapMinSize;
+        bool mips = filter == null && (mipmaps ?? Math.Max(width, height) >= MipmapMinSize);
         if (mips) RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, filter ?? (mips && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear));
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
