@@ -1,1 +1,55 @@
-namespace Game; public static class Program { public static int Main(string[] args) { System.Console.WriteLine("hi"); return 0; } }
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Game.Content;
+
+namespace Game;
+
+/// <summary>Starts the game in a desktop window. Developer flags: --inspect PATH (writes what is
+/// on screen as JSON a few times per second), --toolkit (the controls' showcase),
+/// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
+/// --size WxH.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? inspect = null, scene = null;
+        int frames = 0, width = 1280, height = 720;
+        bool toolkit = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--inspect" when i + 1 < args.Length: inspect = args[++i]; break;
+                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--size" when i + 1 < args.Length:
+                    var parts = args[++i].Split('x');
+                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                case "--toolkit": toolkit = true; break;
+                default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
+            }
+        }
+
+        var options = new DesktopOptions
+        {
+            Title = "Nuvo Slushy & Rolls",
+            Width = width,
+            Height = height,
+            MaxFrames = frames,
+            CreateAudio = Platform.Audio,
+        };
+        return DesktopHost.Run(options, world =>
+        {
+            var assets = GameBoot.AssetsFolder();
+            ArtLibrary.Load(world, Path.Combine(assets, "art"));
+            GameBoot.RegisterContent(world, assets);
+            Platform.Install(world, inspect);
+            if (toolkit) Toolkit.Open(world);
+            else if (scene != null) SceneBrowser.Open(world, scene);
+            else world.Scenes.LoadNow(SceneTemplates.FirstScene);
+        });
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using AnimationSheet;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>Registers the game's content in a world: settings assets, artwork, sounds, the
+/// catalogue, the sprite-sheet characters, the panel templates and the scenes.</summary>
+public static class GameBoot
+{
+    /// <summary>The assets folder: beside the program, or the repository's when run from a build folder.</summary>
+    public static string AssetsFolder()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(Path.Combine(beside, "art"))) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "art"))) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>Everything but the artwork (which the desktop loads into textures first).</summary>
+    public static void RegisterContent(World w, string assets)
+    {
+        Sounds.Prepare();
+        w.Resources.AddSettingsFolder(Path.Combine(assets, "settings"));
+        w.Resources.RegisterLazy("Data/GameDataSO", () => Catalogue.Build());
+        w.Resources.RegisterLazy("Data/SpriteSheetData", () => Characters.BuildSheets());
+        MenuTemplates.Register(w);
+        ModeTemplates.Register(w);
+        SceneTemplates.Register(w);
+    }
+
+    /// <summary>Registers artwork without a graphics device: sprites with their native sizes, no
+    /// textures (headless tests and tools).</summary>
+    public static void RegisterArtHeadless(World w, string assets)
+    {
+        var art = Path.Combine(assets, "art");
+        if (!Directory.Exists(art)) { w.Log.Error($"Artwork folder not found: {art}"); return; }
+        foreach (var file in Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(art, file).Replace('\\', '/')[..^4];
+            var size = HeadlessSvgSize(file);
+            w.Resources.Register("art/" + rel, new Sprite(rel, null, size));
+        }
+    }
+
+    static System.Numerics.Vector2 HeadlessSvgSize(string file)
+    {
+        // Reads width/height from the root element; enough for layout in headless runs.
+        using var reader = System.Xml.XmlReader.Create(file, new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore });
+        while (reader.Read())
+        {
+            if (reader.NodeType != System.Xml.XmlNodeType.Element || reader.LocalName != "svg") continue;
+            float P(string a) => float.TryParse((reader.GetAttribute(a) ?? "").TrimEnd('p', 'x'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 100;
+            return new System.Numerics.Vector2(P("width"), P("height"));
+        }
+        return new System.Numerics.Vector2(100, 100);
+    }
+}
+
+/// <summary>The frame-by-frame characters from the artwork: the mascot (two walks, two cheers)
+/// and the two menu characters (idle, hop, turn), in the order the game indexes them.</summary>
+public static class Characters
+{
+    public static SpriteSheetData BuildSheets()
+    {
+        var data = new SpriteSheetData();
+        data.Characters.Add(Entry("pimbo", "walk_a", "walk_b", "cheer_a", "cheer_b"));
+        data.Characters.Add(Entry("tobik", "idle", "hop", "turn"));
+        data.Characters.Add(Entry("nessa", "idle", "hop", "turn"));
+        return data;
+    }
+
+    static SpriteSheetData.CharacterEntry Entry(string name, params string[] anims) => new()
+    {
+        name = name,
+        anim = anims.Select(a => new SpriteSheetData.AnimSpr { name = a, sprites = Art.Sequence($"characters/{name}/{a}_", 2).ToArray() }).ToArray(),
+    };
+
+    /// <summary>A customer's rig with its part pictures, or null (logged) when it is missing.</summary>
+    public static SkeletonData? Rig(string customer)
+    {
+        var w = World.Current;
+        var path = Path.Combine(GameBoot.AssetsFolder(), "art", "characters", "customers", customer, "rig.json");
+        if (!File.Exists(path)) { w.Log.Error($"Missing character rig: {path}"); return null; }
+        return SkeletonData.Load(File.ReadAllText(path), customer,
+            file => Art.Get($"characters/customers/{customer}/{Path.GetFileNameWithoutExtension(file)}"), w.Log.Error);
+    }
+}
