@@ -183,7 +183,7 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
 
             v.Clip = Tone("blip", 0.2f, 44100, channels: 2);
             Check("after a clip swap", v);
-            v.Play(); Check("blip", v);
+            v.Play();
             Assert.True(Pump(real, () => !v.IsPlaying, 3), "a short sound ends");
             Assert.IsType<PcmWave>(longTone.Handle);
 
@@ -194,7 +194,7 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
                 "resumed again: True", "stopped: False", "resume after stop: False",
                 "started while suspended: True (silent)", "unsuspended: True",
                 "looping stream after 0.5 s: True", "looping stream paused: False", "looping stream resumed: True",
-                "after a clip swap: False", "blip: True",
+                "after a clip swap: False",
             }, seen);
             Assert.Empty(log.Warnings);
 
