@@ -30,11 +30,12 @@ RIM = (36, 34, 228, 28)
 
 
 class Cup:
-    def __init__(self, accent, second=None, rim=None, foot=None, handles=0, premium=False, extra=None, rim_style='plain', foot_style='plain'):
+    def __init__(self, accent, second=None, rim=None, foot=None, handles=0, premium=False, extra=None, rim_style='plain', foot_style='plain', back=None):
         self.accent, self.second = accent, second or lighter(accent, .55)
         self.rim, self.foot = rim or accent, foot or accent
         self.handles, self.premium, self.extra = handles, premium, extra
         self.rim_style, self.foot_style = rim_style, foot_style
+        self.back = back
 
 
 def handle(d, side, color):
@@ -118,6 +119,8 @@ def cup_doc(cup):
     if cup.foot_style == 'rainbow':
         d.add(path(fp, sw=SW))
     d.add(path('M84 332L150 332', sw=5, stroke=WHITE, opacity=.45))
+    if cup.back:
+        d.add(cup.back(d))
     # rim
     x, y, w, h = RIM
     rim_fill = d.vgrad(lighter(cup.rim, .2), darker(cup.rim, .15)) if cup.rim != GOLD else d.lgrad([(0, '#FFF3A8'), (.45, GOLD), (1, GOLD_DARK)])
@@ -158,6 +161,29 @@ def bow(color):
         out += circle(150, 344, 8, fill=c, sw=4.5)
         return out
     return draw
+
+
+def cat_ears(color, inner='#FFB3C7'):
+    def draw(d):
+        out = ''
+        for cx, sgn in ((82, -1), (218, 1)):
+            p = 'M%s 40L%s 8Q%s 4 %s 10L%s 40Z' % (cx - 26, cx - 8 * sgn + (0 if sgn < 0 else 0), cx, cx + 4 * sgn, cx + 26)
+            p = 'M%s 42Q%s 0 %s 5Q%s 6 %s 42Z' % (cx - 28, cx - 20 + 8 * sgn, cx + 8 * sgn, cx + 20 + 8 * sgn, cx + 28)
+            out += path(p, fill=d.vgrad(lighter(color, .15), darker(color, .1)), sw=5)
+            out += path('M%s 40Q%s 14 %s 16Q%s 16 %s 40Z' % (cx - 14, cx - 10 + 4 * sgn, cx + 5 * sgn, cx + 10 + 4 * sgn, cx + 14), fill=inner)
+        return out
+    return draw
+
+
+def cloud_top(d):
+    out = ''
+    for cx, r in ((66, 14), (98, 20), (134, 15), (166, 15), (202, 20), (234, 14)):
+        out += circle(cx, 36, r, fill=d.vgrad('#FFFFFF', '#E6F4FF'), sw=5)
+    return out
+
+
+def combine(*fns):
+    return lambda d: ''.join(fn(d) for fn in fns)
 
 
 def gold_sparkles(d):
@@ -216,10 +242,10 @@ CUPS = [
     Cup(BUTTER, '#FF9EC4', foot_style='hearts', extra=scallop_rim(BUTTER)),
     Cup(LILAC, '#FFFFFF', handles=2, foot_style='stars'),
     Cup('#FF6F91', '#FFFFFF', rim_style='stripes', foot_style='stripes'),
-    Cup('#FFB38A', '#FFFFFF', foot_style='dots', extra=bow('#FF6F91'), rim='#FF6F91'),
+    Cup('#FFB38A', '#FFFFFF', foot_style='dots', extra=bow('#FF6F91'), back=cat_ears('#FFB38A'), rim='#FF6F91'),
     Cup(MINT, SKY, rim=SKY, foot_style='zigzag', rim_style='zigzag'),
     Cup('#FF5C72', '#FFE58A', rim='#7ED957', foot_style='seeds', extra=leafy_rim),
-    Cup(SKY, '#FFFFFF', rim='#FFFFFF', foot_style='clouds', handles=1),
+    Cup(SKY, '#FFFFFF', rim='#FFFFFF', foot_style='clouds', handles=1, back=cloud_top),
     Cup('#FF7AA8', '#FFE58A', rim=GOLD, foot_style='hearts', premium=True, extra=premium_10),
     Cup('#8F7BFF', '#FFE58A', rim=GOLD, foot_style='stars', premium=True, handles=2, extra=premium_11),
     Cup('#FFFFFF', '#FFFFFF', rim=GOLD, rim_style='plain', foot_style='rainbow', premium=True, handles=2, extra=premium_12),

@@ -219,10 +219,13 @@ def skin_lemon(doc, big):
 
 def skin_pineapple(doc, big):
     crown = ''
-    for rot, L in ((-150, 70), (150, 70), (-170, 90), (170, 90), (180, 104), (-130, 56), (130, 56)):
-        crown += g(path('M0 -14C%s -18 %s -8 %s 0C%s 8 %s 18 0 14Z' % (f(L * .4), f(L * .8), f(L), f(L * .8), f(L * .4)),
-                        fill=doc.vgrad('#8EE06A', '#3E9B3A'), sw=SW * .75),
-                   transform='translate(88 190) rotate(%s) scale(.74)' % rot)
+    # leaves fanning out to the left of the lying fruit, back ones darker
+    for a, L, w in ((64, 66, 18), (-64, 66, 18), (44, 76, 20), (-44, 76, 20), (22, 84, 21), (-22, 84, 21), (0, 86, 22)):
+        shade = ('#6CCB4F', '#2F8A3A') if abs(a) > 40 else ('#8EE06A', '#3E9B3A')
+        crown += g(path('M0 -%sC%s -%s %s -%s %s 0C%s %s %s %s 0 %sZ' % (w, f(L * .35), w, f(L * .75), f(w * .6), L, f(L * .75), f(w * .6), f(L * .35), w, w),
+                        fill=doc.vgrad(*shade), sw=SW * .75),
+                   path('M6 0L%s 0' % f(L * .7), sw=2.5, stroke='#2F7A34', opacity=.6),
+                   transform='translate(100 190) rotate(%s)' % (180 + a))
     body = path(big.d, fill=doc.vgrad('#FFD84A', '#E08A1E'), sw=SW)
     clip = doc.clip(path(big.d))
     grid = ''

@@ -166,6 +166,12 @@ def gen_blend(j):
         d.add(path(smooth_open(pts), sw=5, stroke=WHITE, opacity=.22))
     for _ in range(40):
         d.add(bit(d, j, j.bits[0], rnd.uniform(8, W - 8), rnd.uniform(8, H - 8), rnd.uniform(5, 9), rnd))
+    # a few little pieces of the fruit tumbling in the mix, so the flavour reads without colour
+    s_ = 34
+    mini = d.symbol(j.piece(d, 2.6 * 100 / s_))
+    for k in range(7):
+        x, y = 36 + (k % 3) * 94 + rnd.uniform(-14, 14), 34 + k * 38 + rnd.uniform(-8, 8)
+        d.add(use(mini, transform=place(x, y, s_ * rnd.uniform(.85, 1.1), rnd.uniform(-40, 40)), opacity=.92))
     for _ in range(14):
         x, y, r = rnd.uniform(0, W), rnd.uniform(0, H), rnd.uniform(3, 8)
         d.add(circle(x, y, r, fill=WHITE, opacity=.2, sw=1.2, stroke=WHITE), circle(x - r * .35, y - r * .35, r * .3, fill=WHITE, opacity=.7))
