@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Raylib;
+using Engine.Raylib.Assets;
 using Game.Content;
 
 namespace Game;
@@ -39,14 +40,14 @@ public static class Program
             Width = width,
             Height = height,
             MaxFrames = frames,
-            CreateAudio = Platform.Audio,
+            CreateAudio = DesktopPlatform.Audio,
         };
         return DesktopHost.Run(options, world =>
         {
             var assets = GameBoot.AssetsFolder();
             ArtLibrary.Load(world, Path.Combine(assets, "art"));
             GameBoot.RegisterContent(world, assets);
-            Platform.Install(world, inspect);
+            DesktopPlatform.Install(world, inspect);
             if (toolkit) Toolkit.Open(world);
             else if (scene != null) SceneBrowser.Open(world, scene);
             else world.Scenes.LoadNow(SceneTemplates.FirstScene);

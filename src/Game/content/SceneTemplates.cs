@@ -15,9 +15,8 @@ public static class SceneTemplates
     {
         w.Scenes.Register(FirstScene, () =>
         {
-            var o = new SceneObject("FirstSceneInit");
-            var init = o.AddComponent<FirstSceneInit>();
-            init.nextScene = GameScene;
+            // PENDING: start-up with the analytics check comes with the analytics stand-in.
+            w.Scenes.Load(GameScene);
         });
         w.Scenes.Register(GameScene, BuildGameScene);
     }

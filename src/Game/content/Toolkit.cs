@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>The controls' showcase (--toolkit): a snapping carousel of cups, pressable buttons,
+/// a hold button counting its ticks, a slider, a scrolling list and a popup shown through a
+/// panel manager of its own.</summary>
+public static class Toolkit
+{
+    public sealed class ToolkitPanels : UIPanels<ToolkitPanels> { }
+    public sealed class ToolkitPopup : Panel { }
+    sealed class CupItem : ItemSwiftInterface { }
+
+    public static void Open(World w)
+    {
+        w.Scenes.Register("Toolkit", Build);
+        w.Scenes.LoadNow("Toolkit");
+    }
+
+    static void Build()
+    {
+        var w = World.Current;
+        SceneTemplates.BuildResourcesData();
+        SceneTemplates.BuildSoundManager();
+        w.Resources.Register("UI/ToolkitPopup", new Template("ToolkitPopup", Popup));
+        var o = new SceneObject("ToolkitPanels", ui: true);
+        o.AddComponent<Canvas>();
+        var panels = o.AddComponent<ToolkitPanels>();
+        var root = Ui.Stretch(o.Transform, "Toolkit").Transform;
+        Ui.Background(root, "Background", Art.Get("scene/bg/pickcup"));
+
+        // Carousel of cups.
+        var view = Ui.Image(root, "Carousel", Art.Get("ui/panel_toppings"), new Vector2(0, 250), new Vector2(1500, 430), raycast: true);
+        view.color = new Color(1, 1, 1, 0.35f);
+        view.SceneObject.AddComponent<RectMask2D>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.vertical = false;
+        var content = Ui.Node(view.Transform, "Content", Vector2.Zero, new Vector2(0, 430), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
+        var layout = content.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 40; layout.paddingLeft = layout.paddingRight = (1500 - 300) / 2f; layout.fitContent = true;
+        var cups = ResourcesData.Instance.GameDataSO.Cups;
+        for (int i = 0; i < cups.Count; i++)
+        {
+            var cup = Ui.Image(content.Transform, "Cup" + i, cups[i], Vector2.Zero, new Vector2(300, 380), raycast: true);
+            cup.SceneObject.AddComponent<CupItem>();
+        }
+        layout.Layout();
+        var bar = Ui.Node(root, "CarouselBar", new Vector2(0, 20), new Vector2(600, 16));
+        var scrollbar = bar.AddComponent<Scrollbar>();
+        scroll.content = content.RectTransform;
+        scroll.horizontalScrollbar = scrollbar;
+        var swipe = content.AddComponent<Swipe>();
+        swipe.scrollbar = bar;
+        swipe.scaleBig = 1.1f; swipe.scaleSmall = 0.75f;
+
+        // Buttons that grow on press.
+        var grow = MenuTemplates.Button(root, "ButtonGrow", "ui/btn_play", new Vector2(-700, -250), size: 200);
+        int taps = 0;
+        var tapLabel = Ui.Label(root, "TapCount", "0", 64, new Vector2(-700, -400), new Vector2(300, 90));
+        grow.onClick.AddListener(() =>
+        {
+            taps++;
+            tapLabel.text = taps.ToString(CultureInfo.InvariantCulture);
+            grow.Transform.TweenPunchScale(new Vector3(0.15f), 0.35f, 8, 1f);
+        });
+
+        // A hold button with its ticks.
+        var holdImg = Ui.Image(root, "ButtonHold", Art.Get("ui/btn_hold"), new Vector2(-330, -250), raycast: true);
+        var hold = holdImg.SceneObject.AddComponent<ButtonHold>();
+        hold.Init(0.2f, 5f, 1);
+        hold.activeScale = 1.08f;
+        var fillBack = Ui.Image(root, "HoldMeter", Art.Get("ui/slider_bar"), new Vector2(-330, -420), new Vector2(320, 40));
+        var fill = Ui.Image(fillBack.Transform, "Fill", Art.Get("ui/slider_fill"), Vector2.Zero, new Vector2(320, 40));
+        fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0;
+        int ticks = 0;
+        hold.onProgess.AddListener(() => { ticks++; fill.fillAmount = Math.Min(1f, ticks / 26f); });
+        EventDispatcherReset(hold, () => { ticks = 0; fill.TweenFill(0, 0.3f); });
+
+        // A slider.
+        var sliderBg = Ui.Image(root, "Slider", Art.Get("ui/slider_bar"), new Vector2(180, -250), new Vector2(520, 60), raycast: true);
+        var slider = sliderBg.SceneObject.AddComponent<Slider>();
+        var sfill = Ui.Image(sliderBg.Transform, "Fill", Art.Get("ui/slider_fill"), Vector2.Zero);
+        slider.fillRect = sfill.Rect;
+        var knob = Ui.Image(sliderBg.Transform, "Knob", Art.Get("ui/slider_knob"), Vector2.Zero, raycast: true);
+        slider.handleRect = knob.Rect;
+        var valueLabel = Ui.Label(root, "SliderValue", "50%", 56, new Vector2(180, -360), new Vector2(300, 80));
+        slider.onValueChanged.AddListener(v => valueLabel.text = ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%");
+        slider.value = 0.5f;
+
+        // A vertical list of toppings.
+        var list = Ui.Image(root, "List", Art.Get("ui/panel_toppings"), new Vector2(780, -180), new Vector2(300, 560), raycast: true);
+        list.SceneObject.AddComponent<RectMask2D>();
+        var listScroll = list.SceneObject.AddComponent<ScrollRect>();
+        listScroll.horizontal = false;
+        var items = Ui.Node(list.Transform, "Items", Vector2.Zero, new Vector2(300, 0), anchor: new(0.5f, 1), pivot: new(0.5f, 1));
+        var decor = ResourcesData.Instance.GameDataSO.DecorsData;
+        var all = decor.Sprinkles.Concat(decor.Candy).Concat(decor.Fruit).ToList();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var slot = Ui.Image(items.Transform, "Slot" + i, Art.Get("ui/topping_slot"), new Vector2(0, -110 - i * 210), new Vector2(190, 190), anchor: new(0.5f, 1), raycast: true);
+            Ui.Image(slot.Transform, "Icon", all[i], Vector2.Zero).Transform.LocalScale = new Vector3(1.2f);
+        }
+        items.RectTransform!.SizeDelta = new Vector2(300, all.Count * 210 + 20);
+        listScroll.content = items.RectTransform;
+
+        // A popup through the panel manager.
+        var open = MenuTemplates.Button(root, "ButtonPopup", "ui/btn_settings", new Vector2(-850, 440));
+        open.onClick.AddListener(() => panels.Show<ToolkitPopup>(null, ToolkitPanels.ShowType.KeepCurrent)?.Transform.SetAsLastSibling());
+    }
+
+    /// <summary>Resets a hold meter when its button is let go.</summary>
+    static void EventDispatcherReset(ButtonHold hold, Action reset)
+    {
+        Nuvo.EventDispatcher.RegisterListener<EventKey.StopPourWater>(e => { if (e.id == hold.id && hold.IsAlive) reset(); });
+    }
+
+    static SceneObject Popup()
+    {
+        var root = Ui.Stretch(null, "ToolkitPopup");
+        var panel = root.AddComponent<ToolkitPopup>();
+        Ui.Fill(root.Transform, "Dim", null, new Color(0.18f, 0.08f, 0.16f, 0.5f), raycast: true);
+        var card = Ui.Image(root.Transform, "Card", Art.Get("ui/popup_small"), Vector2.Zero, raycast: true);
+        card.Transform.LocalScale = new Vector3(0.7f);
+        card.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+        Ui.Label(card.Transform, "Title", "Hello!", 90, new Vector2(0, 90), new Vector2(600, 130));
+        var close = MenuTemplates.Button(card.Transform, "ButtonClose", "ui/btn_close", new Vector2(0, -150));
+        close.onClick.AddListener(() => card.Transform.TweenScale(0.7f, 0.15f).SetEase(Ease.InBack).OnComplete(() => panel.Hide()));
+        return root;
+    }
+}
+
+/// <summary>Opens one panel template alone, with the shared resources, for a look (--scene UI/HomePanel).</summary>
+public static class SceneBrowser
+{
+    public static void Open(World w, string template)
+    {
+        w.Scenes.Register("Browser", () =>
+        {
+            SceneTemplates.BuildResourcesData();
+            SceneTemplates.BuildSoundManager();
+            var hud = new SceneObject("HUDSystem", ui: true);
+            hud.AddComponent<Canvas>();
+            var t = w.Resources.Load<Template>(template);
+            if (t == null) { w.Log.Error($"No template named {template}"); return; }
+            t.Instantiate(hud.Transform);
+        });
+        w.Scenes.LoadNow("Browser");
+    }
+}
