@@ -8,11 +8,12 @@ public static class ModeTemplates
 {
     public static void Register(World w)
     {
-        w.Resources.Register("UI/IngamePanel", new Template("IngamePanel", () => Mode<IngamePanel>("IngamePanel", "scene/bg/pickcup")));
-        w.Resources.Register("UI/IngameCream", new Template("IngameCream", () => Mode<IngameCream>("IngameCream", "scene/bg/cream_make")));
+        DrinkTemplates.Register(w);
+        CreamTemplates.Register(w);
     }
 
-    static SceneObject Mode<T>(string name, string bg) where T : Panel, new()
+    /// <summary>A mode panel not built yet: its background and a way back.</summary>
+    public static SceneObject Placeholder<T>(string name, string bg) where T : Panel, new()
     {
         var root = Ui.Stretch(null, name);
         root.AddComponent<T>();

@@ -15,8 +15,9 @@ public static class SceneTemplates
     {
         w.Scenes.Register(FirstScene, () =>
         {
-            // PENDING: start-up with the analytics check comes with the analytics stand-in.
-            w.Scenes.Load(GameScene);
+            var o = new SceneObject("FirstSceneInit");
+            var init = o.AddComponent<FirstSceneInit>();
+            init.nextScene = GameScene;
         });
         w.Scenes.Register(GameScene, BuildGameScene);
     }
@@ -28,6 +29,10 @@ public static class SceneTemplates
         var hud = new SceneObject("HUDSystem", ui: true);
         hud.AddComponent<Canvas>().SortOrder = 0;
         hud.AddComponent<HUDSystem>();
+        new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
+        new SceneObject("Bootstrap").AddComponent<Nuvo.Ads.Bootstrap>();
+        GameAnalytics.Sink = (name, parameter, value) =>
+            Nuvo.Platform.SandboxAnalytics.Current.LogEvent(name, new Nuvo.Platform.AnalyticsParameter(parameter, value));
     }
 
     /// <summary>The shared effects on their own layer above the panels.</summary>
