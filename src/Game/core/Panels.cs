@@ -184,5 +184,11 @@ public class HUDSystem : UIPanels<HUDSystem>
 
     protected override void OnCreate() { }
 
-    protected override void OnStart() => Instance.Show<IntroPanel>(null, ShowType.KeepCurrent);
+    /// <summary>Set before the manager starts to begin without the intro (tests, the scene browser).</summary>
+    public bool skipIntro;
+
+    protected override void OnStart()
+    {
+        if (!skipIntro) Instance.Show<IntroPanel>(null, ShowType.KeepCurrent);
+    }
 }
