@@ -12,6 +12,7 @@ public sealed class Renderer
     readonly DrawList list = new();
     readonly List<Canvas> canvases = new();
     List<RaycastTarget>? collecting;
+    Action<DrawnObject>? visiting;
     readonly Stack<Vector4> clips = new();
 
     internal Renderer(World world) { this.world = world; }
@@ -44,6 +45,19 @@ public sealed class Renderer
 
     /// <summary>Builds the draw list without presenting it (tests, benchmarks).</summary>
     public DrawList BuildFrame() { list.Clear(); Walk(); return list; }
+
+    /// <summary>Calls <paramref name="visit"/>, in draw order, for every object of the active root
+    /// canvases that draws or takes pointer hits, with its local-to-screen matrix (the same walk
+    /// as drawing and raycasts; no draw list is built). The inspector uses it.</summary>
+    public void VisitDrawn(Action<DrawnObject> visit)
+    {
+        visiting = visit;
+        try { Walk(); }
+        finally { visiting = null; }
+    }
+
+    /// <summary>Whether this walk writes the draw list (not a raycast or a visit).</summary>
+    bool Recording => collecting == null && visiting == null;
 
     internal void CollectTargets(List<RaycastTarget> targets)
     {
@@ -111,7 +125,7 @@ public sealed class Renderer
                     pushed++;
                     break;
                 case Mask mask when o.GetComponent<Image>() is { } img && t is RectTransform:
-                    if (collecting == null) PushMask(img, m);
+                    if (Recording) PushMask(img, m);
                     masked = true;
                     break;
             }
@@ -121,17 +135,34 @@ public sealed class Renderer
             var c = comps[i];
             if (!c.live || c is not IDrawable d) continue;
             if (masked && c is Image && o.GetComponent<Mask>() is { showMaskGraphic: false }) { AddTarget(c, m, raycastable); continue; }
-            if (collecting == null) d.Draw(list, m, alpha);
+            if (Recording) d.Draw(list, m, alpha);
             else AddTarget(c, m, raycastable);
         }
+        if (visiting != null) Visit(o, comps, m, alpha, raycastable, masked);
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) WalkNode(kids[i], m, alpha, raycastable);
-        if (masked && collecting == null) list.Add(DrawOp.PopMask);
+        if (masked && Recording) list.Add(DrawOp.PopMask);
         for (int i = 0; i < pushed; i++)
         {
             clips.Pop();
-            if (collecting == null) list.Add(DrawOp.PopClip);
+            if (Recording) list.Add(DrawOp.PopClip);
         }
+    }
+
+    void Visit(SceneObject o, List<Component> comps, in Matrix4x4 m, float alpha, bool raycastable, bool masked)
+    {
+        bool draws = false, pointer = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.live || c is not IDrawable) continue;
+            bool hiddenMask = masked && c is Image && o.GetComponent<Mask>() is { showMaskGraphic: false };
+            if (!hiddenMask) draws = true;
+            if (raycastable && c is Graphic { raycastTarget: true }) pointer = true;
+        }
+        if (!draws && !pointer) return;
+        var clip = clips.Count > 0 ? clips.Peek() : (Vector4?)null;
+        visiting!(new DrawnObject(o, m, draws, pointer, alpha, clip));
     }
 
     void AddTarget(Component c, in Matrix4x4 m, bool raycastable)
@@ -154,7 +185,7 @@ public sealed class Renderer
         }
         var clip = new Vector4(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
         clips.Push(clip);
-        if (collecting == null)
+        if (Recording)
         {
             ref var cmd = ref list.Add(DrawOp.PushClip);
             cmd.Clip = new Vector4(clip.X, clip.Y, clip.Z - clip.X, clip.W - clip.Y);
@@ -175,6 +206,11 @@ public sealed class Renderer
 
     static Vector2 P(float x, float y, in Matrix4x4 m) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 }
+
+/// <summary>An object met by <see cref="Renderer.VisitDrawn"/>: whether it draws, whether it
+/// takes pointer hits (a raycast-target graphic not blocked by a canvas group), the opacity of its
+/// canvas groups, and the clip rectangle (x0, y0, x1, y1 in pixels) it is seen through, if any.</summary>
+public readonly record struct DrawnObject(SceneObject Object, Matrix4x4 LocalToScreen, bool Draws, bool TakesPointer, float GroupAlpha, Vector4? Clip);
 
 /// <summary>A graphic that takes pointer hits, with its local-to-screen matrix and the clip
 /// rectangle (x0, y0, x1, y1 in pixels) it is seen through.</summary>
