@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Raylib.Assets;
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+public sealed class ArtLibraryTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("artlib-").FullName;
+    string Art => Path.Combine(dir, "art");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    void Write(string rel, string svg)
+    {
+        var path = Path.Combine(Art, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, svg);
+    }
+
+    // A 200x100 picture whose content (a red box) covers only x 50..90, y 20..60.
+    const string Boxed = """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100"><rect x="50" y="20" width="40" height="40" fill="#F00"/></svg>""";
+    const string Full = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="32" viewBox="0 0 64 32"><rect width="64" height="32" fill="#0F0"/></svg>""";
+
+    (HeadlessHost Host, LogRecorder Log) NewWorld(int screenHeight = 1080)
+    {
+        var host = new HeadlessHost(new World.Options { DataFolder = Path.Combine(dir, "data"), ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight, Strict = true, Seed = 1 });
+        var log = new LogRecorder();
+        host.World.Log.AddSink(log.Sink);
+        return (host, log);
+    }
+
+    [Fact]
+    public void Loads_EverySvg_ByName_WithSvgSize_ScaledRaster_AndFallbackForBrokenFiles()
+    {
+        Write("catalogue/cups/cup_03.svg", Boxed);
+        Write("scene/bg/home.svg", Full);
+        Write("ui/broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"30\"><rect");
+        Write("ui/notes.txt", "not art");
+
+        foreach (var pass in new[] { "cold", "warm" })
+        {
+            var (host, log) = NewWorld(screenHeight: 2160);
+            using var _ = host;
+            var lib = ArtLibrary.Load(host.World, Art);
+            var res = host.World.Resources;
+
+            Assert.Equal(2f, lib.Scale);
+            Assert.Equal(["art/catalogue/cups/cup_03", "art/scene/bg/home", "art/ui/broken"], lib.Names.Order());
+
+            var cup = res.Load<Sprite>("art/catalogue/cups/cup_03")!;
+            Assert.Equal(new Vector2(200, 100), cup.NativeSize);
+            Assert.NotNull(cup.Texture!.Alpha);
+            // Drawn over its full rectangle, the cropped texture still shows the box where the SVG has it.
+            Assert.True(cup.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f, pass);
+            Assert.True(cup.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f, pass);
+            Assert.True(cup.AlphaAt(70 / 200f, 1 - 90 / 100f) < 0.01f, pass);
+            Assert.True(cup.AlphaAt(0.999f, 0.001f) < 0.01f, pass);
+            Assert.True(cup.Texture.Width < 200, $"{pass}: the empty border is cut off ({cup.Texture.Width} px wide)");
+
+            // Soft backgrounds: half the raster scale, no alpha copy.
+            var bg = res.Load<Sprite>("art/scene/bg/home")!;
+            Assert.Equal(new Vector2(64, 32), bg.NativeSize);
+            Assert.Equal((64, 32), (bg.Texture!.Width, bg.Texture.Height));
+            Assert.Null(bg.Texture.Alpha);
+
+            var broken = res.Load<Sprite>("art/ui/broken")!;
+            Assert.Equal("art/fallback", broken.Texture!.Name);
+            Assert.Equal(new Vector2(40, 30), broken.NativeSize);
+            Assert.Equal(1, lib.Failed);
+            Assert.Single(log.Errors);
+            Assert.Contains("broken.svg", log.Errors.Single());
+        }
+    }
+
+    [Fact]
+    public void MissingFolder_WarnsOnce_AndLoadsNothing()
+    {
+        var (host, log) = NewWorld();
+        using var _ = host;
+        var lib = ArtLibrary.Load(host.World, Path.Combine(dir, "nowhere"));
+        Assert.Empty(lib.Names);
+        Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(600, 1f)]
+    [InlineData(1080, 1f)]
+    [InlineData(1440, 1440f / 1080f)]
+    [InlineData(2160, 2f)]
+    public void SpriteScale_NeverGoesBelowTheReferenceHeight(int height, float scale) =>
+        Assert.Equal(scale, ArtLibrary.SpriteScale(height), 4);
+
+    [Fact]
+    public void CropTransparent_KeepsATransparentPixelAround_AndMapsTheWholePicture()
+    {
+        // 10x6, one opaque pixel at (7, 1).
+        var rgba = new byte[10 * 6 * 4];
+        rgba[(1 * 10 + 7) * 4 + 3] = 255;
+        var (img, uv) = ArtLibrary.CropTransparent(new RasterImage(10, 6, rgba));
+        Assert.Equal((3, 3), (img.Width, img.Height));
+        Assert.Equal(255, img.Rgba[(1 * 3 + 1) * 4 + 3]);
+        Assert.Equal(1, img.Rgba.Count(b => b != 0));
+        // Original pixel (7, 1) centre sits at the cut picture's centre pixel.
+        float u = uv.X + (uv.Z - uv.X) * (7.5f / 10), v = uv.Y + (uv.W - uv.Y) * (1 - 1.5f / 6);
+        Assert.Equal(1.5f / 3, u, 4);
+        Assert.Equal(1 - 1.5f / 3, v, 4);
+
+        // Nothing to cut: the picture is kept as it is.
+        var full = new RasterImage(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
+        Assert.Same(full, ArtLibrary.CropTransparent(full).Image);
+    }
+}
