@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>A frame of 1,000 objects each with an every-frame component, per object, against a
 /// plain loop of the same virtual calls; and the same frame with one routine per object that
-/// waits a frame at a time.</summary>
+/// waits a frame, then for the end of a frame, in turn.</summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
@@ -24,7 +24,11 @@ public class FrameBench
 
     static IEnumerator EveryFrame()
     {
-        while (true) yield return null;
+        while (true)
+        {
+            yield return null;
+            yield return Wait.EndOfFrame;
+        }
     }
 
     [GlobalSetup]

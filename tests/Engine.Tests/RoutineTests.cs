@@ -114,6 +114,15 @@ public sealed class RoutineTests : IDisposable
         host.Step(2);
         Assert.Equal(new[] { "outer", "inner", "inner done", "outer resumed 4" }, log);
 
+        // a plain iterator yielded runs as a routine of the same host
+        log.Clear();
+        IEnumerator Plain() { log.Add("plain"); yield return null; yield return null; log.Add("plain done"); }
+        IEnumerator Caller() { yield return Plain(); log.Add($"caller resumed {Time.FrameCount}"); }
+        h.StartRoutine(Caller());
+        Assert.Equal(new[] { "plain" }, log);
+        host.Step(3);
+        Assert.Equal(new[] { "plain", "plain done", "caller resumed 7" }, log);
+
         // a stopped inner routine releases the one waiting on it
         bool released = false;
         Routine? inner = null;

@@ -481,6 +481,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expected, delayedTweenFrame);
         Assert.Equal(expected, callFrame);
     }
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_takes_its_full_length()
+    {
+        var t = new SceneObject("t").Transform;
+        var inner = t.NewSequence();
+        inner.Append(t.TweenLocalMoveX(2, 0.5f).SetEase(Ease.Linear)).Append(t.TweenLocalMoveX(4, 0.5f).SetEase(Ease.Linear));
+        var outer = t.NewSequence();
+        outer.Append(inner).Append(t.TweenLocalMoveY(1, 0.5f).SetEase(Ease.Linear));
+        Assert.Equal(1.5f, outer.Duration);
+        host.Step(6); // 0.75
+        Assert.Equal(new Vector3(3, 0, 0), t.LocalPosition);
+        host.Step(6);
+        Assert.Equal(new Vector3(4, 1, 0), t.LocalPosition);
+        Assert.True(outer.IsComplete && inner.IsComplete);
+    }
 }
 
 static class TestTweens
