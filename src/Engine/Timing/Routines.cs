@@ -6,11 +6,11 @@ namespace Engine;
 /// <see cref="Routine"/> or another iterator (run as a routine of the same host) waits until it ends.</summary>
 public abstract class Wait
 {
-    /// <summary>Waits the given seconds of scaled (game) time.</summary>
+    /// <summary>Waits the given seconds of scaled (game) time, and at least until the next frame.</summary>
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
     /// <summary>Waits the given seconds of real time (runs also at time scale 0).</summary>
     public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, true);
-    /// <summary>Lets <paramref name="frames"/> frames pass.</summary>
+    /// <summary>Lets <paramref name="frames"/> frames pass (at least one).</summary>
     public static Wait Frames(int frames) => new WaitFrames(frames);
     /// <summary>Waits until the current frame has been drawn (before it is presented).</summary>
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();
