@@ -208,4 +208,29 @@ public sealed class FrameTests
         host.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    sealed class SpawnsOnDestroy : Component
+    {
+        public static FixedCounter? Spawned;
+        protected internal override void OnDestroy() => Spawned = new SceneObject("left behind").AddComponent<FixedCounter>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var w = host.World;
+        w.Scenes.Register("A", () => new SceneObject("a").AddComponent<SpawnsOnDestroy>());
+        w.Scenes.Register("B", () => new SceneObject("b"));
+        w.Scenes.LoadNow("A");
+        w.Scenes.Load("B");
+        host.Step();
+        var spawned = SpawnsOnDestroy.Spawned!;
+        int steps = 0;
+        spawned.Counted = () => steps++;
+        host.Step(5);
+        Assert.False(spawned.IsAlive);
+        Assert.Equal(0, steps);
+        Assert.Equal("B", w.Scenes.Active.Name);
+        Assert.Equal(new[] { "b" }, w.Scenes.Active.Roots.Select(r => r.Name));
+    }
 }
