@@ -65,6 +65,8 @@ public sealed class RoutineTests : IDisposable
     {
         int ticks = 0;
         IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+        var logs = new LogRecorder();
+        host.World.Log.AddSink(logs.Sink);
 
         var r = h.StartRoutine(Loop());
         h.Enabled = false;
@@ -87,9 +89,9 @@ public sealed class RoutineTests : IDisposable
         host.Step(2);
         Assert.Equal(5, ticks);
 
+        Assert.Empty(logs.Entries); // ended silently
+
         // starting on an inactive object logs an error and gives a finished routine
-        var logs = new LogRecorder();
-        host.World.Log.AddSink(logs.Sink);
         parent.SetActive(false);
         var r3 = child.GetComponent<Host>()!.StartRoutine(Loop());
         Assert.False(r3.IsRunning);
