@@ -17,7 +17,16 @@ public sealed class RandomSource
         // 2^24 + 1 evenly spaced steps so both ends come out exactly.
         const int steps = 1 << 24;
         int k = rng.Next(steps + 1);
-        return min + (max - min) * (k / (float)steps);
+        return Lerp(min, max, k / (float)steps);
+    }
+
+    /// <summary>Exactly <paramref name="min"/> at 0 and <paramref name="max"/> at 1 (min + (max - min) u
+    /// can round past max), never outside the two.</summary>
+    internal static float Lerp(float min, float max, float u)
+    {
+        float v = min * (1 - u) + max * u;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return Math.Clamp(v, lo, hi);
     }
 
     public float Value => Range(0f, 1f);

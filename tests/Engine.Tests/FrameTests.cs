@@ -180,4 +180,57 @@ public sealed class FrameTests
         Assert.InRange(fixedSteps, 29, 31);
         Assert.Same(w, World.Current);
     }
+    sealed class Busy : Component
+    {
+        public int Ticks;
+        protected internal override void OnUpdate() => Ticks++;
+        protected internal override void OnFixedUpdate() => Ticks++;
+        protected internal override void OnLateUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var rnd = new Random(4);
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject("o" + i);
+            var b = o.AddComponent<Busy>();
+            o.Transform.TweenLocalMove(new System.Numerics.Vector3(i, 2, 0), 1 + i % 3).SetLoops(-1, LoopType.Yoyo);
+            o.Transform.TweenLocalRotate(new System.Numerics.Vector3(0, 0, 90), 2).SetLoops(-1, LoopType.Restart);
+            b.TweenValue(0, 1, 0.5f, static _ => { }).SetLoops(-1).SetUnscaled();
+            b.StartRoutine(Loop());
+        }
+        static IEnumerator Loop() { while (true) { yield return null; yield return Wait.EndOfFrame; } }
+        host.Step(30); // everything started, lists at their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+    sealed class SpawnsOnDestroy : Component
+    {
+        public static FixedCounter? Spawned;
+        protected internal override void OnDestroy() => Spawned = new SceneObject("left behind").AddComponent<FixedCounter>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var w = host.World;
+        w.Scenes.Register("A", () => new SceneObject("a").AddComponent<SpawnsOnDestroy>());
+        w.Scenes.Register("B", () => new SceneObject("b"));
+        w.Scenes.LoadNow("A");
+        w.Scenes.Load("B");
+        host.Step();
+        var spawned = SpawnsOnDestroy.Spawned!;
+        int steps = 0;
+        spawned.Counted = () => steps++;
+        host.Step(5);
+        Assert.False(spawned.IsAlive);
+        Assert.Equal(0, steps);
+        Assert.Equal("B", w.Scenes.Active.Name);
+        Assert.Equal(new[] { "b" }, w.Scenes.Active.Roots.Select(r => r.Name));
+    }
 }

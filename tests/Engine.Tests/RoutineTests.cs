@@ -65,6 +65,8 @@ public sealed class RoutineTests : IDisposable
     {
         int ticks = 0;
         IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+        var logs = new LogRecorder();
+        host.World.Log.AddSink(logs.Sink);
 
         var r = h.StartRoutine(Loop());
         h.Enabled = false;
@@ -87,9 +89,9 @@ public sealed class RoutineTests : IDisposable
         host.Step(2);
         Assert.Equal(5, ticks);
 
+        Assert.Empty(logs.Entries); // ended silently
+
         // starting on an inactive object logs an error and gives a finished routine
-        var logs = new LogRecorder();
-        host.World.Log.AddSink(logs.Sink);
         parent.SetActive(false);
         var r3 = child.GetComponent<Host>()!.StartRoutine(Loop());
         Assert.False(r3.IsRunning);
@@ -113,6 +115,15 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(2, log.Count);
         host.Step(2);
         Assert.Equal(new[] { "outer", "inner", "inner done", "outer resumed 4" }, log);
+
+        // a plain iterator yielded runs as a routine of the same host
+        log.Clear();
+        IEnumerator Plain() { log.Add("plain"); yield return null; yield return null; log.Add("plain done"); }
+        IEnumerator Caller() { yield return Plain(); log.Add($"caller resumed {Time.FrameCount}"); }
+        h.StartRoutine(Caller());
+        Assert.Equal(new[] { "plain" }, log);
+        host.Step(3);
+        Assert.Equal(new[] { "plain", "plain done", "caller resumed 7" }, log);
 
         // a stopped inner routine releases the one waiting on it
         bool released = false;

@@ -481,6 +481,56 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expected, delayedTweenFrame);
         Assert.Equal(expected, callFrame);
     }
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_takes_its_full_length()
+    {
+        var t = new SceneObject("t").Transform;
+        var inner = t.NewSequence();
+        inner.Append(t.TweenLocalMoveX(2, 0.5f).SetEase(Ease.Linear)).Append(t.TweenLocalMoveX(4, 0.5f).SetEase(Ease.Linear));
+        var outer = t.NewSequence();
+        outer.Append(inner).Append(t.TweenLocalMoveY(1, 0.5f).SetEase(Ease.Linear));
+        Assert.Equal(1.5f, outer.Duration);
+        host.Step(6); // 0.75
+        Assert.Equal(new Vector3(3, 0, 0), t.LocalPosition);
+        host.Step(6);
+        Assert.Equal(new Vector3(4, 1, 0), t.LocalPosition);
+        Assert.True(outer.IsComplete && inner.IsComplete);
+    }
+
+    [Fact]
+    public void Single_axis_tweens_leave_the_other_axes_to_other_code_and_world_moves_reach_world_targets()
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalEulerAngles = new Vector3(0, 0, 90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var t = new SceneObject("t").Transform;
+        t.SetParent(parent, worldPositionStays: false);
+        t.TweenMoveX(4, 1).SetEase(Ease.Linear);
+        t.TweenScaleY(3, 1).SetEase(Ease.Linear);
+        var start = t.Position;
+        for (int i = 1; i <= 8; i++)
+        {
+            t.LocalScale = t.LocalScale with { X = i }; // someone else drives x of the scale
+            host.Step();
+            Assert.Equal(i, t.LocalScale.X);
+            Assert.Equal(start.Y, t.Position.Y, 4);
+        }
+        Assert.Equal(4f, t.Position.X, 4);
+        Assert.Equal(3f, t.LocalScale.Y);
+
+        var w = new SceneObject("w").Transform;
+        w.SetParent(parent, worldPositionStays: false);
+        w.TweenMove(new Vector3(-3, 7, 1), 0.5f);
+        host.Step(4);
+        Assert.True(Vector3.Distance(new Vector3(-3, 7, 1), w.Position) < 1e-4f);
+
+        var colour = Color.White;
+        h.TweenTo(() => colour, c => colour = c, new Color(0, 0.5f, 1, 0), 1f).SetEase(Ease.Linear);
+        host.Step(4);
+        Assert.Equal(new Color(0.5f, 0.75f, 1, 0.5f), colour);
+    }
 }
 
 static class TestTweens

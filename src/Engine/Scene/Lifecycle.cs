@@ -24,14 +24,16 @@ public sealed class Lifecycle
         if (world.Strict) throw new InvalidOperationException("Illegal lifecycle transition: " + what);
     }
 
+    internal bool Strict => world.Strict;
+
     internal void Run(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
-        catch (Exception e) when (!world.Strict)
-        {
-            world.Log.Error($"{name} of {c.GetType().Name} on '{c.owner.Name}' failed: {e}");
-        }
+        catch (Exception e) when (!world.Strict) { Failed(c, name, e); }
     }
+
+    internal void Failed(Component? c, string name, Exception e) =>
+        world.Log.Error($"{name} of {c?.GetType().Name} on '{c?.owner.Name}' failed: {e}");
 
     /// <summary>Creation hook then (if enabled) enable hook.</summary>
     internal void Create(Component c)
@@ -225,12 +227,29 @@ internal sealed class HookList
     {
         walking++;
         int n = count; // components added during the pass wait for the next one
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        try
         {
-            var c = items[i];
-            if (c != null && c.live) lc.Run(c, hook, name);
+            // One protected region for the whole pass (not one per component): a failing hook is
+            // logged and the pass goes on with the next component.
+            while (i < n)
+            {
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        var c = items[i];
+                        if (c != null && c.live) hook(c);
+                    }
+                }
+                catch (Exception e) when (!lc.Strict)
+                {
+                    lc.Failed(items[i], name, e);
+                    i++;
+                }
+            }
         }
-        walking--;
+        finally { walking--; }
         if (walking == 0 && holes > 0) Compact();
     }
 

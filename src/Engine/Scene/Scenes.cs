@@ -43,7 +43,10 @@ public sealed class Scenes
     public void LoadNow(string name)
     {
         if (!builders.TryGetValue(name, out var build)) { world.Log.Error($"Scene '{name}' couldn't be loaded: it is not registered"); return; }
-        foreach (var root in Active.roots.ToArray()) world.Lifecycle.DestroyNow(root.SceneObject);
+        // Objects made by destroy hooks while the scene goes land in it too: they go with it.
+        for (int pass = 0; pass < 8 && Active.roots.Count > 0; pass++)
+            foreach (var root in Active.roots.ToArray()) world.Lifecycle.DestroyNow(root.SceneObject);
+        if (Active.roots.Count > 0) world.Log.Error($"Scene '{Active.Name}' kept making objects while it was unloaded");
         Active = new Scene(name);
         build();
     }

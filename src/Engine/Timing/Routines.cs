@@ -2,14 +2,15 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>What a routine yields to wait. <c>yield return null</c> waits one frame.</summary>
+/// <summary>What a routine yields to wait. <c>yield return null</c> waits one frame; yielding a
+/// <see cref="Routine"/> or another iterator (run as a routine of the same host) waits until it ends.</summary>
 public abstract class Wait
 {
-    /// <summary>Waits the given seconds of scaled (game) time.</summary>
+    /// <summary>Waits the given seconds of scaled (game) time, and at least until the next frame.</summary>
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
     /// <summary>Waits the given seconds of real time (runs also at time scale 0).</summary>
     public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, true);
-    /// <summary>Lets <paramref name="frames"/> frames pass.</summary>
+    /// <summary>Lets <paramref name="frames"/> frames pass (at least one).</summary>
     public static Wait Frames(int frames) => new WaitFrames(frames);
     /// <summary>Waits until the current frame has been drawn (before it is presented).</summary>
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();
@@ -50,7 +51,7 @@ public sealed class RoutineScheduler
 {
     readonly World world;
     readonly List<Routine> running = new();
-    readonly List<Routine> endOfFrame = new();
+    List<Routine> endOfFrame = new(), endOfFrameDue = new();
 
     internal RoutineScheduler(World world) { this.world = world; }
 
@@ -99,6 +100,8 @@ public sealed class RoutineScheduler
         }
         if (!more || r.finished) { r.finished = true; return; }
         var w = r.body.Current;
+        // A yielded iterator runs as a routine of the same host; this one waits for it to end.
+        if (w is IEnumerator nested) w = Start(r.host, nested);
         r.waitingOn = w;
         var clock = world.Time;
         // Every wait gives up at least the rest of this frame (a zero-second wait included).
@@ -144,14 +147,17 @@ public sealed class RoutineScheduler
     internal void TickEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var due = endOfFrame.ToArray();
-        endOfFrame.Clear();
+        // Swap the lists: a routine that waits for the end of frame again goes to the next one.
+        var due = endOfFrame;
+        endOfFrame = endOfFrameDue;
+        endOfFrameDue = due;
         foreach (var r in due)
         {
             if (r.finished) continue;
             if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) { r.finished = true; continue; }
             Advance(r);
         }
+        due.Clear();
         running.RemoveAll(static r => r.finished);
     }
 }

@@ -18,12 +18,15 @@ public sealed class Sequence : Tween
 
     internal Sequence() { ease = Ease.Linear; }
 
-    public Sequence Append(Tween t) { Adopt(t); lastStart = end; Place(t, end); end += Total(t); return this; }
-    public Sequence Join(Tween t) { Adopt(t); Place(t, lastStart); end = MathF.Max(end, lastStart + Total(t)); return this; }
-    public Sequence Insert(float at, Tween t) { Adopt(t); at = MathF.Max(0, at); lastStart = at; Place(t, at); end = MathF.Max(end, at + Total(t)); return this; }
-    public Sequence AppendInterval(float seconds) { lastStart = end; end += MathF.Max(0, seconds); return this; }
+    public Sequence Append(Tween t) { Adopt(t); lastStart = end; Place(t, end); return Extend(end + Total(t)); }
+    public Sequence Join(Tween t) { Adopt(t); Place(t, lastStart); return Extend(lastStart + Total(t)); }
+    public Sequence Insert(float at, Tween t) { Adopt(t); at = MathF.Max(0, at); lastStart = at; Place(t, at); return Extend(at + Total(t)); }
+    public Sequence AppendInterval(float seconds) { lastStart = end; return Extend(end + MathF.Max(0, seconds)); }
     public Sequence AppendCallback(Action call) { calls.Add((call, end)); return this; }
-    public Sequence InsertCallback(float at, Action call) { calls.Add((call, at)); end = MathF.Max(end, at); return this; }
+    public Sequence InsertCallback(float at, Action call) { calls.Add((call, at)); return Extend(at); }
+
+    // The duration is known as soon as items are placed, so a sequence inside another has its length.
+    Sequence Extend(float to) { end = MathF.Max(end, to); duration = end; return this; }
 
     void Place(Tween t, float at)
     {

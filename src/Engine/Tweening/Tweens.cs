@@ -5,11 +5,12 @@ namespace Engine;
 /// <summary>A float through a getter and setter.</summary>
 public sealed class FloatTween : Tween
 {
-    readonly Func<float> get; readonly Action<float> set;
+    readonly Func<float>? get; readonly Action<float> set;
     float from; readonly float to;
     internal FloatTween(Func<float> get, Action<float> set, float to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; }
-    internal FloatTween(float from, float to, float duration, Action<float> set) { get = () => from; this.set = set; this.to = to; this.duration = duration; }
-    protected override void Startup() => from = get();
+    /// <summary>A free value: the start is fixed (no getter, no closure to allocate).</summary>
+    internal FloatTween(float from, float to, float duration, Action<float> set) { this.from = from; this.set = set; this.to = to; this.duration = duration; }
+    protected override void Startup() { if (get != null) from = get(); }
     protected override float Distance() => MathF.Abs(to - from);
     protected override void Apply(float f, float rawT)
     {
