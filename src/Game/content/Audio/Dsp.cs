@@ -259,15 +259,22 @@ public static class Bells
     public static void Fm(float[] buf, int start, double freq, double amp, double ratio, double index, double decay, double attack = 0.002)
     {
         int full = Dsp.Len(decay * 7), n = Math.Min(buf.Length - start, full);
-        int taper = n < full ? Math.Min(n, Dsp.Len(0.005)) : 0;
-        double wc = Dsp.Tau * freq / Dsp.Sr, wm = wc * ratio;
+        int taper = n < full ? Math.Min(n, Dsp.Len(0.005)) : 0, na = Math.Max(1, Dsp.Len(attack));
+        // Level and index decay by recurrence; the modulator is a rotating phasor and the carrier phase stays in
+        // [0, 1), so the only sine call per sample has a small argument.
+        double kLevel = Math.Exp(-1.0 / (decay * Dsp.Sr)), kIndex = Math.Exp(-1.0 / (decay * 0.35 * Dsp.Sr));
+        double wm = Dsp.Tau * freq * ratio / Dsp.Sr, cm = Math.Cos(wm), sm = Math.Sin(wm), mc = 1, ms = 0;
+        var carrier = new Phasor();
+        double level = 1, idx = index;
         for (int i = 0; i < n; i++)
         {
-            double t = (double)i / Dsp.Sr;
-            double env = Env.Perc(t, attack, decay);
+            double env = i < na ? Env.SoftAttack(i, na) : (level *= kLevel);
             if (n - i <= taper) env *= Env.SoftAttack(n - i, taper);
-            double idx = index * Math.Exp(-t / (decay * 0.35));
-            buf[start + i] += (float)(amp * env * Math.Sin(wc * i + idx * Math.Sin(wm * i)));
+            buf[start + i] += (float)(amp * env * Math.Sin(Dsp.Tau * carrier.Next(freq) + idx * ms));
+            double nc = mc * cm - ms * sm;
+            ms = mc * sm + ms * cm;
+            mc = nc;
+            idx *= kIndex;
         }
     }
 
@@ -355,33 +362,55 @@ public static class Reverb
             double w = tone.LowPass(0);
             feed[i] = (float)((w - low.LowPass(w)) * inGain);
         }
-        var sum = new float[n];
-        int L(int c) => Math.Max(1, (int)(CombLengths[c] * size));
-        if (n > 200_000)
+        // Long buffers (the theme) run the room at half rate: its input is already low-passed at 5 kHz, and this halves
+        // the work. Delay lengths halve, and the damping coefficient is squared to keep its cutoff in hertz.
+        bool half = n > 200_000;
+        int m = half ? (n + 1) / 2 : n;
+        var roomIn = feed;
+        if (half)
         {
-            // Long buffers (the theme): the two banks of combs run on two cores and are summed in a fixed order.
-            var other = new float[n];
+            roomIn = new float[m];
+            for (int k = 0; k < m; k++) roomIn[k] = 0.5f * (feed[2 * k] + (2 * k + 1 < n ? feed[2 * k + 1] : 0));
+        }
+        double scale = half ? size / 2 : size;
+        float dampAt = (float)(half ? damp * damp : damp);
+        var sum = new float[m];
+        int L(int c) => Math.Max(1, (int)(CombLengths[c] * scale));
+        if (half)
+        {
+            // The two banks of combs run on two cores and are summed in a fixed order.
+            var other = new float[m];
             Parallel.Invoke(
-                () => CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp),
-                () => CombQuad(feed, other, L(4), L(5), L(6), L(7), (float)room, (float)damp));
+                () => CombQuad(roomIn, sum, L(0), L(1), L(2), L(3), (float)room, dampAt),
+                () => CombQuad(roomIn, other, L(4), L(5), L(6), L(7), (float)room, dampAt));
             Mix.Add(sum, other);
         }
         else
         {
-            CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp);
-            CombQuad(feed, sum, L(4), L(5), L(6), L(7), (float)room, (float)damp);
+            CombQuad(roomIn, sum, L(0), L(1), L(2), L(3), (float)room, dampAt);
+            CombQuad(roomIn, sum, L(4), L(5), L(6), L(7), (float)room, dampAt);
         }
         foreach (int length in AllPassLengths)
         {
-            var line = new float[Math.Max(1, (int)(length * size))];
+            var line = new float[Math.Max(1, (int)(length * scale))];
             int j = 0;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < m; i++)
             {
                 float b = line[j], x = sum[i];
                 line[j] = x + b * 0.5f;
                 sum[i] = b - x;
                 if (++j == line.Length) j = 0;
             }
+        }
+        if (half)
+        {
+            var full = new float[n];
+            for (int k = 0; k < m; k++)
+            {
+                full[2 * k] = sum[k];
+                if (2 * k + 1 < n) full[2 * k + 1] = 0.5f * (sum[k] + (k + 1 < m ? sum[k + 1] : 0));
+            }
+            sum = full;
         }
         var output = new float[n];
         for (int i = 0; i < n; i++) output[i] = (float)((i < input.Length ? dry * input[i] : 0) + sum[i]);

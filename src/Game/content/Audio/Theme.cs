@@ -145,7 +145,7 @@ internal static class Theme
         foreach (var (start, length, name, bar) in chords)
             Bass(dry, start, length, Chord(name).Root, SectionOf(bar) == Section.B, bassNotes);
 
-        var kick = Template(0.45, buf => Kick(buf, 0, 0.42));
+        var kick = Template(0.45, buf => Kick(buf, 0, 0.34));
         var block = Template(0.12, buf => Woodblock(buf, 0, 0.09, ref rng));
         var shaker = new Biquad();
         var shakers = new float[6][];
