@@ -106,7 +106,10 @@ internal static class Theme
         return buf;
     }
 
-    /// <summary>The marimba: broken chords in eighths, the tune doubled in the bridge, and glassy octaves in the last verse.</summary>
+    /// <summary>
+    /// The marimba: broken chords in eighths, the tune doubled in the bridge, glassy octaves in the last verse and a
+    /// run into each new verse.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] RenderMallets(List<(int Bar, double Start, double Length, int Midi)> melody,
         List<(double Start, double Length, string Name, int Bar)> chords, int total)
@@ -132,6 +135,14 @@ internal static class Theme
                 int idx = steps == 8 ? arpeggio[s] : arpeggio[s % 4 == 0 ? 0 : s % 4];
                 mallets.Play(buf, start + s * Eighth, tones[idx], 0.15 * velocity[s % 8], 0.6);
             }
+        }
+        // A little rising run in sixteenths on the last beat of every eight bars, where the tune rests, leads into the next verse.
+        for (int bar = 7; bar < Bars; bar += 8)
+        {
+            var last = chords.Last(c => c.Bar == bar);
+            var (_, tones) = Chord(last.Name);
+            for (int k = 0; k < 4; k++)
+                mallets.Play(buf, bar * Bar + 6 * Eighth + k * Eighth / 2, tones[k] + 12, 0.06 + 0.012 * k, 0.6);
         }
         return buf;
     }
