@@ -347,31 +347,27 @@ public static class Reverb
     public static float[] Apply(float[] input, int outputLength, double room, double damp, double wet, double dry = 1, double size = 1)
     {
         int n = Math.Max(outputLength, input.Length);
-        // The combs run in parallel on the same input, so each is run over the whole buffer in turn (tight loops).
-        var feed = new float[n];
-        var tone = new OnePole(5000);
-        var low = new OnePole(180);
-        double inGain = 0.015 * wet;
-        for (int i = 0; i < input.Length; i++)
-        {
-            double w = tone.LowPass(input[i]);
-            feed[i] = (float)((w - low.LowPass(w)) * inGain);
-        }
-        for (int i = input.Length; i < n; i++)
-        {
-            double w = tone.LowPass(0);
-            feed[i] = (float)((w - low.LowPass(w)) * inGain);
-        }
-        // Long buffers (the theme) run the room at half rate: its input is already low-passed at 5 kHz, and this halves
-        // the work. Delay lengths halve, and the damping coefficient is squared to keep its cutoff in hertz.
+        // Long buffers (the theme) run the room at half rate: what feeds it is low-passed at 5 kHz anyway, and this
+        // halves the work. Delay lengths halve, and the damping coefficient is squared to keep its cutoff in hertz.
         bool half = n > 200_000;
-        int m = half ? (n + 1) / 2 : n;
-        var roomIn = feed;
+        int m = half ? (n + 1) / 2 : n, rate = half ? Dsp.Sr / 2 : Dsp.Sr;
+        var feed = new float[m];
         if (half)
+            for (int k = 0, end = Math.Min(m, (input.Length + 1) / 2); k < end; k++)
+                feed[k] = 0.5f * (input[2 * k] + (2 * k + 1 < input.Length ? input[2 * k + 1] : 0));
+        else
+            input.AsSpan().CopyTo(feed);
+        // The room hears a darker input without the lows, so it never booms or hisses.
+        double toneA = 1 - Math.Exp(-Dsp.Tau * 5000 / rate), lowA = 1 - Math.Exp(-Dsp.Tau * 180 / rate);
+        double toneY = 0, lowY = 0, inGain = 0.015 * wet;
+        for (int i = 0; i < m; i++)
         {
-            roomIn = new float[m];
-            for (int k = 0; k < m; k++) roomIn[k] = 0.5f * (feed[2 * k] + (2 * k + 1 < n ? feed[2 * k + 1] : 0));
+            toneY += toneA * (feed[i] - toneY);
+            lowY += lowA * (toneY - lowY);
+            feed[i] = (float)((toneY - lowY) * inGain);
         }
+
+        // The combs run in parallel on the same input, so each bank runs over the whole buffer in turn (tight loops).
         double scale = half ? size / 2 : size;
         float dampAt = (float)(half ? damp * damp : damp);
         var sum = new float[m];
@@ -381,14 +377,14 @@ public static class Reverb
             // The two banks of combs run on two cores and are summed in a fixed order.
             var other = new float[m];
             Parallel.Invoke(
-                () => CombQuad(roomIn, sum, L(0), L(1), L(2), L(3), (float)room, dampAt),
-                () => CombQuad(roomIn, other, L(4), L(5), L(6), L(7), (float)room, dampAt));
+                () => CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, dampAt),
+                () => CombQuad(feed, other, L(4), L(5), L(6), L(7), (float)room, dampAt));
             Mix.Add(sum, other);
         }
         else
         {
-            CombQuad(roomIn, sum, L(0), L(1), L(2), L(3), (float)room, dampAt);
-            CombQuad(roomIn, sum, L(4), L(5), L(6), L(7), (float)room, dampAt);
+            CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, dampAt);
+            CombQuad(feed, sum, L(4), L(5), L(6), L(7), (float)room, dampAt);
         }
         foreach (int length in AllPassLengths)
         {
@@ -402,18 +398,18 @@ public static class Reverb
                 if (++j == line.Length) j = 0;
             }
         }
+
+        var output = new float[n];
+        float d = (float)dry;
+        for (int i = 0; i < input.Length; i++) output[i] = d * input[i];
         if (half)
-        {
-            var full = new float[n];
             for (int k = 0; k < m; k++)
             {
-                full[2 * k] = sum[k];
-                if (2 * k + 1 < n) full[2 * k + 1] = 0.5f * (sum[k] + (k + 1 < m ? sum[k + 1] : 0));
+                output[2 * k] += sum[k];
+                if (2 * k + 1 < n) output[2 * k + 1] += 0.5f * (sum[k] + (k + 1 < m ? sum[k + 1] : 0));
             }
-            sum = full;
-        }
-        var output = new float[n];
-        for (int i = 0; i < n; i++) output[i] = (float)((i < input.Length ? dry * input[i] : 0) + sum[i]);
+        else
+            Mix.Add(output, sum);
         return output;
     }
 
