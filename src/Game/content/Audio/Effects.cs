@@ -353,7 +353,7 @@ internal static class Effects
 
     /// <summary>A gentle boing: a rounded spring tone that wobbles and settles downwards, with a soft sub an octave under.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Incorrect(Rng rng)
+    public static float[] Incorrect(Rng _)
     {
         const double length = 0.7;
         var buf = Buffer(length);
@@ -369,7 +369,6 @@ internal static class Effects
             double s = Osc.Triangle(phase.Next(f)) + 0.35 * Osc.Sine(sub.Next(f / 2));
             buf[i] = (float)(0.6 * env * lp.Process(s));
         }
-        _ = rng;
         return buf;
     }
 

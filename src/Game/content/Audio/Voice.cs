@@ -48,7 +48,7 @@ public sealed class Voice
     /// <summary>Slow random pitch wander as a fraction of the pitch.</summary>
     public double Drift { get; init; } = 0.004;
     /// <summary>Spectral slope of the source: 1 is about -6 dB per octave; larger is darker.</summary>
-    public double Tilt { get; init; } = 1.1;
+    public double Tilt { get; init; } = 0.9;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(IReadOnlyList<VoiceKey> keys, ulong seed, double extraTail = 0.05)
