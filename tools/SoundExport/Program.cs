@@ -12,8 +12,9 @@ if (args.Length != 1)
 
 var culture = CultureInfo.InvariantCulture;
 var cold = Stopwatch.StartNew();
-var paths = SoundBank.ExportAll(args[0]);
+SoundBank.BuildAll();
 cold.Stop();
+var paths = SoundBank.ExportAll(args[0]);
 
 Console.WriteLine($"{"clip",-18} {"seconds",8} {"peak dBFS",10} {"loudness",9} {"build ms",9}");
 foreach (var name in SoundBank.Names)
@@ -26,16 +27,24 @@ foreach (var name in SoundBank.Names)
 }
 
 var serial = new List<double>();
+var serialCpu = new List<double>();
 var parallel = new List<double>();
+var process = Process.GetCurrentProcess();
 for (int run = 0; run < 3; run++)
 {
-    serial.Add(SoundBank.TimeSerialBuild().TotalMilliseconds);
+    process.Refresh();
+    var cpuBefore = process.TotalProcessorTime;
+    var wall = Stopwatch.StartNew();
+    SoundBank.BuildAll(parallel: false);
+    serial.Add(wall.Elapsed.TotalMilliseconds);
+    process.Refresh();
+    serialCpu.Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds);
     var sw = Stopwatch.StartNew();
     SoundBank.BuildAll();
     parallel.Add(sw.Elapsed.TotalMilliseconds);
 }
 Console.WriteLine(string.Create(culture,
-    $"first export (JIT included, parallel, with WAV writing): {cold.Elapsed.TotalMilliseconds:F0} ms; " +
-    $"warm build one core: {serial.Min():F0} ms (best of 3); warm build parallel on {Environment.ProcessorCount} cores: {parallel.Min():F0} ms"));
+    $"first build in this process (JIT included, parallel): {cold.Elapsed.TotalMilliseconds:F0} ms; " +
+    $"warm build one thread: {serial.Min():F0} ms wall, {serialCpu.Min():F0} ms CPU (best of 3); warm build parallel on {Environment.ProcessorCount} cores: {parallel.Min():F0} ms"));
 Console.WriteLine($"wrote {paths.Count} files to {Path.GetFullPath(args[0])}");
 return 0;

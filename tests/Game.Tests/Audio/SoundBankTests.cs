@@ -66,10 +66,20 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
         Assert.True(spread <= 3, "loudness spread " + spread.ToString("F2") + " dB: " +
             string.Join(", ", loudness.Select(kv => $"{kv.Key} {kv.Value:F1}")));
 
+        // The greetings play together: the pair must stay under the ceiling and near the effects' loudness.
+        var boy = bank.Clips["HelloBoy"].Samples;
+        var girl = bank.Clips["HelloGirl"].Samples;
+        var pair = new float[Math.Max(boy.Length, girl.Length)];
+        Mix.Add(pair, boy);
+        Mix.Add(pair, girl);
+        Assert.True(Mastering.PeakDb(pair) <= -1, $"greetings together peak at {Mastering.PeakDb(pair):F2} dBFS");
+        Assert.InRange(Mastering.Loudness(pair), loudness.Values.Min() - 3, loudness.Values.Max() + 3);
+
         var theme = bank.Clips[SoundBank.Theme].Samples;
         double themePeak = Mastering.PeakDb(theme);
-        foreach (var clip in bank.NonTheme)
+        foreach (var clip in bank.NonTheme.Where(c => !SoundBank.GreetingNames.Contains(c.Name)))
             Assert.True(themePeak <= Mastering.PeakDb(clip.Samples), $"theme peak {themePeak:F2} dB is above {clip.Name}'s");
+        Assert.True(themePeak <= Mastering.PeakDb(pair), $"theme peak {themePeak:F2} dB is above the greetings'");
         Assert.True(Mastering.Loudness(theme) < loudness.Values.Min(), "the theme is louder than an effect");
     }
 

@@ -259,15 +259,22 @@ public static class Bells
     public static void Fm(float[] buf, int start, double freq, double amp, double ratio, double index, double decay, double attack = 0.002)
     {
         int full = Dsp.Len(decay * 7), n = Math.Min(buf.Length - start, full);
-        int taper = n < full ? Math.Min(n, Dsp.Len(0.005)) : 0;
-        double wc = Dsp.Tau * freq / Dsp.Sr, wm = wc * ratio;
+        int taper = n < full ? Math.Min(n, Dsp.Len(0.005)) : 0, na = Math.Max(1, Dsp.Len(attack));
+        // Level and index decay by recurrence; the modulator is a rotating phasor and the carrier phase stays in
+        // [0, 1), so the only sine call per sample has a small argument.
+        double kLevel = Math.Exp(-1.0 / (decay * Dsp.Sr)), kIndex = Math.Exp(-1.0 / (decay * 0.35 * Dsp.Sr));
+        double wm = Dsp.Tau * freq * ratio / Dsp.Sr, cm = Math.Cos(wm), sm = Math.Sin(wm), mc = 1, ms = 0;
+        var carrier = new Phasor();
+        double level = 1, idx = index;
         for (int i = 0; i < n; i++)
         {
-            double t = (double)i / Dsp.Sr;
-            double env = Env.Perc(t, attack, decay);
+            double env = i < na ? Env.SoftAttack(i, na) : (level *= kLevel);
             if (n - i <= taper) env *= Env.SoftAttack(n - i, taper);
-            double idx = index * Math.Exp(-t / (decay * 0.35));
-            buf[start + i] += (float)(amp * env * Math.Sin(wc * i + idx * Math.Sin(wm * i)));
+            buf[start + i] += (float)(amp * env * Math.Sin(Dsp.Tau * carrier.Next(freq) + idx * ms));
+            double nc = mc * cm - ms * sm;
+            ms = mc * sm + ms * cm;
+            mc = nc;
+            idx *= kIndex;
         }
     }
 
@@ -340,42 +347,50 @@ public static class Reverb
     public static float[] Apply(float[] input, int outputLength, double room, double damp, double wet, double dry = 1, double size = 1)
     {
         int n = Math.Max(outputLength, input.Length);
-        // The combs run in parallel on the same input, so each is run over the whole buffer in turn (tight loops).
-        var feed = new float[n];
-        var tone = new OnePole(5000);
-        var low = new OnePole(180);
-        double inGain = 0.015 * wet;
-        for (int i = 0; i < input.Length; i++)
+        // Long buffers (the theme) run the room at half rate: what feeds it is low-passed at 5 kHz anyway, and this
+        // halves the work. Delay lengths halve, and the damping coefficient is squared to keep its cutoff in hertz.
+        bool half = n > 200_000;
+        int m = half ? (n + 1) / 2 : n, rate = half ? Dsp.Sr / 2 : Dsp.Sr;
+        var feed = new float[m];
+        if (half)
+            for (int k = 0, end = Math.Min(m, (input.Length + 1) / 2); k < end; k++)
+                feed[k] = 0.5f * (input[2 * k] + (2 * k + 1 < input.Length ? input[2 * k + 1] : 0));
+        else
+            input.AsSpan().CopyTo(feed);
+        // The room hears a darker input without the lows, so it never booms or hisses.
+        double toneA = 1 - Math.Exp(-Dsp.Tau * 5000 / rate), lowA = 1 - Math.Exp(-Dsp.Tau * 180 / rate);
+        double toneY = 0, lowY = 0, inGain = 0.015 * wet;
+        for (int i = 0; i < m; i++)
         {
-            double w = tone.LowPass(input[i]);
-            feed[i] = (float)((w - low.LowPass(w)) * inGain);
+            toneY += toneA * (feed[i] - toneY);
+            lowY += lowA * (toneY - lowY);
+            feed[i] = (float)((toneY - lowY) * inGain);
         }
-        for (int i = input.Length; i < n; i++)
+
+        // The combs run in parallel on the same input, so each bank runs over the whole buffer in turn (tight loops).
+        double scale = half ? size / 2 : size;
+        float dampAt = (float)(half ? damp * damp : damp);
+        var sum = new float[m];
+        int L(int c) => Math.Max(1, (int)(CombLengths[c] * scale));
+        if (half)
         {
-            double w = tone.LowPass(0);
-            feed[i] = (float)((w - low.LowPass(w)) * inGain);
-        }
-        var sum = new float[n];
-        int L(int c) => Math.Max(1, (int)(CombLengths[c] * size));
-        if (n > 200_000)
-        {
-            // Long buffers (the theme): the two banks of combs run on two cores and are summed in a fixed order.
-            var other = new float[n];
+            // The two banks of combs run on two cores and are summed in a fixed order.
+            var other = new float[m];
             Parallel.Invoke(
-                () => CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp),
-                () => CombQuad(feed, other, L(4), L(5), L(6), L(7), (float)room, (float)damp));
+                () => CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, dampAt),
+                () => CombQuad(feed, other, L(4), L(5), L(6), L(7), (float)room, dampAt));
             Mix.Add(sum, other);
         }
         else
         {
-            CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, (float)damp);
-            CombQuad(feed, sum, L(4), L(5), L(6), L(7), (float)room, (float)damp);
+            CombQuad(feed, sum, L(0), L(1), L(2), L(3), (float)room, dampAt);
+            CombQuad(feed, sum, L(4), L(5), L(6), L(7), (float)room, dampAt);
         }
         foreach (int length in AllPassLengths)
         {
-            var line = new float[Math.Max(1, (int)(length * size))];
+            var line = new float[Math.Max(1, (int)(length * scale))];
             int j = 0;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < m; i++)
             {
                 float b = line[j], x = sum[i];
                 line[j] = x + b * 0.5f;
@@ -383,8 +398,18 @@ public static class Reverb
                 if (++j == line.Length) j = 0;
             }
         }
+
         var output = new float[n];
-        for (int i = 0; i < n; i++) output[i] = (float)((i < input.Length ? dry * input[i] : 0) + sum[i]);
+        float d = (float)dry;
+        for (int i = 0; i < input.Length; i++) output[i] = d * input[i];
+        if (half)
+            for (int k = 0; k < m; k++)
+            {
+                output[2 * k] += sum[k];
+                if (2 * k + 1 < n) output[2 * k + 1] += 0.5f * (sum[k] + (k + 1 < m ? sum[k + 1] : 0));
+            }
+        else
+            Mix.Add(output, sum);
         return output;
     }
 

@@ -203,15 +203,17 @@ internal static class Effects
         }
         var sweep = new Biquad();
         double[] pad = [72, 79, 84];
+        double[] padHz = [.. pad.Select(Dsp.Mtof)];
+        var padPhase = new Phasor[pad.Length];
+        var shimmer = new Phasor();
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i / (double)Dsp.Sr;
-            sweep.SetBandPass(Dsp.Glide(1500, 4500, t, length), 2.5);
+            if ((i & 31) == 0) sweep.SetBandPass(Dsp.Glide(1500, 4500, t, length), 2.5);
             double hump = Env.SoftAttack(t, 0.5) * Env.SoftRelease(t, 0.9, 1.2);
-            double s = 0.25 * hump * sweep.Process(rng.Bipolar());
-            foreach (double m in pad)
-                s += 0.045 * hump * Osc.Sine(Dsp.Mtof(m) * t) * (1 + 0.2 * Math.Sin(Dsp.Tau * 0.7 * t));
-            buf[i] += (float)s;
+            double s = 0.25 * hump * sweep.Process(rng.Bipolar()), chord = 0;
+            for (int k = 0; k < pad.Length; k++) chord += Osc.Sine(padPhase[k].Next(padHz[k]));
+            buf[i] += (float)(s + 0.045 * hump * (1 + 0.2 * Osc.Sine(shimmer.Next(0.7))) * chord);
         }
         LowPass(buf, 7500);
         var wet = Reverb.Apply(buf, Dsp.Len(2.6), 0.84, 0.35, 0.7, 1, 1.2);
@@ -250,7 +252,7 @@ internal static class Effects
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i / (double)Dsp.Sr;
-            res.SetBandPass(Dsp.Glide(520, 1300, t, length), 3.5);
+            if ((i & 31) == 0) res.SetBandPass(Dsp.Glide(520, 1300, t, length), 3.5);
             double am = Math.Max(0, 0.45 + 16 * flutter.LowPass(rng.Bipolar()));
             double env = Env.SoftAttack(t, 0.06) * Env.SoftRelease(t, length - 0.2, 0.2);
             buf[i] += (float)(0.9 * env * am * res.Process(rng.Bipolar()));
@@ -306,7 +308,7 @@ internal static class Effects
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i / (double)Dsp.Sr;
-            res.SetBandPass(Dsp.Glide(1800, 380, t, 0.3), 2.5);
+            if ((i & 31) == 0) res.SetBandPass(Dsp.Glide(1800, 380, t, 0.3), 2.5);
             if (rng.Next01() < 160.0 / Dsp.Sr) grain = rng.Range(0.5, 1);
             grain *= 0.9965;
             double env = Env.Perc(t, 0.008, 0.12);
@@ -351,7 +353,7 @@ internal static class Effects
 
     /// <summary>A gentle boing: a rounded spring tone that wobbles and settles downwards, with a soft sub an octave under.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Incorrect(Rng rng)
+    public static float[] Incorrect(Rng _)
     {
         const double length = 0.7;
         var buf = Buffer(length);
@@ -367,7 +369,6 @@ internal static class Effects
             double s = Osc.Triangle(phase.Next(f)) + 0.35 * Osc.Sine(sub.Next(f / 2));
             buf[i] = (float)(0.6 * env * lp.Process(s));
         }
-        _ = rng;
         return buf;
     }
 
@@ -414,7 +415,7 @@ internal static class Effects
                 for (int i = 0; i < buf.Length; i++)
                 {
                     double t = i / (double)Dsp.Sr;
-                    res.SetBandPass(Dsp.Glide(700, 1100, t, 0.7), 4);
+                    if ((i & 31) == 0) res.SetBandPass(Dsp.Glide(700, 1100, t, 0.7), 4);
                     double am = Math.Max(0, 0.5 + 20 * flutter.LowPass(rng.Bipolar()));
                     double env = Env.SoftAttack(t, 0.05) * Env.SoftRelease(t, 0.5, 0.2);
                     buf[i] += (float)(env * am * res.Process(rng.Bipolar()));
@@ -451,7 +452,7 @@ internal static class Effects
                 for (int i = 0; i < buf.Length; i++)
                 {
                     double t = i / (double)Dsp.Sr;
-                    res.SetBandPass(Dsp.Glide(900, 1800, t, 0.9), 2.5);
+                    if ((i & 31) == 0) res.SetBandPass(Dsp.Glide(900, 1800, t, 0.9), 2.5);
                     double am = Math.Max(0, 0.2 + 28 * gurgle.LowPass(rng.Bipolar()));
                     double env = Env.SoftAttack(t, 0.08) * Env.SoftRelease(t, 0.65, 0.25);
                     buf[i] += (float)(0.8 * env * am * res.Process(rng.Bipolar()));

@@ -121,7 +121,9 @@ public static class Mastering
     {
         int pad = Math.Min(samples.Length, 4 * Dsp.Len(0.002) + 4), n = samples.Length;
         var padded = new float[n + 2 * pad];
-        for (int i = 0; i < padded.Length; i++) padded[i] = samples[((i - pad) % n + n) % n];
+        Array.Copy(samples, n - pad, padded, 0, pad);
+        Array.Copy(samples, 0, padded, pad, n);
+        Array.Copy(samples, 0, padded, pad + n, pad);
         Limit(padded, ceiling);
         Array.Copy(padded, pad, samples, 0, n);
     }

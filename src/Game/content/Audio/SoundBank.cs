@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using System.Diagnostics;
 
 namespace Game.Content.Audio;
 
@@ -12,9 +11,13 @@ public static class SoundBank
 {
     /// <summary>Loudness every effect and voice is normalised to (see <see cref="Mastering.Loudness"/>).</summary>
     public const double EffectLoudness = -17;
+    /// <summary>
+    /// The two greetings always sound together, so each sits 2 dB under the effects and the pair lands near them.
+    /// </summary>
+    public const double GreetingLoudness = EffectLoudness - 2;
     /// <summary>The theme's loudness: well under the effects, so they read clearly over the music.</summary>
-    public const double ThemeLoudness = -24;
-    /// <summary>The theme's peaks are kept at or under this, below the quietest-peaking effect.</summary>
+    public const double ThemeLoudness = -25;
+    /// <summary>The theme's peaks are kept at or under this, below the quietest-peaking effect (the greetings count as one pair).</summary>
     public const double ThemePeakDb = -11;
 
     public const string Theme = "Theme";
@@ -81,7 +84,7 @@ public static class SoundBank
         else
         {
             Mix.RemoveDc(samples);
-            Mastering.Normalise(samples, EffectLoudness);
+            Mastering.Normalise(samples, GreetingNames.Contains(name) ? GreetingLoudness : EffectLoudness);
         }
         return new Clip(name, samples, loop);
     }
@@ -115,13 +118,5 @@ public static class SoundBank
             paths.Add(path);
         }
         return paths;
-    }
-
-    /// <summary>Times a full build on one thread (for the export tool's report).</summary>
-    public static TimeSpan TimeSerialBuild()
-    {
-        var sw = Stopwatch.StartNew();
-        BuildAll(parallel: false);
-        return sw.Elapsed;
     }
 }

@@ -106,7 +106,10 @@ internal static class Theme
         return buf;
     }
 
-    /// <summary>The marimba: broken chords in eighths, the tune doubled in the bridge, and glassy octaves in the last verse.</summary>
+    /// <summary>
+    /// The marimba: broken chords in eighths, the tune doubled in the bridge, glassy octaves in the last verse and a
+    /// run into each new verse.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] RenderMallets(List<(int Bar, double Start, double Length, int Midi)> melody,
         List<(double Start, double Length, string Name, int Bar)> chords, int total)
@@ -133,6 +136,14 @@ internal static class Theme
                 mallets.Play(buf, start + s * Eighth, tones[idx], 0.15 * velocity[s % 8], 0.6);
             }
         }
+        // A little rising run in sixteenths on the last beat of every eight bars, where the tune rests, leads into the next verse.
+        for (int bar = 7; bar < Bars; bar += 8)
+        {
+            var last = chords.Last(c => c.Bar == bar);
+            var (_, tones) = Chord(last.Name);
+            for (int k = 0; k < 4; k++)
+                mallets.Play(buf, bar * Bar + 6 * Eighth + k * Eighth / 2, tones[k] + 12, 0.06 + 0.012 * k, 0.6);
+        }
         return buf;
     }
 
@@ -145,7 +156,7 @@ internal static class Theme
         foreach (var (start, length, name, bar) in chords)
             Bass(dry, start, length, Chord(name).Root, SectionOf(bar) == Section.B, bassNotes);
 
-        var kick = Template(0.45, buf => Kick(buf, 0, 0.42));
+        var kick = Template(0.45, buf => Kick(buf, 0, 0.34));
         var block = Template(0.12, buf => Woodblock(buf, 0, 0.09, ref rng));
         var shaker = new Biquad();
         var shakers = new float[6][];

@@ -48,7 +48,7 @@ public sealed class Voice
     /// <summary>Slow random pitch wander as a fraction of the pitch.</summary>
     public double Drift { get; init; } = 0.004;
     /// <summary>Spectral slope of the source: 1 is about -6 dB per octave; larger is darker.</summary>
-    public double Tilt { get; init; } = 1.1;
+    public double Tilt { get; init; } = 0.9;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(IReadOnlyList<VoiceKey> keys, ulong seed, double extraTail = 0.05)
@@ -64,11 +64,11 @@ public sealed class Voice
         var ampTo = new double[maxHarmonics + 1];
         var noise = new Biquad[3];
         double[] noiseGain = [1.0, 0.6, 0.35];
-        var drift = new OnePole(3);
+        var drift = new OnePole(3.0 * Block);
         var soften1 = new OnePole(4500);
         var soften2 = new OnePole(6000);
         var vibPhase = new Phasor(0.25);
-        double phase = 0;
+        double pc = 1, ps = 0;
         int key = 0;
         Frame from = FrameAt(keys, 0, ref key), to = from;
         Amplitudes(from, ampFrom);
@@ -81,37 +81,50 @@ public sealed class Voice
             for (int b = 0; b < 3; b++)
                 noise[b].SetBandPass(FormantScale * to.Vowel[b], Math.Max(2, FormantScale * to.Vowel[b] / (120 + 60 * b)));
 
+            // Pitch, vibrato and drift move once per block; the phase itself runs on a rotating phasor (cos, sin),
+            // renormalised every block, so there is no sine call per sample.
+            double t0 = start / (double)Dsp.Sr;
+            double vib = VibratoDepth * Env.SoftAttack(t0, VibratoDelay + 0.001) * Osc.Sine(vibPhase.Phase);
+            vibPhase.Phase = Dsp.Frac(vibPhase.Phase + VibratoRate * len / Dsp.Sr);
+            double wander = Drift * 10 * drift.LowPass(rng.Bipolar());
+            double pitch = from.Pitch, pitchStep = Math.Pow(to.Pitch / from.Pitch, 1.0 / len);
+            double norm = 1 / Math.Sqrt(pc * pc + ps * ps);
+            pc *= norm; ps *= norm;
+            bool breathy = from.Breath > 0 || to.Breath > 0;
             for (int j = 0; j < len; j++)
             {
                 int i = start + j;
                 double u = (j + 1) / (double)len;
-                double t = i / (double)Dsp.Sr;
-                double pitch = from.Pitch * Math.Pow(to.Pitch / from.Pitch, u);
-                double vib = VibratoDepth * Env.SoftAttack(t, VibratoDelay + 0.001) * Osc.Sine(vibPhase.Next(VibratoRate));
-                double wander = Drift * 60 * drift.LowPass(rng.Bipolar());
+                pitch *= pitchStep;
                 double f0 = pitch * (1 + vib + wander);
-                phase += f0 / Dsp.Sr;
-                if (phase >= 1) phase -= Math.Floor(phase);
+                double w = Dsp.Tau * f0 / Dsp.Sr;
+                // Small-angle rotation (w stays under 0.1 rad): cos and sin by short series.
+                double w2 = w * w, cw = 1 - w2 * (0.5 - w2 / 24), sw = w * (1 - w2 * (1.0 / 6 - w2 / 120));
+                double nc = pc * cw - ps * sw;
+                ps = pc * sw + ps * cw;
+                pc = nc;
 
-                // sin(k*x) by the Chebyshev recurrence: one sine and one cosine per sample.
-                double x = Dsp.Tau * phase, c2 = 2 * Math.Cos(x), sPrev = 0, s = Math.Sin(x), voiced = 0;
+                // sin(k*x) by the Chebyshev recurrence from sin x and cos x.
+                double c2 = 2 * pc, sPrev = 0, sk = ps, voiced = 0;
                 for (int k = 1; k <= maxHarmonics; k++)
                 {
                     double a = ampFrom[k] + (ampTo[k] - ampFrom[k]) * u;
                     if (a == 0 && k * f0 > TopFrequency) break;
-                    voiced += a * s;
-                    double sNext = c2 * s - sPrev;
-                    sPrev = s;
-                    s = sNext;
+                    voiced += a * sk;
+                    double sNext = c2 * sk - sPrev;
+                    sPrev = sk;
+                    sk = sNext;
                 }
                 double voicedLevel = Dsp.Lerp(from.Voiced, to.Voiced, u);
-                double breathLevel = Dsp.Lerp(from.Breath, to.Breath, u);
-                double white = soften2.LowPass(soften1.LowPass(rng.Bipolar())) * 2.2, breath = 0;
-                if (breathLevel > 0)
+                double breath = 0;
+                if (breathy)
+                {
+                    double breathLevel = Dsp.Lerp(from.Breath, to.Breath, u);
+                    double white = soften2.LowPass(soften1.LowPass(rng.Bipolar())) * 2.2;
                     for (int b = 0; b < 3; b++) breath += noise[b].Process(white) * noiseGain[b];
-                else
-                    for (int b = 0; b < 3; b++) noise[b].Process(0);
-                output[i] = (float)(0.5 * voicedLevel * voiced + 1.1 * breathLevel * breath);
+                    breath *= breathLevel;
+                }
+                output[i] = (float)(0.5 * voicedLevel * voiced + 1.1 * breath);
             }
             (ampFrom, ampTo) = (ampTo, ampFrom);
             from = to;
