@@ -184,7 +184,7 @@ internal sealed class SandboxAdOverlay : ISandboxAdPresenter
 
     public void UpdateBanner(SandboxBannerView b)
     {
-        if (b.IsDestroyed || !b.IsVisible || !b.IsLoaded)
+        if (!b.IsOnScreen)
         {
             if (banner == b) RemoveStrip();
             return;

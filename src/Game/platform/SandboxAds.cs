@@ -223,15 +223,16 @@ public sealed class SandboxBannerView
     public SandboxAdSize Size { get; }
     public SandboxAdPosition Position { get; }
     public bool IsLoaded { get; private set; }
-    public bool IsVisible { get; private set; } = true;
+    public bool IsVisible { get; private set; }
     public bool IsDestroyed { get; private set; }
 
     public event Action? OnBannerAdLoaded;
     public event Action<SandboxAdError>? OnBannerAdLoadFailed;
     public event Action? OnAdImpressionRecorded;
 
-    /// <summary>Loads the banner; one of the two load events follows on a worker thread. A loaded
-    /// banner appears (and records an impression) while it is visible.</summary>
+    /// <summary>Loads the banner; one of the two load events follows on a worker thread. A banner
+    /// is on screen only while it is loaded and shown; it records an impression the first time it
+    /// appears after each load.</summary>
     public void LoadAd(SandboxAdRequest request)
     {
         if (IsDestroyed) return;
@@ -243,16 +244,29 @@ public sealed class SandboxBannerView
             {
                 if (IsDestroyed) return;
                 IsLoaded = true;
-                network.Presenter.UpdateBanner(this);
+                impressionDue = true;
+                Refresh();
             });
             OnBannerAdLoaded?.Invoke();
-            if (IsVisible) OnAdImpressionRecorded?.Invoke();
         }, network.LoadLatencyMillis);
     }
 
-    public void Show() { if (IsDestroyed) return; IsVisible = true; network.Presenter.UpdateBanner(this); }
-    public void Hide() { if (IsDestroyed) return; IsVisible = false; network.Presenter.UpdateBanner(this); }
-    public void Destroy() { if (IsDestroyed) return; IsDestroyed = true; IsVisible = false; network.Presenter.UpdateBanner(this); }
+    bool impressionDue;
+
+    public void Show() { if (IsDestroyed) return; IsVisible = true; Refresh(); }
+    public void Hide() { if (IsDestroyed) return; IsVisible = false; Refresh(); }
+    public void Destroy() { if (IsDestroyed) return; IsDestroyed = true; IsVisible = false; Refresh(); }
+
+    /// <summary>Whether the strip is on screen now.</summary>
+    public bool IsOnScreen => IsLoaded && IsVisible && !IsDestroyed;
+
+    void Refresh()
+    {
+        network.Presenter.UpdateBanner(this);
+        if (!IsOnScreen || !impressionDue) return;
+        impressionDue = false;
+        network.Run(() => OnAdImpressionRecorded?.Invoke());
+    }
 
     /// <summary>Height on screen in window pixels.</summary>
     public float GetHeightInPixels() => network.BannerHeightPixels(Size);
