@@ -78,6 +78,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
                 if (RL.IsAudioDeviceReady()) openedByUs = false;
                 else
                 {
+                    AlsaMessages.Silence();
                     RL.InitAudioDevice();
                     if (!RL.IsAudioDeviceReady())
                     {
