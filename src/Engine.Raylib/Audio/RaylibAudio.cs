@@ -113,6 +113,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         lock (gate)
         {
             var v = new RaylibVoice(this, clip);
