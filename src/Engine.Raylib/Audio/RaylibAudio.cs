@@ -78,6 +78,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
                 if (RL.IsAudioDeviceReady()) openedByUs = false;
                 else
                 {
+                    AlsaMessages.Silence();
                     RL.InitAudioDevice();
                     if (!RL.IsAudioDeviceReady())
                     {
@@ -112,6 +113,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         lock (gate)
         {
             var v = new RaylibVoice(this, clip);
