@@ -260,6 +260,7 @@ public sealed class DesktopSession : IDisposable
         if (RL.GetTouchPointCount() > 0) { pos = RL.GetTouchPosition(0); held = true; }
         else { pos = RL.GetMousePosition(); held = RL.IsMouseButtonDown(MouseButton.Left); }
         World.Pointer.Feed(pos, held);
+        World.Keys.Feed(RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back));
         World.Audio.Update();
     }
 

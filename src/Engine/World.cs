@@ -71,6 +71,7 @@ public sealed class World : IDisposable
     public Preferences Prefs { get; }
     public Resources Resources { get; }
     public PointerState Pointer { get; }
+    public KeyState Keys { get; } = new();
     public ScreenInfo Screen { get; }
     public Camera Camera { get; }
     public FontLibrary Fonts { get; } = new();
@@ -133,6 +134,7 @@ public sealed class World : IDisposable
         Hooks.EndOfFrame?.Invoke();
         Hooks.Present?.Invoke();
         Pointer.EndFrame();
+        Keys.EndFrame();
     }
 
     public void Quit() => Lifecycle.BroadcastQuit();

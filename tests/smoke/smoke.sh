@@ -51,9 +51,10 @@ try:
     data = json.load(open(sys.argv[1]))
 except Exception:
     sys.exit(0)
-for n in data.get("nodes", []):
-    if n["path"].endswith(sys.argv[2]) and n.get("active", True):
-        r = n["rect"]; print(int(r[0]), int(r[1]), int(r[2]), int(r[3])); break
+for n in data.get("objects", []):
+    r = n.get("rect")
+    if r and n["path"].endswith(sys.argv[2]) and n.get("active", True):
+        print(int(r["x"]), int(r["y"]), int(r["w"]), int(r["h"])); break
 PY
 }
 
@@ -98,7 +99,7 @@ errors=$(grep -E '^\[error\]' "$out/game.log" || true)
 if [ -n "$allowed_errors" ]; then errors=$(echo "$errors" | grep -v -E "$allowed_errors" || true); fi
 [ -z "$errors" ] || fail "errors in the log: $errors"
 
-xdotool windowclose "$wid" 2>/dev/null || xdotool key --window "$wid" alt+F4
+python3 tests/smoke/wm_close.py "$wid"
 code=""
 for i in $(seq 1 40); do
   if ! kill -0 "$game" 2>/dev/null; then wait "$game"; code=$?; break; fi

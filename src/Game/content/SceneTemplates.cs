@@ -29,6 +29,7 @@ public static class SceneTemplates
         var hud = new SceneObject("HUDSystem", ui: true);
         hud.AddComponent<Canvas>().SortOrder = 0;
         hud.AddComponent<HUDSystem>();
+        hud.AddComponent<BackKey>();
         new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
         new SceneObject("Bootstrap").AddComponent<Nuvo.Ads.Bootstrap>();
         GameAnalytics.Sink = (name, parameter, value) =>

@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Raylib.Audio;
+using Engine.Raylib.Inspect;
+using Engine.Raylib.Platform;
 
 namespace Game;
 
-/// <summary>The desktop's platform services for the game: the sound device, the link opener
+/// <summary>The desktop's platform services for the game: the sound device, the safe link opener
 /// and the developers' screen inspector.</summary>
 public static class DesktopPlatform
 {
@@ -11,5 +13,17 @@ public static class DesktopPlatform
 
     public static void Install(World world, string? inspectPath)
     {
+        world.UrlOpener = new DesktopUrlOpener(world.Log);
+        if (inspectPath == null) return;
+        var writer = InspectWriter.Install(world, inspectPath);
+        writer.Extra = () =>
+        {
+            var hud = world.Scenes.FindObjectOfType<HUDSystem>();
+            return new
+            {
+                panels = hud == null ? Array.Empty<string>() : hud.activing.Select(p => p.GetType().Name).ToArray(),
+                visible = hud == null ? Array.Empty<string>() : hud.Visible().Select(p => p.GetType().Name).ToArray(),
+            };
+        };
     }
 }

@@ -1,0 +1,46 @@
+using Engine;
+
+/// <summary>
+/// The back key (Escape) acts on what the player sees, never on a stale entry of the panel
+/// stack (panels that hide themselves stay in it): it closes the popup on top, or presses the
+/// visible screen's own back button (so a mode is left the same way as by tapping its back
+/// button), or goes from the mode selection back home. On the home screen and the intro it does
+/// nothing: a child's stray key press never quits the game.
+/// </summary>
+public class BackKey : Component
+{
+    protected override void OnUpdate()
+    {
+        if (!World.Keys.BackPressed) return;
+        var top = TopPanel();
+        switch (top)
+        {
+            case SettingPopup s: s.OnClose(); break;
+            case RateUsPopup r: r.Hide(); break;
+            case IngamePanel or IngameCream:
+                var back = top.SceneObject.Transform.FindDeep("ButtonBack")?.SceneObject.GetComponent<ButtonBase>();
+                back?.OnPointerClick(World.Events.Data);
+                break;
+            case SelectModePanel select:
+                select.Hide();
+                HUDSystem.Instance.Show<HomePanel>(null, HUDSystem.ShowType.KeepCurrent);
+                break;
+            case HomePanel or IntroPanel or null: break;
+            default: top.Hide(); break;
+        }
+    }
+
+    /// <summary>The visible panel drawn last (on top).</summary>
+    Panel? TopPanel()
+    {
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var c = t.GetChild(i).SceneObject;
+            if (!c.ActiveSelf) continue;
+            var p = c.GetComponent<Panel>();
+            if (p != null && p.IsAlive) return p;
+        }
+        return null;
+    }
+}
