@@ -531,6 +531,28 @@ public sealed class TweenTests : IDisposable
         host.Step(4);
         Assert.Equal(new Color(0.5f, 0.75f, 1, 0.5f), colour);
     }
+
+    [Fact]
+    public void An_endless_loop_keeps_its_pace_after_hours()
+    {
+        using var local = new HeadlessHost(frameTime: 1f / 60);
+        var owner = new SceneObject("o").AddComponent<Host>();
+        float value = 0;
+        owner.TweenValue(0, 1, 0.25f, v => value = v).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        const int hours = 6;
+        local.Step(hours * 3600 * 60);
+        // 15 frames a leg: each frame moves the value by 1/15, up or down, except the frames
+        // that turn round at an end (two in 30 frames)
+        var steps = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            float before = value;
+            local.Step();
+            steps.Add(MathF.Abs(value - before));
+        }
+        Assert.All(steps, d => Assert.True(d <= 1f / 15 + 1e-4f, $"a frame moved the value by {d}"));
+        Assert.True(steps.Count(d => MathF.Abs(d - 1f / 15) > 1e-4f) <= 2, "uneven frames: " + string.Join(", ", steps));
+    }
 }
 
 static class TestTweens

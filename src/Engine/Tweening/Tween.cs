@@ -19,6 +19,9 @@ public abstract class Tween
     internal float duration, delay, elapsed, delayElapsed, easeParam;
     internal Ease ease = Ease.Default;
     internal int loops = 1, cycle;
+    // Whole cycles already behind (always even): elapsed keeps to the current pair of cycles, so
+    // a loop that runs for hours keeps its float precision.
+    internal int baseCycle;
     internal LoopType loopType;
     internal bool speedBased, unscaled, started, completed, killed, inSequence, snapping;
     internal Action? onStart, onUpdate, onComplete;
@@ -27,7 +30,8 @@ public abstract class Tween
     public bool IsActive => !killed && !completed;
     public bool IsComplete => completed;
     public float Duration => duration;
-    public float Elapsed => elapsed;
+    /// <summary>Seconds played since the start (after the delay), all loops included.</summary>
+    public float Elapsed => elapsed + baseCycle * duration;
     public object? Target => target;
 
     public Tween SetEase(Ease e, float param = 0) { ease = e; easeParam = param; return this; }
@@ -55,7 +59,7 @@ public abstract class Tween
         {
             if (!started) Begin();
             if (!float.IsFinite(duration) || duration < 0) duration = 0;
-            int lastCycle = loops < 0 ? (duration > 0 ? (int)(elapsed / duration) : 0) : loops - 1;
+            int lastCycle = loops < 0 ? (duration > 0 ? baseCycle + (int)(elapsed / duration) : 0) : loops - 1;
             ApplyCycle(lastCycle, 1f);
             completed = true;
             killed = true;
@@ -100,6 +104,12 @@ public abstract class Tween
             if (killed) return true;
         }
         elapsed += dt;
+        if (duration > 0 && elapsed >= 2 * duration)
+        {
+            int pairs = (int)(elapsed / (2 * duration));
+            elapsed -= pairs * 2 * duration;
+            baseCycle += 2 * pairs;
+        }
         return Evaluate();
     }
 
@@ -117,8 +127,9 @@ public abstract class Tween
             // Frame times summed in floats fall a hair short of the end (60 frames of 1/60 s make
             // 0.99999994 s): a position within the slack of a cycle's end counts as that end.
             float pos = elapsed / duration;
-            int cycle = (int)(pos + Slack(1));
-            float t = MathF.Max(0, pos - cycle);
+            int inPair = (int)(pos + Slack(1));
+            int cycle = baseCycle + inPair;
+            float t = MathF.Max(0, pos - inPair);
             done = loops >= 0 && cycle >= loops;
             if (done) { cycle = loops - 1; t = 1f; }
             ApplyCycle(cycle, t);
