@@ -21,8 +21,14 @@ public static class ModeTemplates
         var back = MenuTemplates.Button(root.Transform, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
         back.onClick.AddListener(() =>
         {
-            root.GetComponent<T>()?.Hide();
-            Menu.Show<SelectModePanel>();
+            void Leave()
+            {
+                root.GetComponent<T>()?.Hide();
+                Menu.Show<SelectModePanel>();
+            }
+            var ads = Nuvo.Ads.AdsManager.Instance;
+            if (ads.HasInters) ads.ShowInterstitial(_ => Leave());
+            else Leave();
         });
         return root;
     }
