@@ -219,4 +219,38 @@ public sealed class AdsAdmobTests : IDisposable
         Assert.Null(w.Overlay.BannerStrip);
         Assert.Equal(0f, w.Ads.GetBannerHeight());
     }
+
+    [Fact]
+    public void Set_up_logs_its_flags_and_paid_events_reach_analytics_with_five_parameters()
+    {
+        w = new AdsWorld();
+        w.World.Resources.Register(Nuvo.FirebaseLib.FA.GAManager.AssetName, new Nuvo.FirebaseLib.FA.GAManager());
+        Assert.True(w.FrameUntil(() => w.Admob.HasRewardVideo));
+        Assert.Contains("<color=green>Ads log []:</color> Start Initializing: appID = test-app, useBanner=False, useInterstitial=True, useRewardVideo=True", w.Log.Infos);
+
+        w.Admob.HandleAdPaidEvent(new SandboxAdValue(1234, "EUR", SandboxPrecision.Precise), "test-rewarded");
+        var e = SandboxAnalytics.Current.ReadAll().Single();
+        Assert.Equal("paid_ad_impression", (string?)e["name"]);
+        var p = e["parameters"]!.AsObject();
+        Assert.Equal(new[] { "valuemicros", "currency", "precision", "adunitid", "network" }, p.Select(kv => kv.Key));
+        Assert.Equal(1234L, (long)p["valuemicros"]!);
+        Assert.Equal("EUR", (string?)p["currency"]);
+        Assert.Equal(3, (int)p["precision"]!);
+        Assert.Equal("test-rewarded", (string?)p["adunitid"]);
+        Assert.Equal(SandboxResponseInfo.AdapterName, (string?)p["network"]);
+    }
+
+    [Fact]
+    public void Missing_settings_are_reported_and_every_request_still_answers()
+    {
+        w = new AdsWorld();
+        w.World.Resources.Unregister(AdmobConfig.AssetNameIOS);
+        var calls = new Calls(w);
+        w.Ads.ShowInterstitial(calls.Inter);
+        w.Ads.ShowRewardVideo(calls.Add("success"), calls.Add("closed"));
+        w.Frame(3);
+        Assert.Equal(new[] { "inter False", "closed" }, calls.Names);
+        Assert.Contains("Create <color=yellow>Admob config ios</color> SO", w.Log.Errors);
+        Assert.Contains("Not found: Zelk Ads config", w.Log.Warnings);
+    }
 }
