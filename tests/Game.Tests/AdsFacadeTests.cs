@@ -139,4 +139,18 @@ public sealed class AdsFacadeTests : IDisposable
         Assert.Same(boot.Transform, w.Ads.Transform.Parent);
         Assert.Equal(w.World.Scenes.Persistent, boot.SceneObject.Scene);
     }
+
+    [Fact]
+    public void A_mobile_ad_that_fails_to_appear_still_counts_and_still_answers_once()
+    {
+        Make(cfg => cfg.inter_interval = 0);
+        Assert.True(w.FrameUntil(() => w.Ads.HasInters));
+        w.Network.FailNextShows(1);
+        var answers = new List<bool>();
+        w.Ads.ShowInterstitial(answers.Add);
+        Assert.Equal(1, w.Pref(ConstValue.ShowAdCountKey));
+        w.Frame(5);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal(0, presenter.Presented);
+    }
 }
