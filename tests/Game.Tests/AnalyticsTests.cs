@@ -82,7 +82,7 @@ public sealed class AnalyticsTests : IDisposable
     public void GAManager_echoes_with_its_yellow_prefix_and_sends_only_when_asked(bool debug, bool send, bool echoed, bool sent)
     {
         host.World.Resources.Register(GAManager.AssetName, new GAManager { debug = debug, sendTracking = send });
-        GAManager.Instance!.TrackShowInterAds("", "zelk_ads");
+        GAManager.Instance.TrackShowInterAds("", "zelk_ads");
         GAManager.Instance.SetUserProperties("stars", "5");
         Assert.Equal(echoed, log.Infos.Contains("<color=yellow>GA log:</color> inter_show_zelk_ads_"));
         Assert.Equal(echoed, log.Infos.Contains("<color=blue>GA properties:</color> stars_5"));
@@ -91,19 +91,28 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_GA_setting_is_reported_once()
+    public void Missing_settings_are_reported_once_and_their_managers_do_nothing()
     {
-        Assert.Null(GAManager.Instance);
-        Assert.Null(GAManager.Instance);
+        GAManager.Instance.TrackClickIcons();
+        GAManager.Instance.TrackShowNative();
         Assert.Equal(new[] { "Missing GA setting SO in Resources folder" }, log.Errors);
         Assert.True(SandboxAnalytics.Current.CollectionEnabled);
+        Assert.DoesNotContain(log.Infos, l => l.Contains("GA log", StringComparison.Ordinal));
+        Assert.Empty(Names());
+
+        // Without its asset the push manager never gets a token and never calls back.
+        int answers = 0;
+        FirebaseMessageManager.Instance.CheckAndGetToken(_ => answers++);
+        host.Step(20);
+        Assert.Equal(0, answers);
+        Assert.Contains("Missing FCM setting SO in Resources folder", log.Errors);
     }
 
     [Fact]
     public async Task The_push_token_answers_every_waiter_once_with_the_same_token_kept_for_the_install_and_never_logged()
     {
         host.World.Resources.Register(FirebaseMessageManager.AssetName, new FirebaseMessageManager());
-        var fcm = FirebaseMessageManager.Instance!;
+        var fcm = FirebaseMessageManager.Instance;
         var got = new List<string>();
         fcm.CheckAndGetToken(got.Add);
         Assert.False(fcm.IsTokenReady);
