@@ -252,5 +252,13 @@ public sealed class AdsAdmobTests : IDisposable
         Assert.Equal(new[] { "inter False", "closed" }, calls.Names);
         Assert.Contains("Create <color=yellow>Admob config ios</color> SO", w.Log.Errors);
         Assert.Contains("Not found: Zelk Ads config", w.Log.Warnings);
+
+        // The idle house source has nothing and answers at once.
+        var house = w.Ads.ZelkAdsControl;
+        Assert.False(house.HasAdsFromServer || house.IsDefaultAssetsAble || house.HasAds);
+        Assert.Null(house.AdsStats);
+        Assert.False(house.ShowInterstitial(calls.Inter));
+        Assert.False(house.ShowRewardVideo(calls.Add("success"), calls.Add("closed")));
+        Assert.Equal(new[] { "inter False", "closed", "inter False", "closed" }, calls.Names);
     }
 }

@@ -131,9 +131,12 @@ public sealed class AdsFacadeTests : IDisposable
     }
 
     [Fact]
-    public void Bootstrap_creates_one_persistent_facade_under_its_own_object()
+    public void Bootstrap_keeps_the_one_facade_under_its_persistent_object_and_loaded_rewards_are_announced()
     {
         Make();
+        int available = 0;
+        w.Ads.OnRewardAvailable += () => { Assert.Equal(w.MainThread, Environment.CurrentManagedThreadId); available++; };
+        Assert.True(w.FrameUntil(() => available == 1));
         var boot = new SceneObject("Boot").AddComponent<Bootstrap>();
         Assert.Same(w.Ads, AdsManager.Instance);
         Assert.Same(boot.Transform, w.Ads.Transform.Parent);
