@@ -131,12 +131,29 @@ public sealed class AdsFacadeTests : IDisposable
     }
 
     [Fact]
-    public void Bootstrap_creates_one_persistent_facade_under_its_own_object()
+    public void Bootstrap_keeps_the_one_facade_under_its_persistent_object_and_loaded_rewards_are_announced()
     {
         Make();
+        int available = 0;
+        w.Ads.OnRewardAvailable += () => { Assert.Equal(w.MainThread, Environment.CurrentManagedThreadId); available++; };
+        Assert.True(w.FrameUntil(() => available == 1));
         var boot = new SceneObject("Boot").AddComponent<Bootstrap>();
         Assert.Same(w.Ads, AdsManager.Instance);
         Assert.Same(boot.Transform, w.Ads.Transform.Parent);
         Assert.Equal(w.World.Scenes.Persistent, boot.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void A_mobile_ad_that_fails_to_appear_still_counts_and_still_answers_once()
+    {
+        Make(cfg => cfg.inter_interval = 0);
+        Assert.True(w.FrameUntil(() => w.Ads.HasInters));
+        w.Network.FailNextShows(1);
+        var answers = new List<bool>();
+        w.Ads.ShowInterstitial(answers.Add);
+        Assert.Equal(1, w.Pref(ConstValue.ShowAdCountKey));
+        w.Frame(5);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal(0, presenter.Presented);
     }
 }

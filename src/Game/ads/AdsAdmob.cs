@@ -496,9 +496,7 @@ public class AdsAdmob : SafeCallBack
     /// <summary>Reports an ad's revenue to analytics.</summary>
     public void HandleAdPaidEvent(SandboxAdValue args, string unitID)
     {
-        var ga = GAManager.Instance;
-        if (ga == null) return;
-        ga.LogEvent("paid_ad_impression", new[]
+        GAManager.Instance.LogEvent("paid_ad_impression", new[]
         {
             new AnalyticsParameter("valuemicros", args.Value),
             new AnalyticsParameter("currency", args.CurrencyCode),

@@ -22,13 +22,15 @@ public class FirebaseMessageManager
 
     static Slot S => World.Current.Statics.Box<Slot>();
 
-    public static FirebaseMessageManager? Instance
+    /// <summary>The loaded asset, which fetches the token. When the asset is missing, a stand-in
+    /// that never gets a token, so its waiting callers are never called back.</summary>
+    public static FirebaseMessageManager Instance
     {
         get
         {
             var s = S;
             if (!s.loaded) InitializeFCM();
-            return s.instance;
+            return s.instance!;
         }
     }
 
@@ -40,6 +42,7 @@ public class FirebaseMessageManager
         if (s.instance == null)
         {
             World.Current.Log.Error("Missing FCM setting SO in Resources folder");
+            s.instance = new FirebaseMessageManager();
             return;
         }
         DDOL.Instance.StartRoutine(s.instance.GetTokenAsync());

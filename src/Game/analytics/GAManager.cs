@@ -37,15 +37,15 @@ public class GAManager
 
     static Slot S => World.Current.Statics.Box<Slot>();
 
-    /// <summary>The loaded asset; loaded (and collection enabled) on first access. None when the
-    /// asset is missing.</summary>
-    public static GAManager? Instance
+    /// <summary>The loaded asset; loaded (and collection enabled) on first access. When the asset
+    /// is missing, a silent stand-in that neither echoes nor sends.</summary>
+    public static GAManager Instance
     {
         get
         {
             var s = S;
             if (!s.loaded) InitializeFirebaseAnalytics();
-            return s.instance;
+            return s.instance!;
         }
     }
 
@@ -54,7 +54,11 @@ public class GAManager
         var s = S;
         s.loaded = true;
         s.instance = LoadSource.LoadObject<GAManager>(AssetName);
-        if (s.instance == null) World.Current.Log.Error("Missing GA setting SO in Resources folder");
+        if (s.instance == null)
+        {
+            World.Current.Log.Error("Missing GA setting SO in Resources folder");
+            s.instance = new GAManager { debug = false, sendTracking = false };
+        }
         SandboxAnalytics.Current.SetAnalyticsCollectionEnabled(true);
     }
 

@@ -21,6 +21,7 @@ public static class InternetManager
     }
 
     static readonly bool EnvOffline = Environment.GetEnvironmentVariable("NUVO_FORCE_OFFLINE") == "1";
+    static volatile bool forceOfflineEverywhere;
     static readonly Lock gate = new();
     static readonly Stopwatch clock = Stopwatch.StartNew();
     static long lastReadTicks = long.MinValue;
@@ -30,11 +31,17 @@ public static class InternetManager
 
     static State? S => World.CurrentOrNull?.Statics.Box<State>();
 
-    /// <summary>Makes this world see no network (a setting for tests and for playing offline).</summary>
+    /// <summary>Makes the current world see no network (a setting for tests and for playing
+    /// offline); set where no world is current it applies to every world.</summary>
     public static bool ForceOffline
     {
-        get => S?.forceOffline ?? false;
-        set { var s = S; if (s != null) s.forceOffline = value; }
+        get => forceOfflineEverywhere || (S?.forceOffline ?? false);
+        set
+        {
+            var s = S;
+            if (s != null) s.forceOffline = value;
+            else forceOfflineEverywhere = value;
+        }
     }
 
     /// <summary>Replaces the operating system's reading for this world (tests); null restores it.</summary>
@@ -48,7 +55,7 @@ public static class InternetManager
     {
         get
         {
-            if (EnvOffline) return false;
+            if (EnvOffline || forceOfflineEverywhere) return false;
             var s = S;
             if (s != null)
             {

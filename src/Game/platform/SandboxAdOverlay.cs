@@ -111,7 +111,8 @@ internal sealed class SandboxAdOverlay : ISandboxAdPresenter
         Ui.Label(c, "Note", "Sandbox ad network: nothing here is real or sold.", 32, new Vector2(0, -250), new Vector2(900, 60), Palette.Plum.WithAlpha(0.7f));
         closeImage = Ui.Image(c, "Close", Art.Get("ui/btn_close"), new Vector2(440, 290), new Vector2(120, 120), raycast: true);
         closeRect = closeImage.Rect;
-        closeLabel = Ui.Label(c, "Close in", "", 30, new Vector2(440, 200), new Vector2(220, 50), Palette.Cream);
+        closeLabel = Ui.Label(c, "Close in", "", 30, new Vector2(400, 205), new Vector2(300, 50));
+        closeLabel.wrap = false;
     }
 
     /// <summary>Every frame: count-downs and the reward, in real time.</summary>

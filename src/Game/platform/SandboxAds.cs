@@ -361,14 +361,14 @@ public sealed class SandboxAdNetwork
 
     internal SandboxAdError? DecideLoad(SandboxAdFormat format, string unitId)
     {
-        if (string.IsNullOrEmpty(unitId)) return new SandboxAdError(SandboxAdError.InvalidRequest, "Invalid request: empty ad unit id.");
+        if (string.IsNullOrEmpty(unitId)) return new SandboxAdError(SandboxAdError.InvalidRequest, "Invalid request: empty ad unit id");
         bool online;
         try { online = Online(); } catch (Exception e) { Report(e); online = false; }
-        if (!online) return new SandboxAdError(SandboxAdError.NetworkError, "Network error: the device is offline.");
+        if (!online) return new SandboxAdError(SandboxAdError.NetworkError, "Network error: the device is offline");
         lock (gate)
         {
-            if (failLoadsLeft > 0) { failLoadsLeft--; return new SandboxAdError(SandboxAdError.InternalError, "Internal error (planned failure of the sandbox)."); }
-            if (rng.NextDouble() >= Setting.fillRate) return new SandboxAdError(SandboxAdError.NoFill, "No fill.");
+            if (failLoadsLeft > 0) { failLoadsLeft--; return new SandboxAdError(SandboxAdError.InternalError, "Internal error (planned failure of the sandbox)"); }
+            if (rng.NextDouble() >= Setting.fillRate) return new SandboxAdError(SandboxAdError.NoFill, "No fill");
         }
         return null;
     }
@@ -377,14 +377,14 @@ public sealed class SandboxAdNetwork
     {
         lock (gate)
         {
-            if (ad.destroyed) return new SandboxAdError(SandboxAdError.ShowFailed, "The ad was destroyed.");
-            if (ad.shown) return new SandboxAdError(SandboxAdError.AlreadyShown, "The ad has already been shown.");
+            if (ad.destroyed) return new SandboxAdError(SandboxAdError.ShowFailed, "The ad was destroyed");
+            if (ad.shown) return new SandboxAdError(SandboxAdError.AlreadyShown, "The ad has already been shown");
             ad.shown = true;
-            if (showing != null) return new SandboxAdError(SandboxAdError.ShowInProgress, "Another full-screen ad is already showing.");
+            if (showing != null) return new SandboxAdError(SandboxAdError.ShowInProgress, "Another full-screen ad is already showing");
             if (Setting.failToShow || failShowsLeft > 0)
             {
                 if (failShowsLeft > 0) failShowsLeft--;
-                return new SandboxAdError(SandboxAdError.ShowFailed, "Failed to show (planned failure of the sandbox).");
+                return new SandboxAdError(SandboxAdError.ShowFailed, "Failed to show (planned failure of the sandbox)");
             }
             showing = ad;
             return null;
