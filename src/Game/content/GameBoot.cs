@@ -28,6 +28,7 @@ public static class GameBoot
         w.Resources.AddSettingsFolder(Path.Combine(assets, "settings"));
         w.Resources.RegisterLazy("Data/GameDataSO", () => Catalogue.Build());
         w.Resources.RegisterLazy("Data/SpriteSheetData", () => Characters.BuildSheets());
+        Nuvo.Ads.AdsResources.Register(w);
         MenuTemplates.Register(w);
         ModeTemplates.Register(w);
         SceneTemplates.Register(w);
