@@ -24,6 +24,7 @@ public static class Toolkit
         var w = World.Current;
         SceneTemplates.BuildResourcesData();
         SceneTemplates.BuildSoundManager();
+        new SceneObject("Bootstrap").AddComponent<Nuvo.Ads.Bootstrap>();
         w.Resources.Register("UI/ToolkitPopup", new Template("ToolkitPopup", Popup));
         var o = new SceneObject("ToolkitPanels", ui: true);
         o.AddComponent<Canvas>();
@@ -104,6 +105,14 @@ public static class Toolkit
         }
         items.RectTransform!.SizeDelta = new Vector2(300, all.Count * 210 + 20);
         listScroll.content = items.RectTransform;
+
+        // Ads from the sandbox network: a rewarded video, and the count-down dialog before one.
+        var reward = MenuTemplates.Button(root, "ButtonRewardVideo", "ui/video_badge", new Vector2(-700, 440));
+        reward.onClick.AddListener(() => Nuvo.Ads.AdsManager.Instance.ShowRewardVideo(
+            () => { taps += 10; tapLabel.text = taps.ToString(CultureInfo.InvariantCulture); }, null));
+        var rewardInter = MenuTemplates.Button(root, "ButtonRewardInter", "ui/btn_play", new Vector2(-560, 440), size: 110);
+        rewardInter.onClick.AddListener(() => Nuvo.Ads.RewardInterstitialPopup.Instance?.OpenDialog(
+            () => Nuvo.Ads.AdsManager.Instance.ShowRewardVideo(null, null), "logo"));
 
         // A popup through the panel manager.
         var open = MenuTemplates.Button(root, "ButtonPopup", "ui/btn_settings", new Vector2(-850, 440));
