@@ -160,6 +160,30 @@ public sealed class RealWindowTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    sealed class Probe : Component
+    {
+        public int Updates, Quits;
+        public Vector2 Screen;
+        protected override void OnUpdate() { Updates++; Screen = new(World.Screen.Width, World.Screen.Height); }
+        protected override void OnApplicationQuit() => Quits++;
+    }
+
+    [WindowFact]
+    public void Run_StepsFramesWithTheWindowSize_ThenQuitsTheWorld()
+    {
+        Probe? probe = null;
+        var code = DesktopHost.Run(new DesktopOptions { DataFolder = dir, Width = 1024, Height = 640, MaxFrames = 5, ConsoleLog = false, Uncapped = true },
+            w => probe = new SceneObject("Probe").AddComponent<Probe>());
+        Assert.Equal(0, code);
+        Assert.NotNull(probe);
+        Assert.Equal(5, probe.Updates);
+        Assert.Equal(new Vector2(1024, 640), probe.Screen);
+        Assert.Equal(1, probe.Quits);
+
+        // A failing set-up ends the run with an error code instead of an exception.
+        Assert.Equal(1, DesktopHost.Run(new DesktopOptions { DataFolder = dir, MaxFrames = 1, ConsoleLog = false }, _ => throw new InvalidOperationException("boom")));
+    }
+
     [WindowFact]
     public void WithoutStencil_MasksClipToTheMaskBoundingBox()
     {
