@@ -185,6 +185,42 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Art_GoesToTheGpuAtFirstDraw_AndLeavesOverBudgetWhenNoLongerDrawn()
+    {
+        var art = Path.Combine(dir, "art");
+        Directory.CreateDirectory(art);
+        foreach (var (name, fill) in new[] { ("red", "#F00"), ("blue", "#00F") })
+            File.WriteAllText(Path.Combine(art, name + ".svg"), $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><rect width="200" height="200" fill="{fill}"/></svg>""");
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var lib = ArtLibrary.Load(s.World, art);
+        var g = s.Graphics;
+        Assert.Equal(0, g.OnDemandResidentBytes);
+        Assert.NotNull(lib.Get("art/red")!.Texture!.Alpha);
+        g.OnDemandBudgetBytes = 1;
+        g.EvictAfterFrames = 2;
+
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Pic", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        var img = o.AddComponent<Image>();
+        img.sprite = lib.Get("art/red");
+        img.SetNativeSize();
+        long one = 200 * 200 * 4;
+
+        Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red"), 640, 360));
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        img.sprite = lib.Get("art/blue");
+        for (int i = 0; i < 4; i++) s.Frame();
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        Assert.Equal((0, 0, 255), At(Shoot(s, "ondemand-blue"), 640, 360));
+        img.sprite = lib.Get("art/red");
+        Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red-again"), 640, 360));
+        Assert.Equal(3, g.OnDemandUploads);
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
     public void WithoutStencil_MasksClipToTheMaskBoundingBox()
     {
         var log = new LogRecorder();
