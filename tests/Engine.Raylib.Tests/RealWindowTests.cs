@@ -242,27 +242,40 @@ public sealed class RealWindowTests : IDisposable
     {
         var log = new LogRecorder();
         using var s = Open(log);
-        var bg = new SceneObject("Red", ui: true);
         var canvas = Canvas.Create("C");
-        bg.Transform.SetParent(canvas.Transform, false);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>().color = new Color(1, 0, 0);
+        Image Fill(string name, Vector2 anchorMin, Vector2 anchorMax, Color c)
+        {
+            var o = new SceneObject(name, ui: true);
+            o.Transform.SetParent(canvas.Transform, false);
+            var rt = o.RectTransform!;
+            rt.Stretch();
+            rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax;
+            var im = o.AddComponent<Image>();
+            im.color = c;
+            return im;
+        }
+        // Red below, green above.
+        var bg = Fill("Red", Vector2.Zero, Vector2.One, new Color(1, 0, 0));
+        var top = Fill("Green", new Vector2(0, 0.5f), Vector2.One, new Color(0, 1, 0));
         Texture? capture = null;
         RasterImage? pixels = null;
         s.World.Hooks.EndOfFrame += () => { capture ??= s.World.Graphics.CaptureScreen(); pixels ??= s.Graphics.ReadScreen(); };
         s.Frame();
         Assert.NotNull(capture);
         Assert.Equal((1280, 720), (capture.Width, capture.Height));
-        Assert.Equal((255, 0, 0), At(pixels!, 640, 360));
+        Assert.Equal((0, 255, 0), At(pixels!, 640, 100));
+        Assert.Equal((255, 0, 0), At(pixels!, 640, 600));
 
-        // The captured picture drawn again over a blue background comes back red (upright, opaque).
-        bg.GetComponent<Image>()!.color = new Color(0, 0, 1);
+        // The captured picture drawn again, small, over blue: still green above red.
+        bg.color = new Color(0, 0, 1);
+        top.SceneObject.SetActive(false);
         var shot = new SceneObject("Shot", ui: true);
         shot.Transform.SetParent(canvas.Transform, false);
         shot.RectTransform!.SizeDelta = new Vector2(400, 300);
         shot.AddComponent<RawImage>().texture = capture;
         var img = Shoot(s, "capture");
-        Assert.Equal((255, 0, 0), At(img, 640, 360));
+        Assert.Equal((0, 255, 0), At(img, 640, 330));
+        Assert.Equal((255, 0, 0), At(img, 640, 390));
         Assert.Equal((0, 0, 255), At(img, 20, 20));
 
         // The game's font is installed here; a missing one gives null and one warning.

@@ -94,7 +94,8 @@ public sealed class ArtLibrary
         {
             try
             {
-                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+                // SVG parsing scales badly past a handful of threads (they contend inside the parser).
+                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, job =>
                 {
                     RasterImage? img = null;
                     byte[]? alpha = null;
