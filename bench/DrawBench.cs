@@ -38,7 +38,9 @@ public class DrawBench
             ?? throw new InvalidOperationException("no window");
         world = session.World;
         BuildScene(world);
-        for (int i = 0; i < 10; i++) session.Frame();
+        // Past the runtime's tiering of the frame's methods (one 80-byte allocation of its own
+        // around the first second), so what is measured is the steady frame.
+        for (int i = 0; i < 300; i++) session.Frame();
 
         // The same frame as a plain Raylib program would draw it.
         var list = world.Renderer.BuildFrame();

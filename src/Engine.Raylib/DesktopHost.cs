@@ -204,8 +204,7 @@ public sealed class DesktopSession : IDisposable
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Uncapped) Environment.SetEnvironmentVariable("vblank_mode", "0");
-        else flags |= ConfigFlags.VSyncHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
         if (!RL.IsWindowReady())
@@ -215,6 +214,12 @@ public sealed class DesktopSession : IDisposable
             return null;
         }
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        if (options.Uncapped)
+        {
+            // Drivers may sync to the display by default; clearing the flag sets a swap interval of 0.
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         RL.SetExitKey(KeyboardKey.Null);
 
         var graphics = new RaylibGraphics(world.Log);

@@ -160,6 +160,66 @@ public sealed class RealWindowTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    sealed class Probe : Component
+    {
+        public int Updates, Quits;
+        public Vector2 Screen;
+        protected override void OnUpdate() { Updates++; Screen = new(World.Screen.Width, World.Screen.Height); }
+        protected override void OnApplicationQuit() => Quits++;
+    }
+
+    [WindowFact]
+    public void Run_StepsFramesWithTheWindowSize_ThenQuitsTheWorld()
+    {
+        Probe? probe = null;
+        var code = DesktopHost.Run(new DesktopOptions { DataFolder = dir, Width = 1024, Height = 640, MaxFrames = 5, ConsoleLog = false, Uncapped = true },
+            w => probe = new SceneObject("Probe").AddComponent<Probe>());
+        Assert.Equal(0, code);
+        Assert.NotNull(probe);
+        Assert.Equal(5, probe.Updates);
+        Assert.Equal(new Vector2(1024, 640), probe.Screen);
+        Assert.Equal(1, probe.Quits);
+
+        // A failing set-up ends the run with an error code instead of an exception.
+        Assert.Equal(1, DesktopHost.Run(new DesktopOptions { DataFolder = dir, MaxFrames = 1, ConsoleLog = false }, _ => throw new InvalidOperationException("boom")));
+    }
+
+    [WindowFact]
+    public void Art_GoesToTheGpuAtFirstDraw_AndLeavesOverBudgetWhenNoLongerDrawn()
+    {
+        var art = Path.Combine(dir, "art");
+        Directory.CreateDirectory(art);
+        foreach (var (name, fill) in new[] { ("red", "#F00"), ("blue", "#00F") })
+            File.WriteAllText(Path.Combine(art, name + ".svg"), $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><rect width="200" height="200" fill="{fill}"/></svg>""");
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var lib = ArtLibrary.Load(s.World, art);
+        var g = s.Graphics;
+        Assert.Equal(0, g.OnDemandResidentBytes);
+        Assert.NotNull(lib.Get("art/red")!.Texture!.Alpha);
+        g.OnDemandBudgetBytes = 1;
+        g.EvictAfterFrames = 2;
+
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Pic", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        var img = o.AddComponent<Image>();
+        img.sprite = lib.Get("art/red");
+        img.SetNativeSize();
+        long one = 200 * 200 * 4;
+
+        Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red"), 640, 360));
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        img.sprite = lib.Get("art/blue");
+        for (int i = 0; i < 4; i++) s.Frame();
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        Assert.Equal((0, 0, 255), At(Shoot(s, "ondemand-blue"), 640, 360));
+        img.sprite = lib.Get("art/red");
+        Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red-again"), 640, 360));
+        Assert.Equal(3, g.OnDemandUploads);
+        Assert.Empty(log.Errors);
+    }
+
     [WindowFact]
     public void WithoutStencil_MasksClipToTheMaskBoundingBox()
     {
@@ -182,27 +242,40 @@ public sealed class RealWindowTests : IDisposable
     {
         var log = new LogRecorder();
         using var s = Open(log);
-        var bg = new SceneObject("Red", ui: true);
         var canvas = Canvas.Create("C");
-        bg.Transform.SetParent(canvas.Transform, false);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>().color = new Color(1, 0, 0);
+        Image Fill(string name, Vector2 anchorMin, Vector2 anchorMax, Color c)
+        {
+            var o = new SceneObject(name, ui: true);
+            o.Transform.SetParent(canvas.Transform, false);
+            var rt = o.RectTransform!;
+            rt.Stretch();
+            rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax;
+            var im = o.AddComponent<Image>();
+            im.color = c;
+            return im;
+        }
+        // Red below, green above.
+        var bg = Fill("Red", Vector2.Zero, Vector2.One, new Color(1, 0, 0));
+        var top = Fill("Green", new Vector2(0, 0.5f), Vector2.One, new Color(0, 1, 0));
         Texture? capture = null;
         RasterImage? pixels = null;
         s.World.Hooks.EndOfFrame += () => { capture ??= s.World.Graphics.CaptureScreen(); pixels ??= s.Graphics.ReadScreen(); };
         s.Frame();
         Assert.NotNull(capture);
         Assert.Equal((1280, 720), (capture.Width, capture.Height));
-        Assert.Equal((255, 0, 0), At(pixels!, 640, 360));
+        Assert.Equal((0, 255, 0), At(pixels!, 640, 100));
+        Assert.Equal((255, 0, 0), At(pixels!, 640, 600));
 
-        // The captured picture drawn again over a blue background comes back red (upright, opaque).
-        bg.GetComponent<Image>()!.color = new Color(0, 0, 1);
+        // The captured picture drawn again, small, over blue: still green above red.
+        bg.color = new Color(0, 0, 1);
+        top.SceneObject.SetActive(false);
         var shot = new SceneObject("Shot", ui: true);
         shot.Transform.SetParent(canvas.Transform, false);
         shot.RectTransform!.SizeDelta = new Vector2(400, 300);
         shot.AddComponent<RawImage>().texture = capture;
         var img = Shoot(s, "capture");
-        Assert.Equal((255, 0, 0), At(img, 640, 360));
+        Assert.Equal((0, 255, 0), At(img, 640, 330));
+        Assert.Equal((255, 0, 0), At(img, 640, 390));
         Assert.Equal((0, 0, 255), At(img, 20, 20));
 
         // The game's font is installed here; a missing one gives null and one warning.

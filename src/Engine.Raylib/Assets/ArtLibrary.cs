@@ -18,7 +18,12 @@ namespace Engine.Raylib.Assets;
 /// large, blurry by design and never hit-tested by pixel.</item>
 /// <item>Mipmaps only when the window shows sprites at well under their raster size.</item>
 /// </list>
-/// Files are rasterised in parallel and uploaded on the calling (GL) thread as they arrive. A
+/// Files are rasterised in parallel (filling the cache) and turned into textures on the calling
+/// (GL) thread as they arrive. With the desktop device and <c>onDemand</c> (the default) a
+/// texture's pixels go to the GPU when it is first drawn, read back from the cache, and leave it
+/// again when the device's on-demand budget is exceeded and the texture has not been drawn for a
+/// while: memory holds the pictures the game shows, not every picture it has. Alpha copies and
+/// sizes are known from the start. A
 /// missing or broken SVG gives one error line naming it and the fallback sprite (a pink rounded
 /// square with a plum cross), so the game goes on.
 /// </summary>
@@ -52,7 +57,7 @@ public sealed class ArtLibrary
 
     /// <summary>Loads the folder into <paramref name="world"/>'s resources. Call on the thread
     /// that owns the graphics device.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null)
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -89,7 +94,8 @@ public sealed class ArtLibrary
         {
             try
             {
-                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+                // SVG parsing scales badly past a handful of threads (they contend inside the parser).
+                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, job =>
                 {
                     RasterImage? img = null;
                     byte[]? alpha = null;
@@ -100,7 +106,12 @@ public sealed class ArtLibrary
                         img = cache.Get(job.Path, job.Scale);
                         if (SvgRasterizer.SvgSize(job.Path) is { } size) native = new Vector2(size.Width, size.Height);
                         if (img != null) (img, uv) = CropTransparent(img);
-                        if (img != null && raylib != null)
+                        if (img != null && raylib != null && onDemand)
+                        {
+                            // Only the size and alpha are needed now; the pixels come back at first draw.
+                            if (job.KeepAlpha) alpha = AlphaOf(img);
+                        }
+                        else if (img != null && raylib != null)
                         {
                             // The device keeps textures premultiplied: do that work here, off the GL thread.
                             if (job.KeepAlpha) alpha = AlphaOf(img);
@@ -125,9 +136,16 @@ public sealed class ArtLibrary
             Sprite sprite;
             if (done.Image is { } img)
             {
-                var tex = raylib != null
-                    ? raylib.CreateTextureInPlace(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha, premultiplied: true, done.Alpha, mipmaps)
-                    : world.Graphics.CreateTexture(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha);
+                Texture tex;
+                if (raylib != null && onDemand)
+                {
+                    int w = img.Width, h = img.Height;
+                    tex = raylib.CreateOnDemandTexture(job.Name, w, h, () => Reload(cache, job, w, h, log), done.Alpha, mipmaps);
+                }
+                else if (raylib != null)
+                    tex = raylib.CreateTextureInPlace(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha, premultiplied: true, done.Alpha, mipmaps);
+                else
+                    tex = world.Graphics.CreateTexture(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha);
                 var nativeSize = done.NativeSize ?? new Vector2(img.Width / (done.Uv.Z - done.Uv.X), img.Height / (done.Uv.W - done.Uv.Y)) / job.Scale;
                 sprite = new Sprite(job.Name, tex, nativeSize) { Uv = done.Uv, PixelsPerUnit = 100f * job.Scale };
             }
@@ -162,6 +180,22 @@ public sealed class ArtLibrary
         if (!OperatingSystem.IsLinux()) return;
         try { MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The texture's pixels again, premultiplied, cut as at start; null when the file
+    /// changed size or broke since (one error line).</summary>
+    static byte[]? Reload(RasterCache cache, Job job, int width, int height, Logger log)
+    {
+        var img = cache.Get(job.Path, job.Scale);
+        if (img == null) return null;
+        var (cut, _) = CropTransparent(img);
+        if (cut.Width != width || cut.Height != height)
+        {
+            log.Error($"art: '{job.Path}' changed while the game runs; restart to see it");
+            return null;
+        }
+        RaylibGraphics.Premultiply(cut.Rgba);
+        return cut.Rgba;
     }
 
     static long FileLength(string path)

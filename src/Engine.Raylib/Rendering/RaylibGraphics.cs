@@ -5,12 +5,19 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Rendering;
 
-/// <summary>The backend's handle of an uploaded texture.</summary>
+/// <summary>The backend's handle of a texture. One with <see cref="Reload"/> is uploaded when it
+/// is first drawn and may be unloaded again when it has not been drawn for a while.</summary>
 internal sealed class GpuTexture(uint id, int width, int height, bool owned)
 {
     public uint Id = id;
     public readonly int Width = width, Height = height;
     public readonly bool Owned = owned;
+    /// <summary>Premultiplied RGBA of exactly Width x Height, or null when it cannot be had.</summary>
+    public Func<byte[]?>? Reload;
+    public bool? Mipmaps;
+    public long LastDrawn = long.MinValue;
+    public bool Failed;
+    public long Bytes => (long)Width * Height * 4;
 }
 
 /// <summary>
@@ -64,6 +71,17 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public int MipmapMinSize { get; set; } = 256;
     /// <summary>Textures alive on the GPU.</summary>
     public int TextureCount => textures.Count;
+    /// <summary>On-demand textures are unloaded, least recently drawn first, while together they
+    /// take more than this and have not been drawn for <see cref="EvictAfterFrames"/> frames.</summary>
+    public long OnDemandBudgetBytes { get; set; } = 64L << 20;
+    public int EvictAfterFrames { get; set; } = 120;
+    /// <summary>Bytes of on-demand textures on the GPU now.</summary>
+    public long OnDemandResidentBytes { get; private set; }
+    /// <summary>On-demand textures uploaded so far (first draws and draws after eviction).</summary>
+    public int OnDemandUploads { get; private set; }
+
+    readonly List<Texture> onDemand = new();
+    long frame;
 
     Shader LoadMaskShader()
     {
@@ -123,21 +141,74 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return t;
     }
 
+    /// <summary>A texture whose pixels are fetched (premultiplied, on this thread) when it is first
+    /// drawn, and fetched again if it was unloaded to keep within <see cref="OnDemandBudgetBytes"/>.</summary>
+    internal Texture CreateOnDemandTexture(string name, int width, int height, Func<byte[]?> premultipliedPixels, byte[]? alpha, bool? mipmaps)
+    {
+        var t = new Texture(name, width, height) { Alpha = alpha };
+        t.Handle = new GpuTexture(0, width, height, owned: true) { Reload = premultipliedPixels, Mipmaps = mipmaps };
+        textures.Add(t);
+        onDemand.Add(t);
+        return t;
+    }
+
+    /// <summary>Uploads an on-demand texture now; false (after one error line) when its pixels are gone.</summary>
+    bool MakeResident(Texture t, GpuTexture g)
+    {
+        byte[]? px = null;
+        try { px = g.Reload!(); }
+        catch (Exception e) { log.Error($"graphics: texture '{t.Name}' could not be reloaded: {e.Message}"); }
+        if (px == null || px.Length < g.Bytes)
+        {
+            if (px != null) log.Error($"graphics: texture '{t.Name}' came back with the wrong size");
+            g.Failed = true;
+            return false;
+        }
+        fixed (byte* p = px) g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps);
+        if (g.Id == 0) { g.Failed = true; return false; }
+        OnDemandResidentBytes += g.Bytes;
+        OnDemandUploads++;
+        return true;
+    }
+
+    /// <summary>Unloads on-demand textures not drawn lately while over the budget, oldest first.</summary>
+    void Evict()
+    {
+        while (OnDemandResidentBytes > OnDemandBudgetBytes)
+        {
+            GpuTexture? oldest = null;
+            for (int i = 0; i < onDemand.Count; i++)
+                if (onDemand[i].Handle is GpuTexture g && g.Id != 0 && g.LastDrawn < frame - EvictAfterFrames && (oldest == null || g.LastDrawn < oldest.LastDrawn))
+                    oldest = g;
+            if (oldest == null) return;
+            Rlgl.UnloadTexture(oldest.Id);
+            oldest.Id = 0;
+            OnDemandResidentBytes -= oldest.Bytes;
+        }
+    }
+
     void Upload(Texture t, byte* pixels, int width, int height, TextureFilter? filter = null, bool? mipmaps = null)
+    {
+        uint id = UploadPixels(t.Name, pixels, width, height, filter, mipmaps);
+        if (id == 0) return;
+        t.Handle = new GpuTexture(id, width, height, owned: true);
+        textures.Add(t);
+    }
+
+    uint UploadPixels(string name, byte* pixels, int width, int height, TextureFilter? filter, bool? mipmaps)
     {
         uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
         {
-            log.Error($"graphics: texture '{t.Name}' ({width}x{height}) could not be uploaded");
-            return;
+            log.Error($"graphics: texture '{name}' ({width}x{height}) could not be uploaded");
+            return 0;
         }
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool mips = filter == null && (mipmaps ?? Math.Max(width, height) >= MipmapMinSize);
         if (mips) RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, filter ?? (mips && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear));
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        t.Handle = new GpuTexture(id, width, height, owned: true);
-        textures.Add(t);
+        return id;
     }
 
     static byte[] ExtractAlpha(ReadOnlySpan<byte> rgba, int pixels)
@@ -167,8 +238,15 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         if (texture.Handle is GpuTexture g)
         {
-            if (g.Owned && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (g.Owned && g.Id != 0)
+            {
+                Rlgl.UnloadTexture(g.Id);
+                if (g.Reload != null) OnDemandResidentBytes -= g.Bytes;
+            }
             g.Id = 0;
+            g.Reload = null;
+            g.Failed = true;
+            onDemand.Remove(texture);
             texture.Handle = null;
         }
         textures.Remove(texture);
@@ -256,6 +334,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0; maskDepth = 0; scissorOn = false; inRun = false;
+        frame++;
         try
         {
             var cmds = list.Commands;
@@ -280,6 +359,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (scissorOn) Rlgl.DisableScissorTest();
             clipDepth = 0; scissorOn = false;
             RL.EndBlendMode();
+            if (OnDemandResidentBytes > OnDemandBudgetBytes) Evict();
         }
     }
 
@@ -296,7 +376,19 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     void Quad(in DrawCommand c)
     {
-        uint id = c.Texture?.Handle is GpuTexture g && g.Id != 0 ? g.Id : whiteId;
+        uint id = whiteId;
+        if (c.Texture?.Handle is GpuTexture g)
+        {
+            if (g.Id == 0)
+            {
+                // Never drawn yet (or unloaded): fetch it now; a texture that is gone draws nothing.
+                if (g.Failed || g.Reload == null) return;
+                if (inRun) { Rlgl.End(); inRun = false; }
+                if (!MakeResident(c.Texture, g)) return;
+            }
+            g.LastDrawn = frame;
+            id = g.Id;
+        }
         if (!inRun || id != runTexture)
         {
             if (inRun) Rlgl.End();
