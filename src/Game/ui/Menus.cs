@@ -237,6 +237,13 @@ public class CharacterIntro : Component
         PlayAnim();
     }
 
+    /// <summary>Hiding its screen ends the running animation (routines end with their host); when
+    /// the screen comes back (the mode selection after every mode) the cycle starts again.</summary>
+    protected override void OnEnable()
+    {
+        if (spritesData != null) PlayAnim();
+    }
+
     Sprite[] Frames(int entry)
     {
         if (spritesData == null || indexChar >= spritesData.Characters.Count) return Array.Empty<Sprite>();

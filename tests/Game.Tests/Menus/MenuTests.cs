@@ -296,3 +296,47 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal(1, game.Hud.Transform.Children.Count(c => c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<Panel>() != null));
     }
 }
+
+public sealed class CharacterIntroTests : IDisposable
+{
+    readonly GamePlay game = new();
+    Play Play => game.Play;
+    public void Dispose() => game.Dispose();
+
+    /// <summary>Facing and world x of the character over <paramref name="seconds"/>, one sample a frame.</summary>
+    List<(float facing, float x)> Watch(CharacterIntro c, float seconds)
+    {
+        var samples = new List<(float, float)>();
+        for (int i = 0; i < seconds * 60; i++) { Play.Step(); samples.Add((c.Transform.LocalEulerAngles.Y, c.Transform.Position.X)); }
+        return samples;
+    }
+
+    [Fact]
+    public void The_menu_character_hops_one_unit_each_way_turning_between_and_carries_on_when_its_screen_comes_back()
+    {
+        var home = game.Show<HomePanel>();
+        var tobik = home.SceneObject.Transform.FindDeep("Tobik")!.SceneObject.GetComponent<CharacterIntro>()!;
+        Play.Step();
+        float x0 = tobik.Transform.Position.X;
+        var seen = Watch(tobik, 12);
+        // the facings in order, each with how far the character got while it faced that way
+        var legs = new List<(float facing, float far)>();
+        foreach (var (f, x) in seen)
+        {
+            if (legs.Count == 0 || MathF.Abs(legs[^1].facing - f) > 1) legs.Add((f, x - x0));
+            else if (MathF.Abs(x - x0) > MathF.Abs(legs[^1].far)) legs[^1] = (f, x - x0);
+        }
+        Assert.True(legs.Count >= 3, string.Join(" ", legs));
+        Assert.Equal((0f, 1f), (legs[0].facing, MathF.Round(legs[0].far, 2)));
+        Assert.Equal(180f, legs[1].facing, 1);
+        Assert.Equal(0f, legs[2].facing, 1);
+
+        // the screen is left and shown again: the character goes on moving
+        home.Hide();
+        Play.Step();
+        game.Show<HomePanel>();
+        var after = Watch(tobik, 6);
+        Assert.True(after.Select(s => s.facing).Distinct().Count() > 1 || after.Select(s => s.x).Distinct().Count() > 1, "the character stands still");
+        Assert.NotEqual(after[0], after[^1]);
+    }
+}
