@@ -187,10 +187,12 @@ public sealed class SkeletonGraphic : Graphic
         return keys[^1];
     }
 
-    public override void Draw(DrawList list, in Matrix4x4 m, float alpha)
+    /// <summary>Poses every part at the state's current time: fills the parts' frames (rig
+    /// space, y down; a part's pivot sits at its frame's origin) and their pictures.</summary>
+    bool Pose()
     {
         var data = Data;
-        if (data == null) return;
+        if (data == null) return false;
         if (world.Length != data.Parts.Count) world = new Matrix3x2[data.Parts.Count];
         if (currentPicture.Length < data.Parts.Count) currentPicture = new Sprite?[data.Parts.Count];
         var st = AnimationState;
@@ -207,6 +209,32 @@ public sealed class SkeletonGraphic : Graphic
             p.Pictures.TryGetValue(key.Picture ?? "", out var chosen);
             currentPicture[i] = chosen ?? p.Picture;
         }
+        return true;
+    }
+
+    /// <summary>The frame of a part at the current animation time (rig space: y down, the
+    /// character's origin at 0); null for an unknown part.</summary>
+    public Matrix3x2? PartFrame(string part)
+    {
+        var data = Data;
+        int i = data?.Parts.FindIndex(p => p.Name == part) ?? -1;
+        if (i < 0 || !Pose()) return null;
+        return world[i];
+    }
+
+    /// <summary>The picture a part shows at the current animation time.</summary>
+    public Sprite? PartPicture(string part)
+    {
+        var data = Data;
+        int i = data?.Parts.FindIndex(p => p.Name == part) ?? -1;
+        if (i < 0 || !Pose()) return null;
+        return currentPicture[i];
+    }
+
+    public override void Draw(DrawList list, in Matrix4x4 m, float alpha)
+    {
+        var data = Data;
+        if (data == null || !Pose()) return;
         var col = color with { A = color.A * alpha };
         var mm = m;
         foreach (var p in data.DrawOrder)

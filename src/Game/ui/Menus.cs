@@ -167,6 +167,16 @@ public class RateUsPopup : Panel
 
     protected override void Start() => maybe?.onClick.AddListener(MaybeLater);
 
+    /// <summary>The popup is kept and shown again at a later milestone (a low rating leaves the
+    /// asking on): every showing starts with the question, no star lit, maybe-later offered.</summary>
+    protected override void OnEnable()
+    {
+        mainRate?.SetActive(true);
+        lowRate?.SetActive(false);
+        maybe?.SceneObject.SetActive(true);
+        ShowFirst(stars, 0);
+    }
+
     /// <summary>Bound to every star button; the tapped star is the selected object, named by its number.</summary>
     public void ButtonStarClicked()
     {
@@ -225,6 +235,13 @@ public class CharacterIntro : Component
     {
         spritesData = ResourcesData.Instance.SpriteSheetData;
         PlayAnim();
+    }
+
+    /// <summary>Hiding its screen ends the running animation (routines end with their host); when
+    /// the screen comes back (the mode selection after every mode) the cycle starts again.</summary>
+    protected override void OnEnable()
+    {
+        if (spritesData != null) PlayAnim();
     }
 
     Sprite[] Frames(int entry)
