@@ -19,7 +19,7 @@ public static class DrinkTemplates
     // Pick cup and pouring.
     /// <summary>The point that stays put while the scene zooms in to fill a dispenser (above the centre).</summary>
     public const float ZoomPivotY = 130f;
-    static readonly Vector2 CupCarouselPos = new(0, 40), DispenserCarouselPos = new(0, 20);
+    static readonly Vector2 CupCarouselPos = new(0, 10), DispenserCarouselPos = new(0, 20);
     const float CarouselWidth = 1920f;
     static readonly Vector2 CupItemSize = new(300, 380), DispenserSize = new(300, 640);
     static readonly Vector2 PourCupPos = new(0, -370);
@@ -32,7 +32,7 @@ public static class DrinkTemplates
     static readonly Vector2 ToppingCupPos = new(-250, -40), StrawCupPos = new(-450, -40);
     /// <summary>The topping scene's cup art is drawn this much above native size (its resting scale stays 1.3).</summary>
     const float ToppingCupArt = 1.15f;
-    static readonly Vector2 ToppingPanelPos = new(700, 0), NextS4Pos = new(380, -420);
+    static readonly Vector2 ToppingPanelPos = new(700, -45), NextS4Pos = new(380, -420);
 
     public static void Register(World w)
     {
@@ -272,6 +272,7 @@ public static class DrinkTemplates
         var slot = Ui.Image(null!, "ItemToppingS4", Art.Get("ui/topping_slot"), Vector2.Zero, raycast: true);
         var item = slot.SceneObject.AddComponent<ItemToppingS4>();
         item.icon = Ui.Image(slot.Transform, "Icon", null, Vector2.Zero);
+        item.icon.Transform.LocalScale = new Vector3(1.4f);
         return slot.SceneObject;
     }
 
@@ -302,6 +303,7 @@ public static class DrinkTemplates
         var topping = Ui.Stretch(r, "ContentTopping");
         s.contentTopping = topping;
         var panel = Ui.Image(topping.Transform, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos);
+        panel.Transform.LocalScale = new Vector3(0.9f);
         s.ScrollTopping = panel.Rect;
         var view = Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
         view.SceneObject.AddComponent<RectMask2D>();
