@@ -3,9 +3,339 @@ using Engine;
 
 namespace Game.Content;
 
-/// <summary>The drink mode's templates.</summary>
+/// <summary>
+/// The drink mode's templates: the panel with its three buttons, the pick-cup and pouring scene
+/// (Session1) with its cup and dispenser items, and the topping scene (Session4). Places are
+/// canvas units on the 1920x1080 reference canvas, y up, from the centre.
+/// </summary>
 public static class DrinkTemplates
 {
-    public static void Register(World w) =>
-        w.Resources.Register("UI/IngamePanel", new Template("IngamePanel", () => ModeTemplates.Placeholder<IngamePanel>("IngamePanel", "scene/bg/pickcup")));
+    public const string PanelName = "UI/IngamePanel";
+    public const string Session1Name = "Drink/Session1", Session2Name = "Drink/Session2",
+        Session3Name = "Drink/Session3", Session4Name = "Drink/Session4";
+    public const string CupItemName = "Drink/CupItemS1", DispenserName = "Drink/JuiceDispenserS1",
+        ToppingItemName = "Drink/ItemToppingS4", DecorName = "Drink/Decor";
+
+    // Pick cup and pouring.
+    /// <summary>The point that stays put while the scene zooms in to fill a dispenser (above the centre).</summary>
+    public const float ZoomPivotY = 130f;
+    static readonly Vector2 CupCarouselPos = new(0, 10), DispenserCarouselPos = new(0, 20);
+    const float CarouselWidth = 1920f;
+    static readonly Vector2 CupItemSize = new(300, 380), DispenserSize = new(300, 640);
+    static readonly Vector2 PourCupPos = new(0, -370);
+    const float PourCupScale = 0.85f;
+    static readonly Vector2 JarRest = new(-1250, 270), JarPour = new(-125, 270);
+    const float JarScale = 0.55f;
+    const float PimboFeetY = -455f, PimboScale = 0.8f, PimboEnd = 1150f;
+
+    // Toppings.
+    static readonly Vector2 ToppingCupPos = new(-250, -40), StrawCupPos = new(-450, -40);
+    /// <summary>The topping scene's cup art is drawn this much above native size (its resting scale stays 1.3).</summary>
+    const float ToppingCupArt = 1.15f;
+    static readonly Vector2 ToppingPanelPos = new(700, -45), NextS4Pos = new(380, -420);
+
+    public static void Register(World w)
+    {
+        w.Resources.Register(PanelName, new Template("IngamePanel", Panel));
+        w.Resources.Register(Session1Name, new Template("Session1", Session1));
+        w.Resources.Register(Session4Name, new Template("Session4", Session4));
+        w.Resources.Register(CupItemName, new Template("CupItemS1", CupItem));
+        w.Resources.Register(DispenserName, new Template("JuiceDispenserS1", Dispenser));
+        w.Resources.Register(ToppingItemName, new Template("ItemToppingS4", ToppingItem));
+        w.Resources.Register(DecorName, new Template("Decor", Decor));
+    }
+
+    static Template SceneTemplate<T>(string name) where T : Component, new()
+    {
+        var w = World.Current;
+        var t = w.Resources.Load<Template>(name);
+        if (t != null) return t;
+        w.Log.Warning($"{name} is not registered: a bare {typeof(T).Name} stands in for that scene");
+        return new Template(typeof(T).Name, () =>
+        {
+            var o = Ui.Stretch(null, typeof(T).Name);
+            o.AddComponent<T>();
+            return o;
+        });
+    }
+
+    /// <summary>World point of a canvas place on the panel (the canvas stands at the origin, 108
+    /// canvas units to the world unit, on the canvas plane).</summary>
+    static Vector3 World3(Vector2 canvas) =>
+        new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, Camera.CanvasPlaneZ);
+
+    static SceneObject Panel()
+    {
+        var root = Ui.Stretch(null, "IngamePanel");
+        var panel = root.AddComponent<IngamePanel>();
+        panel.templateS1 = SceneTemplate<Session1>(Session1Name);
+        panel.templateS2 = SceneTemplate<Session2>(Session2Name);
+        panel.templateS3 = SceneTemplate<Session3>(Session3Name);
+        panel.templateS4 = SceneTemplate<Session4>(Session4Name);
+        // Where the next-step button comes to rest; it enters from 5 world units above.
+        panel.buttonNextState = MenuTemplates.Button(root.Transform, "ButtonNext", "ui/btn_next", new Vector2(-150, 150), anchor: new Vector2(1, 0));
+        panel.buttonSetting = MenuTemplates.Button(root.Transform, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
+        panel.buttonBack = MenuTemplates.Button(root.Transform, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
+        return root;
+    }
+
+    static Image Hit(Transform parent, string name, Vector2 pos, Vector2 size)
+    {
+        var img = Ui.Image(parent, name, null, pos, size, raycast: true);
+        img.color = Color.Clear;
+        return img;
+    }
+
+    /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and slides to <paramref name="to"/>.</summary>
+    static SceneObject TutorialHand(Transform parent, string name, Vector2 tip, Vector2 to)
+    {
+        var group = Ui.Stretch(parent, name);
+        var img = Ui.Image(group.Transform, "Hand", Art.Get("ui/hand"), tip, pivot: new Vector2(0.32f, 0.96f));
+        img.SceneObject.With<Hand>(h => h.posTarget = World3(to));
+        return group;
+    }
+
+    /// <summary>A snapping horizontal carousel: a viewport that drags, its content laid out left
+    /// to right with the first and last items able to reach the centre, and the hidden scrollbar
+    /// the snapping reads.</summary>
+    static (RectTransform content, Swipe swipe) Carousel(Transform parent, string name, Vector2 pos, float height, float itemWidth, float spacing, float big, float small)
+    {
+        var view = Hit(parent, name, pos, new Vector2(CarouselWidth, height));
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.vertical = false;
+        var content = Ui.Node(view.Transform, "Content", Vector2.Zero, new Vector2(0, height), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
+        var layout = content.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.paddingLeft = layout.paddingRight = (CarouselWidth - itemWidth) / 2f;
+        layout.fitContent = true;
+        var bar = Ui.Node(parent, name + "Bar", new Vector2(0, -600), new Vector2(CarouselWidth, 10));
+        var scrollbar = bar.AddComponent<Scrollbar>();
+        scroll.content = content.RectTransform;
+        scroll.horizontalScrollbar = scrollbar;
+        var swipe = content.AddComponent<Swipe>();
+        swipe.scrollbar = bar;
+        swipe.scaleBig = big;
+        swipe.scaleSmall = small;
+        return (content.RectTransform!, swipe);
+    }
+
+    static Pimbo Mascot(Transform parent, float feetY)
+    {
+        var left = Ui.Node(parent, "PimboLeft", new Vector2(-PimboEnd, feetY));
+        var right = Ui.Node(parent, "PimboRight", new Vector2(PimboEnd, feetY));
+        var img = Ui.Image(parent, "Pimbo", Art.Get("characters/pimbo/walk_a_00"), new Vector2(-PimboEnd, feetY), new Vector2(300, 360), pivot: new Vector2(0.5f, 20f / 360f), raycast: true);
+        img.Transform.LocalScale = new Vector3(PimboScale);
+        var p = img.SceneObject.AddComponent<Pimbo>();
+        p.anim = img;
+        p.transTarget = new[] { left.Transform, right.Transform };
+        return p;
+    }
+
+    /// <summary>
+    /// The cup: the straw behind everything, then the drink (a node whose vertical scale is the
+    /// drink left, pivot at the bottom of the interior) holding the juice layers under a mask of
+    /// the cup's interior and the decor items, then the cup's front picture, which takes the
+    /// holds for drinking. The interior of every cup spans y 52..318 and x 58..242 of its
+    /// 300x380 picture.
+    /// </summary>
+    static CupObject Cup(Transform parent, string name, Vector2 pos, float scale, float art, int layers)
+    {
+        var root = Ui.Node(parent, name, pos, CupItemSize * art);
+        root.Transform.LocalScale = new Vector3(scale);
+        var cup = root.AddComponent<CupObject>();
+        var body = Ui.Node(root.Transform, "Body", Vector2.Zero, CupItemSize);
+        body.Transform.LocalScale = new Vector3(art);
+
+        var straw = Ui.Image(body.Transform, "Straw", Art.Get("catalogue/decor/straw_0"), new Vector2(40, -110), pivot: new Vector2(0.5f, 0f));
+        straw.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
+        straw.SceneObject.SetActive(false);
+        cup.straw = straw;
+
+        const float interiorBottom = 190f - 318f, interiorHeight = 318f - 52f;
+        var drink = Ui.Node(body.Transform, "MaskFroster", new Vector2(0, interiorBottom), new Vector2(300, interiorHeight), pivot: new Vector2(0.5f, 0f));
+        cup.maskFroster = drink.Transform;
+        var mask = Ui.Image(drink.Transform, "JuiceMask", Art.Get("catalogue/cups/cup_mask"), new Vector2(0, -interiorBottom), CupItemSize, anchor: new Vector2(0.5f, 0f));
+        mask.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
+        for (int i = 0; i < layers; i++)
+        {
+            var layer = Ui.Image(mask.Transform, "Juice" + i, null, new Vector2(0, interiorBottom), new Vector2(210, interiorHeight), pivot: new Vector2(0.5f, 0f));
+            layer.Transform.LocalScale = new Vector3(1, 0, 1);
+            layer.SceneObject.SetActive(false);
+            cup.juices.Add(layer);
+        }
+        var decor = World.Current.Resources.Load<Template>(DecorName)!.Instantiate(drink.Transform);
+        decor.SetActive(false);
+        cup.toppingPre = decor.GetComponent<Image>();
+
+        var front = Ui.Image(body.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+        cup.frontCup = front;
+        var hold = front.SceneObject.AddComponent<ButtonHold>();
+        hold.id = -1;
+        cup.buttonCup = hold;
+        cup.lidCup = Ui.Node(body.Transform, "LidCup", new Vector2(0, 150)).Transform;
+        return cup;
+    }
+
+    static SceneObject Decor()
+    {
+        var o = Ui.Node(null, "Decor", Vector2.Zero, new Vector2(100, 100));
+        o.AddComponent<Image>().raycastTarget = false;
+        return o;
+    }
+
+    static SceneObject CupItem()
+    {
+        var root = Ui.Node(null, "CupItemS1", Vector2.Zero, CupItemSize);
+        var item = root.AddComponent<CupItemS1>();
+        var front = Ui.Image(root.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+        item.frontCup = front;
+        item.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
+        item.lidCup = Ui.Node(root.Transform, "LidCup", new Vector2(0, 150)).Transform;
+        var lockGr = Ui.Node(root.Transform, "Lock", Vector2.Zero, CupItemSize);
+        Ui.Image(lockGr.Transform, "Padlock", Art.Get("ui/lock"), new Vector2(0, -10));
+        Ui.Image(lockGr.Transform, "VideoBadge", Art.Get("ui/video_badge"), new Vector2(95, -120));
+        lockGr.SetActive(false);
+        item.lockGr = lockGr;
+        return root;
+    }
+
+    /// <summary>
+    /// A dispenser, 300x640: the tank (300x380) on its base (300x170), the lid hinged at its right
+    /// end, the valve at the front of the base. The juice fills the tank's inside from its bottom
+    /// (its vertical scale is the portions left / 5); the stream to the cup hangs from the valve,
+    /// the stream from the blender falls from above into the open tank.
+    /// </summary>
+    static SceneObject Dispenser()
+    {
+        var root = Ui.Node(null, "JuiceDispenserS1", Vector2.Zero, DispenserSize);
+        var d = root.AddComponent<JuiceDispenserS1>();
+        var t = root.Transform;
+        var top = new Vector2(0.5f, 1f);
+        d.waterPour = Ui.Image(t, "WaterPour", null, new Vector2(-14, 333), new Vector2(44, 480), pivot: top);
+        d.waterPour.Transform.LocalScale = new Vector3(1, 0, 1);
+        d.waterPourCup = Ui.Image(t, "WaterPourCup", null, new Vector2(0, -262), new Vector2(34, 400), pivot: top);
+        d.waterPourCup.Transform.LocalScale = new Vector3(1, 0, 1);
+        d.juice = Ui.Image(t, "Juice", null, new Vector2(0, -154), new Vector2(252, 346), pivot: new Vector2(0.5f, 0f));
+        d.juice.Transform.LocalScale = new Vector3(1, 0, 1);
+        d.front = Ui.Image(t, "Front", null, new Vector2(0, 20), new Vector2(300, 380));
+        d.bottom = Ui.Image(t, "Bottom", null, new Vector2(0, -235), new Vector2(300, 170));
+        d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
+        // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
+        d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
+        var hold = Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        d.buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
+        return root;
+    }
+
+    static SceneObject Session1()
+    {
+        var root = Ui.Stretch(null, "Session1");
+        root.RectTransform!.Pivot = new Vector2(0.5f, 0.5f + ZoomPivotY / Camera.ReferenceHeight);
+        var s = root.AddComponent<Session1>();
+        var r = root.Transform;
+        s.BG = Ui.Background(r, "BG", Art.Get("scene/bg/pickcup"));
+        s.overBG = Art.Get("scene/bg/pouring");
+        s.cupPre = World.Current.Resources.Load<Template>(CupItemName);
+        s.dispenserS1Pre = World.Current.Resources.Load<Template>(DispenserName);
+
+        var pick = Ui.Stretch(r, "StepPickCup");
+        s.stepPickCup = pick;
+        var (cups, _) = Carousel(pick.Transform, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
+        s.contentCups = cups;
+        s.pimbo = Mascot(pick.Transform, PimboFeetY);
+        s.tutStep1 = TutorialHand(pick.Transform, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+
+        var pour = Ui.Stretch(r, "StepPouring");
+        s.stepPouring = pour;
+        var (dispensers, _) = Carousel(pour.Transform, "DispenserCarousel", DispenserCarouselPos, 720, DispenserSize.X, 30, 0.75f, 0.55f);
+        s.contentJuiceDispensers = dispensers;
+        s.horizontalLayout = dispensers.SceneObject.GetComponent<HorizontalLayoutGroup>();
+        var group = Ui.Stretch(pour.Transform, "PourGroup");
+        Cup(group.Transform, "Cup", PourCupPos, PourCupScale, 1f, 8);
+        s.posBlender = Ui.Node(group.Transform, "PosBlender", JarRest).Transform;
+        s.posPourDispenser = Ui.Node(group.Transform, "PosPourDispenser", JarPour).Transform;
+        var jar = Ui.Node(group.Transform, "Blender", JarRest, new Vector2(320, 420));
+        jar.Transform.LocalScale = new Vector3(JarScale);
+        s.blender = jar.Transform;
+        var inside = Ui.Image(jar.Transform, "JarInside", Art.Get("ui/white"), Vector2.Zero, new Vector2(260, 300));
+        inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
+        s.juiceBlender = Ui.Image(inside.Transform, "JuiceBlender", null, new Vector2(0, -150), new Vector2(420, 300), pivot: new Vector2(0.5f, 0f));
+        Ui.Image(jar.Transform, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
+        s.tutStep2 = TutorialHand(pour.Transform, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
+
+        s.lockAction = Ui.Fill(r, "LockAction", null, Color.Clear, raycast: true).SceneObject.Hidden();
+        return root;
+    }
+
+    static SceneObject ToppingItem()
+    {
+        var slot = Ui.Image(null!, "ItemToppingS4", Art.Get("ui/topping_slot"), Vector2.Zero, raycast: true);
+        var item = slot.SceneObject.AddComponent<ItemToppingS4>();
+        item.icon = Ui.Image(slot.Transform, "Icon", null, Vector2.Zero);
+        item.icon.Transform.LocalScale = new Vector3(1.4f);
+        return slot.SceneObject;
+    }
+
+    static SceneObject Session4()
+    {
+        var root = Ui.Stretch(null, "Session4");
+        var s = root.AddComponent<Session4>();
+        var r = root.Transform;
+        Ui.Background(r, "BG", Art.Get("scene/bg/topping"));
+        s.pimbo = Mascot(r, PimboFeetY);
+        s.itemToppingPre = World.Current.Resources.Load<Template>(ToppingItemName);
+
+        var straws = Ui.Stretch(r, "ContentStraws");
+        s.contentStraws = straws;
+        Ui.Image(straws.Transform, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
+        for (int i = 0; i < 6; i++)
+        {
+            var hit = Hit(straws.Transform, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440));
+            var item = hit.SceneObject.AddComponent<ItemToppingS4>();
+            item.icon = Ui.Image(hit.Transform, "Icon", null, Vector2.Zero);
+            s.itemStraws.Add(item);
+        }
+        straws.SetActive(false);
+
+        s.cupObj = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
+        s.posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos).Transform;
+
+        var topping = Ui.Stretch(r, "ContentTopping");
+        s.contentTopping = topping;
+        var panel = Ui.Image(topping.Transform, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos);
+        panel.Transform.LocalScale = new Vector3(0.9f);
+        s.ScrollTopping = panel.Rect;
+        var view = Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = Ui.Node(view.Transform, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
+        scroll.content = content.RectTransform;
+        s.vertical = scroll;
+        s.contentDecors = content.RectTransform;
+
+        s.buttonNextS4 = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos);
+        s.buttonNextS4.SceneObject.SetActive(false);
+
+        s.tutStep1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
+        s.tutStep2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
+        s.tutStep3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
+
+        var capture = Ui.Stretch(r, "CaptureContent");
+        s.captureContent = capture;
+        var photoNode = Ui.Node(capture.Transform, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560));
+        var photo = photoNode.AddComponent<RawImage>();
+        photo.raycastTarget = false;
+        s.picturePreview = photo;
+        // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
+        Ui.Image(photoNode.Transform, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26));
+        capture.SetActive(false);
+
+        var drag = Ui.Node(r, "ItemDrag", Vector2.Zero, new Vector2(100, 100));
+        var itemDrag = drag.AddComponent<ItemDrag>();
+        itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
+        drag.SetActive(false);
+        s.itemDrag = itemDrag;
+        return root;
+    }
 }
