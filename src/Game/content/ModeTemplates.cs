@@ -10,6 +10,7 @@ public static class ModeTemplates
     {
         DrinkTemplates.Register(w);
         CreamTemplates.Register(w);
+        DrinkMakeTemplates.Register(w);
     }
 
     /// <summary>A mode panel not built yet: its background and a way back.</summary>
