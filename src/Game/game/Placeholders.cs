@@ -3,11 +3,6 @@
 // UI image (then drop `using Placeholders;` from EventKey.cs), CupCream and ItemToppingS4 by the
 // game's components of those names (a duplicate-type error will point here).
 
-/// <summary>PLACEHOLDER for the ice-cream-roll mode's serving cup.</summary>
-public class CupCream : Engine.Component
-{
-}
-
 /// <summary>PLACEHOLDER for the topping step's list item.</summary>
 public class ItemToppingS4 : Engine.Component
 {
