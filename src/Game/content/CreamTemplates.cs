@@ -3,9 +3,302 @@ using Engine;
 
 namespace Game.Content;
 
-/// <summary>The ice-cream-roll mode's templates.</summary>
+/// <summary>
+/// The ice-cream-roll mode's templates: the panel "UI/IngameCream" and one serving
+/// ("Cream/Serving"), laid out in canvas units of the 1920x1080 reference (y up, from the centre).
+/// The serving stands <see cref="ServingDepth"/> canvas units in front of the canvas plane (world
+/// z 70.5), so a decoration copy held at world z 100 reaches the cup within 5.45 world units on
+/// the screen, while the serving's own drags (bowl, sauce, cup) stay on its plane.
+/// </summary>
 public static class CreamTemplates
 {
-    public static void Register(World w) =>
-        w.Resources.Register("UI/IngameCream", new Template("IngameCream", () => ModeTemplates.Placeholder<IngameCream>("IngameCream", "scene/bg/cream_make")));
+    public const string ServingName = "Cream/Serving";
+    /// <summary>19.5 world units towards the camera, in canvas units.</summary>
+    public const float ServingDepth = -19.5f * Camera.CanvasUnitsPerWorldUnit;
+    public const float ServingWorldZ = Camera.CanvasPlaneZ - 19.5f;
+
+    static readonly Vector2 PanAt = new(-250, -120);
+    static readonly Vector2 CustomerAt = new(600, -430);
+    static readonly Vector2 PosCupAt = new(300, -260);
+    static readonly string[] DecorArt = { "sprinkles_0", "sprinkles_3", "candy_1", "candy_4", "fruit_0", "fruit_1" };
+
+    public static void Register(World w)
+    {
+        var serving = new Template(ServingName, Serving);
+        w.Resources.Register(ServingName, serving);
+        w.Resources.Register("UI/IngameCream", new Template("IngameCream", () => Panel(serving)));
+    }
+
+    /// <summary>World point of a place given in the serving's canvas units (the serving fills the
+    /// canvas, centred on the camera axis).</summary>
+    static Vector3 W(Vector2 canvas) => new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, ServingWorldZ);
+
+    static SceneObject Panel(Template serving)
+    {
+        var root = Ui.Stretch(null, "IngameCream");
+        var panel = root.AddComponent<IngameCream>();
+        panel.sessionCreamPre = serving;
+        panel.buttonBack = MenuTemplates.Button(root.Transform, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
+        return root;
+    }
+
+    static SceneObject Hand(Transform parent, string name, Vector2 at, Vector2 to, float angle = 0)
+    {
+        var img = Ui.Image(parent, name, Art.Get("ui/hand"), at, pivot: new Vector2(0.3f, 0.95f));
+        img.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        img.SceneObject.AddComponent<Hand>().posTarget = W(to);
+        img.SceneObject.SetActive(false);
+        return img.SceneObject;
+    }
+
+    static SceneObject Serving()
+    {
+        var root = Ui.Stretch(null, "SessionCream");
+        root.Transform.LocalPosition = root.Transform.LocalPosition with { Z = ServingDepth };
+        var s = root.AddComponent<SessionCream1>();
+        s.creamRollState = CreamRollState.PouringMilk;
+
+        var make = Ui.Stretch(root.Transform, "MakeCream");
+        var feed = Ui.Stretch(root.Transform, "FeedCream");
+        s.makeCream = make;
+        s.feedCream = feed;
+        BuildMake(s, make.Transform);
+        BuildFeed(s, feed.Transform);
+        feed.SetActive(false);
+
+        var drag = Ui.Image(root.Transform, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true);
+        var item = drag.SceneObject.AddComponent<ItemDrag>();
+        item.content = drag;
+        drag.SceneObject.SetActive(false);
+        s.itemDrag = item;
+        return root;
+    }
+
+    static void BuildMake(SessionCream1 s, Transform make)
+    {
+        Ui.Background(make, "Background", Art.Get("scene/bg/cream_make"));
+
+        // The towel waits below the counter and slides in beside the pan for chopping.
+        s.towel = Ui.Image(make, "Towel", Art.Get("scene/towel"), new Vector2(-780, -640)).SceneObject;
+        s.posTowel = Ui.Node(make, "PosTowel", new Vector2(-780, -420)).Transform;
+
+        // The pan and everything that lies on it.
+        var panImg = Ui.Image(make, "Pan", Art.Get("scene/pan"), PanAt);
+        var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
+        s.cream = pan;
+        var p = panImg.Transform;
+        var milk = Ui.Image(p, "MilkPour", null, new Vector2(0, 10), new Vector2(540, 360));
+        milk.color = new Color(1f, 0.99f, 0.96f, 0.95f);
+        milk.Transform.LocalScale = new Vector3(0.1f);
+        pan.milkPour = milk;
+        var dirty = Ui.Node(p, "Dirty");
+        foreach (var (at, size) in new[] { (new Vector2(-230, -120), new Vector2(140, 60)), (new Vector2(210, 130), new Vector2(110, 50)), (new Vector2(180, -150), new Vector2(90, 40)) })
+        {
+            var smear = Ui.Image(dirty.Transform, "Smear", null, at, size);
+            smear.color = new Color(1f, 1f, 1f, 0.55f);
+        }
+        dirty.SetActive(false);
+        s.dirty = dirty;
+        pan.transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60)).Transform;
+
+        var scratch = Ui.Node(p, "ScratchCream", new Vector2(0, 10), new Vector2(560, 420));
+        var card = scratch.AddComponent<ScratchCard>();
+        card.brushRadius = 75f;
+        card.Alpha = 0f;
+        scratch.SetActive(false);
+        s.scratchCream = scratch;
+        s.scratchCard = card;
+
+        s.iceCreamRoll = BuildRolls(p);
+
+        // The scraper works in pan space; its hint hands slide along each stroke.
+        var scraperImg = Ui.Image(p, "Scraper", Art.Get("scene/scraper"), Vector2.Zero, raycast: true);
+        var scraper = scraperImg.SceneObject.AddComponent<ScraperTool>();
+        scraper.cream = pan;
+        scraper.posStart = new[] { new Vector3(-180, 10, 0), new Vector3(180, 10, 0), new Vector3(0, 150, 0), new Vector3(0, -130, 0) };
+        scraper.rotateAnle = new[] { new Vector3(0, 0, 90), new Vector3(0, 0, 270), new Vector3(0, 0, 0), new Vector3(0, 0, 180) };
+        var strokeHands = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var from = PanAt + new Vector2(scraper.posStart[i].X, scraper.posStart[i].Y) + new Vector2(20, -20);
+            var dir = i switch { 0 => new Vector2(250, 0), 1 => new Vector2(-250, 0), 2 => new Vector2(0, -250), _ => new Vector2(0, 250) };
+            strokeHands[i] = Hand(make, "HandScraper" + i, from, from + dir * 0.4f);
+        }
+        scraper.handTut = strokeHands;
+        scraperImg.SceneObject.SetActive(false);
+        s.scraperTool = scraper;
+
+        var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), Vector2.Zero, pivot: new Vector2(0.5f, 0.1f));
+        chopper.SceneObject.SetActive(false);
+        pan.scraperAnim = chopper.Transform;
+        var spreader = Ui.Image(p, "Spreader", Art.Get("scene/spreader"), Vector2.Zero, pivot: new Vector2(0.1f, 0.15f));
+        spreader.SceneObject.SetActive(false);
+        pan.scraperScratch = spreader.Transform;
+
+        BuildMilkBottle(s, make, pan);
+
+        // One bowl of fruit per cream flavour.
+        var bowls = Ui.Node(make, "GroupBowl");
+        for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
+        {
+            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 300 - f * 230), new Vector2(340, 170));
+            var bowl = bowlRoot.AddComponent<BowlFruitCream>();
+            bowl.pan = pan;
+            bowl.idFlavor = f;
+            var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
+            for (int k = 0; k < 5; k++)
+                bowl.listItem.Add(Ui.Image(bowlRoot.Transform, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true));
+            Ui.Image(bowlRoot.Transform, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
+        }
+        bowls.SetActive(false);
+        s.groupBowl = bowls;
+
+        // Cups to choose from, and the place the chosen cup goes.
+        var cups = Ui.Node(make, "GroupCups");
+        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(660, 290 - c * 280));
+        cups.SetActive(false);
+        s.groupCups = cups;
+        s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
+
+        // Sauce bottles.
+        var sauces = Ui.Node(make, "GroupCreamPour");
+        for (int j = 0; j < 3; j++)
+        {
+            var img = Ui.Image(sauces.Transform, "Sauce" + j, Art.Get($"scene/sauce_bottle_{j}"), new Vector2(470 + j * 190, 120), raycast: true);
+            var pour = img.SceneObject.AddComponent<CreamPour>();
+            pour.idFlavor = j;
+            s.listCreamPour.Add(pour);
+        }
+        sauces.SetActive(false);
+        s.groupCreamPour = sauces;
+
+        // Decoration buttons.
+        var decor = Ui.Node(make, "GroupDecor");
+        for (int d = 0; d < DecorArt.Length; d++)
+        {
+            var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 210, 300 - (d / 2) * 210), new Vector2(180, 180), raycast: true);
+            var icon = Ui.Image(slot.Transform, "Icon", Art.Get("catalogue/decor/" + DecorArt[d]), Vector2.Zero);
+            slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
+        }
+        decor.SetActive(false);
+        s.groupDecor = decor;
+
+        // Hint hands, drawn over everything of the making scene.
+        s.handMilk = Hand(make, "HandMilk", new Vector2(-700, 20), new Vector2(-690, -20));
+        s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
+        s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
+        s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
+        s.handScroll = Hand(make, "HandScroll", PanAt + new Vector2(250, 150), PanAt + new Vector2(-220, 150));
+    }
+
+    static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
+    {
+        var root = Ui.Node(make, "MilkBottle", new Vector2(-760, 60), new Vector2(180, 360));
+        var bottle = root.AddComponent<MilkBottle>();
+        var img = Ui.Image(root.Transform, "Bottle", Art.Get("scene/milk_bottle"), Vector2.Zero, raycast: true);
+        img.alphaHitTestMinimumThreshold = 0.1f;
+        bottle.button = img.SceneObject.AddComponent<ButtonBase>();
+        bottle.cream = pan;
+        var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), PanAt + new Vector2(-150, 320), pivot: new Vector2(0.5f, 1f));
+        stream.Transform.LocalScale = new Vector3(1, 0, 1);
+        var anim = root.AddComponent<Animator>();
+        var rt = root.RectTransform!;
+        var home = rt.AnchoredPosition;
+        var over = PanAt + new Vector2(-330, 430);
+        anim.AddState(new PropertyState("Pour", null, 2.4f, t =>
+        {
+            // in (0 .. 0.2), pour (0.2 .. 0.8), back (0.8 .. 1)
+            float tilt = t < 0.2f ? t / 0.2f : t > 0.8f ? (1 - t) / 0.2f : 1f;
+            float e = tilt * tilt * (3 - 2 * tilt);
+            rt.AnchoredPosition = Vector2.Lerp(home, over, e);
+            rt.LocalEulerAngles = new Vector3(0, 0, -115 * e);
+            float flow = t < 0.22f || t > 0.8f ? 0 : MathF.Min(1, MathF.Min((t - 0.22f) / 0.06f, (0.8f - t) / 0.06f));
+            stream.Transform.LocalScale = new Vector3(1, flow, 1);
+        }));
+        anim.Enabled = false;
+        bottle.anim = anim;
+        root.SetActive(false);
+        s.milkBottle = bottle;
+    }
+
+    static IceCreamRoll BuildRolls(Transform pan)
+    {
+        var group = Ui.Node(pan, "IceCreamRoll", new Vector2(0, 10), new Vector2(560, 420));
+        var roll = group.AddComponent<IceCreamRoll>();
+        for (int i = 0; i < 6; i++)
+        {
+            // Pivot at the left end: the slider's place is where its roll ends up.
+            var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(-280, 175 - i * 70), new Vector2(560, 70), pivot: new Vector2(0, 0.5f), raycast: true);
+            strip.color = new Color(1, 1, 1, 0.6f);
+            var slider = strip.SceneObject.AddComponent<Slider>();
+            var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(560, 70));
+            content.type = ImageType.Filled;
+            content.fillMethod = FillMethod.Horizontal;
+            var area = Ui.Node(strip.Transform, "HandleArea", Vector2.Zero, new Vector2(1, 70));
+            slider.handleRect = area.RectTransform;
+            var rollImg = Ui.Image(area.Transform, "CreamRoll", null, new Vector2(-20, 0), new Vector2(220, 140), pivot: new Vector2(0.3f, 0.5f));
+            rollImg.Transform.LocalScale = new Vector3(0.55f);
+            var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84));
+            handle.SceneObject.SetActive(false);
+            slider.value = 1f;
+            var src = strip.SceneObject.AddComponent<SliderRollCream>();
+            src.contentCream = content;
+            src.creamRoll = rollImg;
+            src.sliderRoll = slider;
+            src.handle = handle.SceneObject;
+            roll.sliderRollCreams.Add(src);
+        }
+        group.SetActive(false);
+        return roll;
+    }
+
+    static readonly Template DecorTemplate = new("Cream/Decor", () =>
+    {
+        var img = Ui.Image(null!, "Decor", null, Vector2.Zero, new Vector2(100, 100));
+        return img.SceneObject;
+    });
+
+    static void BuildCup(Transform parent, int look, Vector2 at)
+    {
+        var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
+        var cup = root.AddComponent<CupCream>();
+        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 40));
+        var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
+        for (int i = 0; i < 6; i++)
+        {
+            var slot = Ui.Image(rolls.Transform, "Slot" + i, null, new Vector2(slots[i].x, slots[i].y), new Vector2(72, 120));
+            slot.Transform.LocalEulerAngles = new Vector3(0, 0, slots[i].a < 0 ? 360 + slots[i].a : slots[i].a);
+            slot.SceneObject.SetActive(false);
+            cup.creamRolls.Add(slot);
+        }
+        var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), Vector2.Zero, raycast: true);
+        front.alphaHitTestMinimumThreshold = 0.1f;
+        cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
+        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 150));
+        sauce.SceneObject.SetActive(false);
+        cup.creamDecor = sauce;
+        var pre = DecorTemplate.Instantiate(root.Transform);
+        pre.SetActive(false);
+        cup.toppingPre = pre.GetComponent<Engine.Image>();
+    }
+
+    static void BuildFeed(SessionCream1 s, Transform feed)
+    {
+        Ui.Background(feed, "Background", Art.Get("scene/bg/cream_feed"));
+        var towel = Ui.Image(feed, "TowelFeed", Art.Get("scene/towel"), PanAt + new Vector2(0, -230));
+        s.towelFeed = towel.Transform;
+        foreach (var name in new[] { "lupo", "momo", "pipi" })
+        {
+            var node = Ui.Node(feed, "Customer_" + name, CustomerAt, new Vector2(400, 500));
+            var ch = node.AddComponent<CharacterAnim>();
+            ch.isPimbo = name == "lupo";
+            var sk = Ui.Node(node.Transform, "Skeleton", Vector2.Zero, new Vector2(400, 500)).AddComponent<SkeletonGraphic>();
+            sk.Data = Characters.Rig(name);
+            sk.AnimationState.SetAnimation(0, ch.idleAnim, true);
+            ch.skeletonAnim = sk;
+            node.SetActive(false);
+            s.characters.Add(ch);
+        }
+        s.handFeed = Hand(feed, "HandFeed", PanAt + new Vector2(0, -110), CustomerAt + new Vector2(-60, 300));
+    }
 }

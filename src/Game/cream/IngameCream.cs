@@ -1,4 +1,55 @@
-/// <summary>The panel that drives the ice-cream-roll mode.</summary>
+using Engine;
+using Nuvo;
+using Nuvo.Ads;
+
+/// <summary>The panel of the ice-cream-roll mode: hosts one serving at a time and builds a fresh
+/// one, under a white fade, whenever a customer has eaten or the mode is chosen again.</summary>
 public class IngameCream : Panel
 {
+    public Template? sessionCreamPre;
+    public ButtonBase? buttonBack;
+    public SessionCream1? sessionCreamGO;
+    public bool hasSpawn;
+
+    protected override void Start()
+    {
+        PlayCream();
+        buttonBack?.onClick.AddListener(OnBack);
+        EventDispatcher.RegisterListener<EventKey.ReplayCream>(ReplayCream);
+    }
+
+    protected override void OnEnable()
+    {
+        if (hasSpawn) ReplayCream();
+    }
+
+    protected override void OnDestroy() => EventDispatcher.RemoveListener<EventKey.ReplayCream>(ReplayCream);
+
+    public void PlayCream()
+    {
+        hasSpawn = true;
+        DestroyServing();
+        if (sessionCreamPre == null) { World.Log.Error("IngameCream: no serving template"); return; }
+        var o = sessionCreamPre.Instantiate(Transform);
+        o.Transform.SetAsFirstSibling();
+        sessionCreamGO = o.GetComponent<SessionCream1>();
+    }
+
+    public void ReplayCream() => ResourcesData.Instance.FadeWhite(PlayCream);
+
+    public void OnBack()
+    {
+        AdsManager.Instance.ShowInterstitial(_ =>
+        {
+            Hide();
+            HUDSystem.Instance.Show<SelectModePanel>(null, HUDSystem.ShowType.KeepCurrent);
+        });
+        DestroyServing();
+    }
+
+    void DestroyServing()
+    {
+        if (sessionCreamGO != null && sessionCreamGO.IsAlive) SceneObject.DestroyImmediate(sessionCreamGO.SceneObject);
+        sessionCreamGO = null;
+    }
 }

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using Nuvo;
+using Nuvo.Ads;
+
+/// <summary>A serving cup: picked with a tap, receives the six rolls, the sauce and the
+/// decorations, and is finally dragged to the customer.</summary>
+public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public ButtonBase? buttonCup;
+    public Engine.Image? toppingPre;
+    public List<Engine.Image> creamRolls = new();
+    public Engine.Image? creamDecor;
+    public List<Vector3> startPos = new();
+    public List<Vector3> angle = new();
+    public int countDecor;
+    public GameDataSO? gameDataSO;
+    public CharacterAnim? target;
+    public bool canDrag, isDrag, isMatch;
+    public Vector3 offset, screenPoint, startPosDrag;
+
+    protected override void OnStart()
+    {
+        gameDataSO = ResourcesData.Instance.GameDataSO;
+        foreach (var slot in creamRolls)
+        {
+            startPos.Add(slot.Transform.LocalPosition);
+            angle.Add(slot.Transform.LocalEulerAngles);
+        }
+        buttonCup?.onClick.AddListener(OnPickCup);
+    }
+
+    public void OnPickCup()
+    {
+        buttonCup?.onClick.RemoveListener(OnPickCup);
+        EventDispatcher.Dispatch(new EventKey.OnPickCupCream(this));
+    }
+
+    public void AnimCreamRoll(Vector3 posStartAnim, int index, Action? onComplete_)
+    {
+        if (index < 0 || index >= creamRolls.Count || index >= startPos.Count) return;
+        var slot = creamRolls[index];
+        var data = gameDataSO ?? ResourcesData.Instance.GameDataSO;
+        if (data != null && PlayerData.idCreamRoll >= 0 && PlayerData.idCreamRoll < data.CreamRolls.Count)
+            slot.sprite = data.CreamRolls[PlayerData.idCreamRoll].creamDone;
+        var t = slot.Transform;
+        t.Position = posStartAnim;
+        t.LocalEulerAngles = new Vector3(0, 0, 90);
+        slot.SceneObject.SetActive(true);
+        var turnTo = angle[index];
+        t.TweenLocalJump(startPos[index], 200f, 1, 0.5f).SetEase(Ease.Flash)
+            .OnStart(() => t.TweenRotate(turnTo, 0.5f))
+            .OnComplete(() =>
+            {
+                if (index == 5) EventDispatcher.Dispatch(new EventKey.ActiveStateCream(CreamRollState.PourCream));
+                onComplete_?.Invoke();
+            });
+    }
+
+    public void OnPourCream(int idCream)
+    {
+        SoundManager.Instance.PlaySoundFX(SFXType.DestroyFruit);
+        if (creamDecor == null) return;
+        var data = gameDataSO ?? ResourcesData.Instance.GameDataSO;
+        if (data != null && idCream >= 0 && idCream < data.CreamPour.Count) creamDecor.sprite = data.CreamPour[idCream];
+        creamDecor.Transform.LocalScale = new Vector3(0.7f, 0, 1);
+        creamDecor.SceneObject.SetActive(true);
+        creamDecor.Transform.TweenScaleY(0.7f, 0.35f).SetEase(Ease.Flash)
+            .OnComplete(() => EventDispatcher.Dispatch(new EventKey.ActiveStateCream(CreamRollState.DecorCream)));
+    }
+
+    public void SpawnDecor(Sprite? spr)
+    {
+        if (toppingPre == null) return;
+        var copy = SceneObject.Instantiate(toppingPre.SceneObject, Transform);
+        var img = copy?.GetComponent<Engine.Image>();
+        if (copy == null || img == null) return;
+        copy.SetActive(true);
+        var rnd = World.Random;
+        var t = copy.Transform;
+        t.LocalScale = Vector3.Zero;
+        t.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+        t.LocalEulerAngles = new Vector3(0, 0, rnd.Range(-25f, 25f));
+        t.LocalPosition = new Vector3(rnd.Range(-150f, 150f), rnd.Range(150f, 300f), 0);
+        img.sprite = spr;
+        img.SetNativeSize();
+        t.SetSiblingIndex(rnd.Range(3, 6));
+        countDecor++;
+        if (countDecor < 3) return;
+        EventDispatcher.Dispatch<EventKey.DoneDecor>();
+        this.DelayedCall(0.5f, () => AdsManager.Instance.ShowInterstitial(_ =>
+        {
+            // The ad answers outside this serving's lifetime: a serving left meanwhile stays left.
+            if (!IsAlive) return;
+            FirebaseManager.Instance?.LogEventReward("Cream");
+            ResourcesData.Instance.FadeWhite(() =>
+            {
+                if (IsAlive) EventDispatcher.Dispatch(new EventKey.ActiveStateCream(CreamRollState.FeedCream));
+            });
+        }));
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (!canDrag) return;
+        Transform.SetAsLastSibling();
+        startPosDrag = Transform.Position;
+        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
+        var p = Transform.Position;
+        offset = new Vector3(p.X - w.X, p.Y - w.Y, p.Z - screenPoint.Z);
+        isDrag = true;
+        e.PointerPress = e.CurrentHit;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!canDrag) return;
+        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
+        Transform.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, screenPoint.Z + offset.Z);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (!canDrag) return;
+        isDrag = false;
+        if (target == null || !target.IsAlive) { Transform.TweenMove(startPosDrag, 0.5f).SetEase(Ease.Linear); return; }
+        float d = Vector3.Distance(Transform.Position, target.Transform.Position);
+        CreamOnPan.LogDistance(World, d);
+        isMatch = d < 7f;
+        if (isMatch) { OnMatch(); return; }
+        SoundManager.Instance.PlaySoundFX(SFXType.Incorrect);
+        Transform.TweenMove(startPosDrag, 0.5f).SetEase(Ease.Linear);
+    }
+
+    public void AssignDrag(CharacterAnim charAnim_)
+    {
+        target = charAnim_;
+        canDrag = true;
+    }
+
+    public void OnMatch()
+    {
+        var who = target;
+        if (who == null) return;
+        canDrag = false;
+        Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
+        Transform.TweenMove(who.Transform.Position + new Vector3(0, 3, 0), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            SoundManager.Instance.PlaySoundFX(SFXType.Eat);
+            EventDispatcher.Dispatch(new EventKey.EffectStar(who.Transform.Position));
+            PlayerData.CountCreamComplete++;
+            FirebaseManager.Instance?.TrackingCusCream();
+            if (who.IsAlive) who.PlayEat();
+        });
+    }
+}
+
+/// <summary>A decoration button: pressing it starts dragging a copy of its picture.</summary>
+public class ToppingCream : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public Engine.Image? icon;
+    Vector3 baseScale = Vector3.One;
+
+    protected override void OnStart() => baseScale = Transform.LocalScale;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        SoundManager.Instance.PlaySoundFX(SFXType.ButtonClick);
+        EventDispatcher.Dispatch(new EventKey.OnDragItem(0, icon?.sprite, ToppingType.Sprinkles, null));
+    }
+
+    public void OnPointerUp(PointerEventData e) => Transform.LocalScale = baseScale;
+}

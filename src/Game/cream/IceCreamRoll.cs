@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Nuvo;
+
+/// <summary>The six roll sliders, enabled one at a time; each finished roll jumps into the cup
+/// and the landing enables the next slider.</summary>
+public class IceCreamRoll : Component
+{
+    public List<SliderRollCream> sliderRollCreams = new();
+    public CupCream? cupCream;
+    public int curIndexRoll;
+    public GameDataSO? gameDataSO;
+
+    public void InitRollCreams(int indexCream, CupCream? cupCream_)
+    {
+        cupCream = cupCream_;
+        gameDataSO = ResourcesData.Instance.GameDataSO;
+        if (gameDataSO == null || indexCream < 0 || indexCream >= gameDataSO.CreamRolls.Count)
+        {
+            World.Log.Error($"No cream roll with index {indexCream}");
+            return;
+        }
+        var roll = gameDataSO.CreamRolls[indexCream];
+        var sheet = roll.CreamStates[4];
+        curIndexRoll = 0;
+        for (int i = 0; i < sliderRollCreams.Count; i++) sliderRollCreams[i].InitSlider(i, sheet, AnimationCreamCup, roll.RollStates);
+        OnRollCream();
+    }
+
+    public void OnRollCream()
+    {
+        if (curIndexRoll > 5 || curIndexRoll >= sliderRollCreams.Count) return;
+        sliderRollCreams[curIndexRoll].ActiveSlider();
+        curIndexRoll++;
+    }
+
+    public void AnimationCreamCup(int id)
+    {
+        if (cupCream == null || !cupCream.IsAlive || id < 0 || id >= sliderRollCreams.Count) return;
+        cupCream.AnimCreamRoll(sliderRollCreams[id].Transform.Position, id, OnRollCream);
+    }
+}
+
+/// <summary>One strip of the cream sheet, rolled up by dragging its slider down to 0.</summary>
+public class SliderRollCream : Component
+{
+    public Engine.Image? contentCream;
+    public Engine.Image? creamRoll;
+    public Slider? sliderRoll;
+    public SceneObject? handle;
+    public Action<int>? onComplete;
+    public List<Sprite> listRollState = new();
+    public int id;
+    /// <summary>How many strips the sheet is cut into (this strip shows its share of the sheet).</summary>
+    public int strips = 6;
+
+    public Action<int>? OnComplete { get => onComplete; set => onComplete = value; }
+
+    public void InitSlider(int id_, Sprite? spr, Action<int>? callback_, List<Sprite> listRollState_)
+    {
+        id = id_;
+        onComplete = callback_;
+        listRollState = listRollState_;
+        if (sliderRoll != null)
+        {
+            sliderRoll.onValueChanged.RemoveListener(OnValueSlider);
+            sliderRoll.onValueChanged.AddListener(OnValueSlider);
+            sliderRoll.interactable = false;
+        }
+        if (contentCream != null) contentCream.sprite = Strip(spr);
+        ShowRoll(0);
+        handle?.SetActive(false);
+    }
+
+    /// <summary>This strip's slice of the sheet, counted from the top.</summary>
+    Sprite? Strip(Sprite? sheet)
+    {
+        if (sheet == null || strips <= 1) return sheet;
+        var uv = sheet.Uv;
+        float h = (uv.W - uv.Y) / strips;
+        float top = uv.W - id * h;
+        return new Sprite(sheet.Name + "#" + id, sheet.Texture, new Vector2(sheet.NativeSize.X, sheet.NativeSize.Y / strips))
+        {
+            Uv = new Vector4(uv.X, top - h, uv.Z, top),
+        };
+    }
+
+    void ShowRoll(int k)
+    {
+        if (creamRoll == null || k < 0 || k >= listRollState.Count) return;
+        creamRoll.sprite = listRollState[k];
+        creamRoll.SetNativeSize();
+    }
+
+    public void ActiveSlider()
+    {
+        handle?.SetActive(true);
+        if (sliderRoll != null) sliderRoll.interactable = true;
+    }
+
+    public void OnValueSlider(float value)
+    {
+        SoundManager.Instance.PlaySoundFX(SFXType.Scrap);
+        if (contentCream != null) contentCream.fillAmount = value;
+        int k = 4 - (int)MathF.Ceiling(4f * value);
+        if (k <= 3) ShowRoll(k);
+        if (value > 0) return;
+        if (sliderRoll != null) sliderRoll.interactable = false;
+        handle?.SetActive(false);
+        // The roll leaves the strip: the cup's slot takes it from here.
+        creamRoll?.SceneObject.SetActive(false);
+        onComplete?.Invoke(id);
+        var at = handle != null ? handle.Transform.Position : Transform.Position;
+        EventDispatcher.Dispatch(new EventKey.EffectStar(at));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+using Gestures = Game.Tests.Play;
+
+namespace Game.Tests.Cream;
+
+/// <summary>The cream mode in a headless game, and a child who plays it through the simulated
+/// pointer: each gesture is what a finger does on the screen.</summary>
+public sealed class CreamChild : IDisposable
+{
+    public readonly GamePlay Game;
+    public readonly IngameCream Panel;
+
+    public CreamChild(Action<World>? beforeShow = null)
+    {
+        Game = new GamePlay();
+        beforeShow?.Invoke(Game.World);
+        Panel = Game.Show<IngameCream>();
+        Play.Step(2);
+    }
+
+    public Play Play => Game.Play;
+    public World World => Game.World;
+    public HeadlessHost Host => Play.Host;
+    public SessionCream1 Serving => Panel.sessionCreamGO ?? throw new InvalidOperationException("no serving");
+    public CreamRollState State => Serving.Current;
+    public void Dispose() => Game.Dispose();
+
+    public static Vector2 Screen(Transform t, Vector2 local) => UiMath.LocalToScreen(t, local);
+    public Vector2 ScreenOfWorld(Vector3 world) => World.Camera.WorldToScreenPoint(world);
+
+    public void Wait(float s) => Play.Wait(s);
+
+    public void Until(CreamRollState s, float max = 10)
+    {
+        if (!Play.Until(() => Panel.sessionCreamGO != null && Panel.sessionCreamGO.IsAlive && State == s, max))
+            throw new InvalidOperationException($"Expected step {s}, still in {State}");
+    }
+
+    public void TapMilk() => Play.Tap(Serving.milkBottle!.SceneObject.Transform.Find("Bottle")!.SceneObject);
+
+    public BowlFruitCream Bowl(int flavour) => Serving.groupBowl!.Transform.Children.Select(c => c.SceneObject.GetComponent<BowlFruitCream>()).First(b => b!.idFlavor == flavour)!;
+
+    /// <summary>Drags an object from its centre to a screen point, in small moves.</summary>
+    public void DragTo(Component what, Vector2 to, float seconds = 0.4f) => Play.Drag(Gestures.Center(what), to, seconds);
+
+    public Vector2 PanCenter => Gestures.Center(Serving.cream!);
+
+    /// <summary>Presses on the pan and moves over every piece still whole, up to a count.</summary>
+    public int ChopPieces(int max = 100)
+    {
+        var pieces = Serving.cream!.transFruit!.Children.Select(c => c.SceneObject.GetComponent<FruitOnPan>()).OfType<FruitOnPan>().ToList();
+        int moves = 0;
+        Host.PressPointer(PanCenter + new Vector2(0, -180)); Play.Step();
+        foreach (var p in pieces)
+        {
+            if (moves >= max) break;
+            if (p.fruit is { raycastTarget: false }) continue;
+            Host.MovePointer(Gestures.Center(p)); Play.Step();
+            moves++;
+        }
+        Host.ReleasePointer(); Play.Step();
+        return moves;
+    }
+
+    public void TapScraper() => Play.Tap(Serving.scraperTool!);
+
+    /// <summary>Rubs the sheet in rows that cover the whole card.</summary>
+    public void RubSheet(float rowsShare = 1f)
+    {
+        var card = Serving.scratchCard!;
+        var r = card.Rect.Rect;
+        int rows = 7;
+        Host.PressPointer(Screen(card.Transform, new Vector2(r.X, r.YMax))); Play.Step();
+        for (int row = 0; row < rows * rowsShare; row++)
+        {
+            float y = r.YMax - (row + 0.5f) * r.Height / rows;
+            float x0 = row % 2 == 0 ? r.X : r.XMax, x1 = row % 2 == 0 ? r.XMax : r.X;
+            for (int k = 0; k <= 8; k++)
+            {
+                Host.MovePointer(Screen(card.Transform, new Vector2(x0 + (x1 - x0) * k / 8f, y)));
+                Play.Step();
+            }
+        }
+        Host.ReleasePointer(); Play.Step();
+    }
+
+    public CupCream Cup(int i) => Serving.groupCups!.Transform.Children.Select(c => c.SceneObject.GetComponent<CupCream>()).First(c => c!.Name == "Cup" + i)!;
+    public void TapCup(int i) => Play.Tap(Cup(i).buttonCup!);
+
+    /// <summary>Drags roll slider i from its right end past its left end.</summary>
+    public void RollStrip(int i, float to = -0.05f)
+    {
+        var s = Serving.iceCreamRoll!.sliderRollCreams[i];
+        var t = s.sliderRoll!.Transform;
+        var r = ((RectTransform)t).Rect;
+        Play.Drag(Screen(t, new Vector2(r.XMax - 10, r.Center.Y)), Screen(t, new Vector2(r.X + r.Width * to, r.Center.Y)), 0.3f);
+    }
+
+    public void RollAll()
+    {
+        for (int i = 0; i < 6; i++) { RollStrip(i); Wait(0.6f); }
+    }
+
+    public Vector2 CupScreen => ScreenOfWorld(Serving.cupCream!.Transform.Position);
+
+    public void PourSauce(int j, Vector2? to = null)
+    {
+        Play.Until(() => Serving.groupCreamPour!.ActiveInHierarchy, 2);
+        DragTo(Serving.listCreamPour[j], to ?? CupScreen);
+    }
+
+    /// <summary>Presses decoration button d, moves the copy to a screen point and lets go.</summary>
+    public void DropDecor(int d, Vector2 to)
+    {
+        var slot = Serving.groupDecor!.Transform.GetChild(d).SceneObject;
+        Play.Drag(Gestures.Center(slot), to, 0.4f);
+    }
+
+    public CharacterAnim Customer => Serving.characters.Single(c => c.SceneObject.ActiveSelf);
+
+    public void Feed(Vector2? to = null)
+    {
+        DragTo(Serving.cupCream!, to ?? ScreenOfWorld(Customer.Transform.Position + new Vector3(0, 2.5f, 0)), 0.5f);
+        Wait(0.2f);
+    }
+
+    /// <summary>Plays from the milk to the moment the cup stands in front of the customer.</summary>
+    public void PlayToFeed(int flavour = 1, int cup = 0)
+    {
+        Until(CreamRollState.PouringMilk);
+        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        TapMilk();
+        Until(CreamRollState.PourFruit, 4);
+        DragTo(Bowl(flavour), PanCenter);
+        Until(CreamRollState.DestroyFruit, 4);
+        Wait(0.1f);
+        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+        Until(CreamRollState.Scraper, 2);
+        for (int i = 0; i < 4; i++) { TapScraper(); Wait(0.6f); }
+        Until(CreamRollState.ScratchCream, 2);
+        Wait(0.2f);
+        RubSheet();
+        Until(CreamRollState.PickCreamCup, 3);
+        TapCup(cup);
+        Until(CreamRollState.IceCreamRoll, 2);
+        RollAll();
+        Until(CreamRollState.PourCream, 2);
+        PourSauce(0);
+        Until(CreamRollState.DecorCream, 3);
+        for (int d = 0; d < 3; d++) DropDecor(d, CupScreen);
+        Until(CreamRollState.FeedCream, 4);
+        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+    }
+}
