@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Game.Tests;
 
+[Collection(WorkerThreads.Name)]
 public sealed class AdsAdmobTests : IDisposable
 {
     AdsWorld w = null!;

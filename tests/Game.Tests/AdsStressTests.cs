@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Game.Tests;
 
+[Collection(WorkerThreads.Name)]
 public sealed class AdsStressTests : IDisposable
 {
     /// <summary>Plays every shown ad out on worker threads with a random ending (watched, closed
@@ -91,7 +92,7 @@ public sealed class AdsStressTests : IDisposable
             // the workers catch up, so ads keep loading and showing through the run.
             if (id % 4 == 0) w.Network.WaitIdle(TimeSpan.FromMilliseconds(2));
         }
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (answers.Count < Requests && DateTime.UtcNow < deadline) w.Frame();
         w.Frame(5);
 

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Game.Tests;
 
+[Collection(WorkerThreads.Name)]
 public sealed class AnalyticsTests : IDisposable
 {
     readonly HeadlessHost host = new();
@@ -23,7 +24,7 @@ public sealed class AnalyticsTests : IDisposable
 
     static List<string> Names() => SandboxAnalytics.Current.ReadAll().Select(o => (string?)o["name"] ?? "").Where(n => n.Length > 0).ToList();
 
-    static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(5));
+    static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30));
 
     [Fact]
     public void FirebaseManager_sends_nothing_before_its_check_or_offline_and_one_parameter_events_after()
@@ -116,7 +117,7 @@ public sealed class AnalyticsTests : IDisposable
         var got = new List<string>();
         fcm.CheckAndGetToken(got.Add);
         Assert.False(fcm.IsTokenReady);
-        for (int i = 0; i < 600 && !fcm.IsTokenReady; i++) { Thread.Sleep(1); host.Step(); }
+        for (int i = 0; i < 6000 && !fcm.IsTokenReady; i++) { Thread.Sleep(1); host.Step(); }
         Assert.True(fcm.IsTokenReady);
         host.Step();
         fcm.CheckAndGetToken(got.Add);

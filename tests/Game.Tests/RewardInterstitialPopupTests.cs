@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Game.Tests;
 
+[Collection(WorkerThreads.Name)]
 public sealed class RewardInterstitialPopupTests : IDisposable
 {
     readonly HeadlessHost host = new();
