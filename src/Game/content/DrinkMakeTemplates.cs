@@ -22,8 +22,8 @@ public static class DrinkMakeTemplates
 
     /// <summary>The fridge's pictures are drawn at this size; it grows to 1.35 while freezing.</summary>
     const float FridgeLook = 0.7f;
-    static readonly Vector2 FridgeIn = new(560, 90), FridgeOut = new(1500, 90);
-    static readonly Vector2 TrayPlace = new(-200, -250);
+    static readonly Vector2 FridgeIn = new(560, 40), FridgeOut = new(1500, 40);
+    static readonly Vector2 TrayPlace = new(-200, -190);
     static readonly Vector2 BottleIn = new(-40, 190), BottleOut = new(900, 950);
 
     static SceneObject BuildSession2()
@@ -88,7 +88,7 @@ public static class DrinkMakeTemplates
         }
         anim.AddState(new PropertyState("Empty", null, 1f, _ => { }));
 
-        var stream = Ui.Image(make.Transform, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 430), pivot: new(0.5f, 1f));
+        var stream = Ui.Image(make.Transform, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 370), pivot: new(0.5f, 1f));
         stream.SceneObject.SetActive(false);
         var bottleOut = Ui.Node(make.Transform, "BottleOut", BottleOut);
         var bottle = BuildBottle(make.Transform);
@@ -185,7 +185,7 @@ public static class DrinkMakeTemplates
     static readonly Vector2 BlenderPlace = new(0, -110), BlenderRight = new(330, -60), SolesPlace = new(0, 40);
     static readonly Vector2 FruitBowlPlace = new(-650, -330), IceBowlPlace = new(650, -330);
     static readonly Color[] LookTints = { Palette.Pink, Palette.Mint, Palette.Sky };
-    const int BowlPieces = 12;
+    const int BowlPieces = 16;
 
     static SceneObject BuildSession3()
     {
@@ -225,7 +225,7 @@ public static class DrinkMakeTemplates
         var pour = Ui.Stretch(root.Transform, "StepPourFruit");
         s.StepPourFruit = pour;
         var fruitBowl = BuildBowl<FruitBowl>(pour.Transform, "FruitBowl", "scene/bowl_fruit", FruitBowlPlace, Art.Get(Catalogue.JuiceFolder(0) + "/fruit"), 0.4f);
-        var iceBowl = BuildBowl<IceBowl>(pour.Transform, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.45f);
+        var iceBowl = BuildBowl<IceBowl>(pour.Transform, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.55f);
         fruitBowl.blender = blender;
         iceBowl.blender = blender;
 
@@ -342,8 +342,12 @@ public static class DrinkMakeTemplates
         var node = Ui.Node(parent, name, place, new Vector2(340, 170));
         node.RectTransform!.LocalScale = new Vector3(1.3f, 1.3f, 1);
         var bowl = node.AddComponent<T>();
-        var pieces = Ui.Node(node.Transform, "Pieces", new Vector2(0, 75));
-        pieces.RectTransform!.LocalScale = new Vector3(1.1f, 1.1f, 1);
+        // nothing shows below the bowl's middle: there the front hides the pieces, and none
+        // peeks out under its narrowing sides
+        var clip = Ui.Node(node.Transform, "PiecesClip", new Vector2(0, 190), new Vector2(800, 400));
+        clip.AddComponent<RectMask2D>();
+        var pieces = Ui.Node(clip.Transform, "Pieces", new Vector2(0, -105));
+        pieces.RectTransform!.LocalScale = new Vector3(1.4f, 1.4f, 1);
         for (int i = 0; i < BowlPieces; i++)
         {
             var img = Ui.Image(pieces.Transform, "Piece_" + i, piece);
