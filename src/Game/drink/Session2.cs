@@ -389,8 +389,6 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
             return;
         }
         var f = frige;
-        // Once in the fridge the tray stays there: a second grab before the door shuts would
-        // start the closing and freezing again and finish the step twice.
         Transform.SetParent(f.Transform);
         Transform.SetAsFirstSibling();
         Transform.TweenLocalMove(new Vector3(0, -50, 0), 0.3f).SetEase(Ease.Linear)
