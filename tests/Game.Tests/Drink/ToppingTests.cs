@@ -26,7 +26,11 @@ public sealed class ToppingTests : IDisposable
         d.DropTopping(0, d.CupCentre + new Vector2(600 * d.World.Camera.CanvasScale, 0));
         Assert.Empty(Decor(cup));
         Assert.False(next.ActiveSelf);
-        d.DropTopping(0, d.CupCentre);
+        d.Play.Drag(Play.Center(s4.itemToppingS4s[0]), d.CupCentre, 0.4f, release: false);
+        Assert.False(s4.vertical!.Enabled); // the list holds still under a drag
+        Assert.Equal(100f, s4.itemDrag!.Transform.Position.Z, 3);
+        d.Release();
+        Assert.True(s4.vertical.Enabled);
         d.DropTopping(1, d.CupCentre + new Vector2(30, -40));
         var decor = Decor(cup);
         Assert.Equal(2, decor.Count);
