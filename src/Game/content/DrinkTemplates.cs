@@ -331,7 +331,9 @@ public static class DrinkTemplates
         Ui.Image(photoNode.Transform, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26));
         capture.SetActive(false);
 
-        var drag = Ui.Node(r, "ItemDrag", Vector2.Zero, new Vector2(100, 100));
+        // A wide clear hit area: the finger enters the copy on its first move even when it is a
+        // thin straw and the finger is quick.
+        var drag = Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
         var itemDrag = drag.AddComponent<ItemDrag>();
         itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
         drag.SetActive(false);
