@@ -80,7 +80,7 @@ public static class SpaceTable
         new("sauce to cup", 4.5f, "world, 3-D (same plane)", "486 canvas units"),
         new("cream cup to customer", 7f, "world, 3-D (same plane)", "756 canvas units"),
         new("next-step button entrance", 5f, "world units up", "540 canvas units, from just off the top"),
-        new("mascot walk range", 4f, "world x in [-4, 4] at 3 per second", "864 canvas units each side of centre"),
+        new("mascot walk range", 4f, "world x in [-4, 4] at 3 per second", "432 canvas units each side of centre"),
         new("intro character hop", 1f, "world x", "108 canvas units, power 0.2 world"),
         new("star above a finished thing", 2f, "world units up", "216 canvas units"),
         new("bowl over the blender", 5f, "world (-1/+1, 5) from the blender", "540 canvas units up"),
