@@ -89,6 +89,7 @@ public sealed class ResourcesDataTests : IDisposable
     }
 }
 
+[Collection(WorkerThreads.Name)]
 public sealed class StartupTests : IDisposable
 {
     readonly Play play = new();

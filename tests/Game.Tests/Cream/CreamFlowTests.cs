@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Game.Tests.Cream;
 
+[Collection(WorkerThreads.Name)]
 public class CreamFlowTests
 {
     static List<string> Events(World w) =>
