@@ -217,6 +217,14 @@ public sealed class RealWindowTests : IDisposable
         img.sprite = lib.Get("art/red");
         Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red-again"), 640, 360));
         Assert.Equal(3, g.OnDemandUploads);
+
+        // Warming uploads what is not resident (blue, unloaded by now), ahead of its next draw.
+        for (int i = 0; i < 4; i++) s.Frame();
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        g.OnDemandBudgetBytes = 64L << 20;
+        Assert.Equal(2, lib.Warm(g, "art/"));
+        Assert.Equal(2 * one, g.OnDemandResidentBytes);
+        Assert.Equal(4, g.OnDemandUploads);
         Assert.Empty(log.Errors);
     }
 
