@@ -13,6 +13,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (run under xvfb-run)";
     }
+
+    /// <summary>A program the test drives the display with; the test is skipped without it.</summary>
+    public string? Tool
+    {
+        get => null;
+        init
+        {
+            var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+            if (Skip == null && value != null && !path.Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, value))))
+                Skip = $"{value} is not installed";
+        }
+    }
 }
 
 /// <summary>Raylib has one window per process: these tests never run at the same time.</summary>
@@ -226,6 +238,46 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(2 * one, g.OnDemandResidentBytes);
         Assert.Equal(4, g.OnDemandUploads);
         Assert.Empty(log.Errors);
+    }
+
+    static bool XdoTool(string args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", args) { RedirectStandardError = true });
+            p!.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [WindowFact(Tool = "xdotool")]
+    public void Mouse_FeedsThePointer_HeldOnlyWhileTheButtonIsDown()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        s.Frame();
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        Assert.True(XdoTool($"mousemove {(int)pos.X + 300} {(int)pos.Y + 200}"));
+        var p = s.World.Pointer;
+        var seen = new List<(Vector2 Pos, bool Held)>();
+        void Watch() => seen.Add((p.Position, p.IsHeld));
+        s.World.Hooks.PointerEvents += Watch;
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.False(p.IsHeld);
+        Assert.Equal(new Vector2(300, 200), p.Position);
+
+        XdoTool("mousedown 1");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(p.IsHeld);
+        XdoTool($"mousemove {(int)pos.X + 500} {(int)pos.Y + 260}");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(p.IsHeld);
+        Assert.Equal(new Vector2(500, 260), p.Position);
+        XdoTool("mouseup 1");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.False(p.IsHeld);
+        Assert.Contains(seen, e => e.Held && e.Pos == new Vector2(300, 200));
     }
 
     [WindowFact]
