@@ -15,7 +15,7 @@ namespace Engine.Raylib.Assets;
 /// <list type="bullet">
 /// <item>Ordinary sprites: scale max(window height, 1080) / 1080, alpha kept for hit tests.</item>
 /// <item>Soft backgrounds (files under scene/bg): half that scale and no alpha copy; they are
-/// large, blurry by design and never hit-tested by pixel.</item>
+/// large, soft-edged pictures that are never hit-tested by pixel.</item>
 /// <item>Mipmaps only when the window shows sprites at well under their raster size.</item>
 /// </list>
 /// Files are rasterised in parallel (filling the cache) and turned into textures on the calling
