@@ -281,6 +281,30 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Resize_ReachesTheScreenSize_AndTheWholeWindowIsDrawn()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Fill", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        o.RectTransform!.Stretch();
+        o.AddComponent<Image>().color = new Color(0, 1, 0);
+        s.Frame();
+        Raylib_cs.Raylib.SetWindowSize(1000, 700);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.Equal((1000, 700), (s.World.Screen.Width, s.World.Screen.Height));
+        var img = Shoot(s, "resized");
+        Assert.Equal((1000, 700), (img.Width, img.Height));
+        foreach (var (x, y) in new[] { (2, 2), (997, 2), (2, 697), (997, 697), (500, 350) })
+            Assert.Equal((0, 255, 0), At(img, x, y));
+        // The minimum size holds.
+        Raylib_cs.Raylib.SetWindowSize(300, 200);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(s.World.Screen.Width >= 800 && s.World.Screen.Height >= 600, $"{s.World.Screen.Width}x{s.World.Screen.Height}");
+    }
+
+    [WindowFact]
     public void WithoutStencil_MasksClipToTheMaskBoundingBox()
     {
         var log = new LogRecorder();
