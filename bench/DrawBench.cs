@@ -15,7 +15,8 @@ namespace Bench;
 /// three full-window layers and 300 sprites of 12 textures, turned, scaled and some
 /// translucent. The engine's frame (World.Step: update, scene walk, draw list, Rlgl drawing,
 /// present) against the same quads drawn straight through Raylib-cs (DrawTexturePro and
-/// DrawRectanglePro, then EndDrawing), the baseline.
+/// DrawRectanglePro, then EndDrawing), the baseline. Under the software renderer both are bound by
+/// its fill and swap; on a shared machine LP_NUM_THREADS=1 gives far steadier ratios.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawBench

@@ -254,6 +254,10 @@ public sealed class DesktopSession : IDisposable
 
     void UpdateScreen()
     {
+        // The window manager keeps the minimum size; without one (a bare X server) we do.
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if ((w < options.MinWidth || h < options.MinHeight) && !RL.IsWindowFullscreen() && !RL.IsWindowMinimized())
+            RL.SetWindowSize(Math.Max(w, options.MinWidth), Math.Max(h, options.MinHeight));
         World.Screen.Width = Math.Max(1, RL.GetScreenWidth());
         World.Screen.Height = Math.Max(1, RL.GetScreenHeight());
     }

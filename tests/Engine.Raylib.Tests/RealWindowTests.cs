@@ -13,6 +13,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (run under xvfb-run)";
     }
+
+    /// <summary>A program the test drives the display with; the test is skipped without it.</summary>
+    public string? Tool
+    {
+        get => null;
+        init
+        {
+            var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+            if (Skip == null && value != null && !path.Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, value))))
+                Skip = $"{value} is not installed";
+        }
+    }
 }
 
 /// <summary>Raylib has one window per process: these tests never run at the same time.</summary>
@@ -217,7 +229,79 @@ public sealed class RealWindowTests : IDisposable
         img.sprite = lib.Get("art/red");
         Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red-again"), 640, 360));
         Assert.Equal(3, g.OnDemandUploads);
+
+        // Warming uploads what is not resident (blue, unloaded by now), ahead of its next draw.
+        for (int i = 0; i < 4; i++) s.Frame();
+        Assert.Equal(one, g.OnDemandResidentBytes);
+        g.OnDemandBudgetBytes = 64L << 20;
+        Assert.Equal(2, lib.Warm(g, "art/"));
+        Assert.Equal(2 * one, g.OnDemandResidentBytes);
+        Assert.Equal(4, g.OnDemandUploads);
         Assert.Empty(log.Errors);
+    }
+
+    static bool XdoTool(string args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", args) { RedirectStandardError = true });
+            p!.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [WindowFact(Tool = "xdotool")]
+    public void Mouse_FeedsThePointer_HeldOnlyWhileTheButtonIsDown()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        s.Frame();
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        Assert.True(XdoTool($"mousemove {(int)pos.X + 300} {(int)pos.Y + 200}"));
+        var p = s.World.Pointer;
+        var seen = new List<(Vector2 Pos, bool Held)>();
+        void Watch() => seen.Add((p.Position, p.IsHeld));
+        s.World.Hooks.PointerEvents += Watch;
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.False(p.IsHeld);
+        Assert.Equal(new Vector2(300, 200), p.Position);
+
+        XdoTool("mousedown 1");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(p.IsHeld);
+        XdoTool($"mousemove {(int)pos.X + 500} {(int)pos.Y + 260}");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(p.IsHeld);
+        Assert.Equal(new Vector2(500, 260), p.Position);
+        XdoTool("mouseup 1");
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.False(p.IsHeld);
+        Assert.Contains(seen, e => e.Held && e.Pos == new Vector2(300, 200));
+    }
+
+    [WindowFact]
+    public void Resize_ReachesTheScreenSize_AndTheWholeWindowIsDrawn()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Fill", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        o.RectTransform!.Stretch();
+        o.AddComponent<Image>().color = new Color(0, 1, 0);
+        s.Frame();
+        Raylib_cs.Raylib.SetWindowSize(1000, 700);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.Equal((1000, 700), (s.World.Screen.Width, s.World.Screen.Height));
+        var img = Shoot(s, "resized");
+        Assert.Equal((1000, 700), (img.Width, img.Height));
+        foreach (var (x, y) in new[] { (2, 2), (997, 2), (2, 697), (997, 697), (500, 350) })
+            Assert.Equal((0, 255, 0), At(img, x, y));
+        // The minimum size holds.
+        Raylib_cs.Raylib.SetWindowSize(300, 200);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.True(s.World.Screen.Width >= 800 && s.World.Screen.Height >= 600, $"{s.World.Screen.Width}x{s.World.Screen.Height}");
     }
 
     [WindowFact]

@@ -15,7 +15,7 @@ namespace Engine.Raylib.Assets;
 /// <list type="bullet">
 /// <item>Ordinary sprites: scale max(window height, 1080) / 1080, alpha kept for hit tests.</item>
 /// <item>Soft backgrounds (files under scene/bg): half that scale and no alpha copy; they are
-/// large, blurry by design and never hit-tested by pixel.</item>
+/// large, soft-edged pictures that are never hit-tested by pixel.</item>
 /// <item>Mipmaps only when the window shows sprites at well under their raster size.</item>
 /// </list>
 /// Files are rasterised in parallel (filling the cache) and turned into textures on the calling
@@ -45,6 +45,18 @@ public sealed class ArtLibrary
     public TimeSpan Elapsed { get; private set; }
 
     public Sprite? Get(string name) => sprites.GetValueOrDefault(name);
+
+    /// <summary>Puts every sprite whose name starts with <paramref name="prefix"/> on the GPU now
+    /// ("art/scene/bg/home", "art/catalogue/juice/03_"), so a scene about to show them does not
+    /// fetch them during its first frames. Returns how many are resident.</summary>
+    public int Warm(IGraphicsDevice graphics, string prefix)
+    {
+        if (graphics is not RaylibGraphics raylib) return 0;
+        int n = 0;
+        foreach (var (name, sprite) in sprites)
+            if (name.StartsWith(prefix, StringComparison.Ordinal) && sprite.Texture is { } t && raylib.EnsureResident(t)) n++;
+        return n;
+    }
 
     /// <summary>Raster scale of ordinary sprites for a window of this height.</summary>
     public static float SpriteScale(int windowHeight) => Math.Max(windowHeight, 1080) / 1080f;
@@ -166,7 +178,8 @@ public sealed class ArtLibrary
         TrimNativeHeap();
 
         lib.Elapsed = sw.Elapsed;
-        log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}" +
+        long resident = Environment.WorkingSet >> 20;
+        log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {resident} MB resident" +
                  (lib.Failed > 0 ? $", {lib.Failed} replaced by the fallback" : ""));
         return lib;
     }

@@ -171,6 +171,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return true;
     }
 
+    /// <summary>Uploads an on-demand texture ahead of its first draw (a scene about to show it);
+    /// false when its pixels cannot be had. Other textures are resident already.</summary>
+    public bool EnsureResident(Texture texture)
+    {
+        if (texture.Handle is not GpuTexture g) return false;
+        if (g.Id == 0 && (g.Failed || g.Reload == null || !MakeResident(texture, g))) return false;
+        g.LastDrawn = Math.Max(g.LastDrawn, frame);
+        return true;
+    }
+
     /// <summary>Unloads on-demand textures not drawn lately while over the budget, oldest first.</summary>
     void Evict()
     {
