@@ -208,11 +208,15 @@ public sealed class CharacterTests : IDisposable
         Assert.NotNull(p.anim!.sprite);
     }
 
-    [Fact]
-    public void A_tap_while_walking_in_stops_at_once_then_the_mascot_cheers_and_leaves_for_the_end_it_was_heading_for()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // walking right it is drawn mirrored, and still takes the tap
+    public void A_tap_while_walking_in_stops_at_once_then_the_mascot_cheers_and_leaves_for_the_end_it_was_heading_for(bool toLeft)
     {
         var (p, left, right) = Mascot();
-        bool toLeft = p.moveToLeft;
+        p.moveToLeft = toLeft;
+        p.Transform.Position = (toLeft ? right : left).Position;
+        p.PlayAnimMove();
         var end = (toLeft ? left : right).Position;
         Play.Wait(0.3f);
         Play.Host.PressPointer(Play.Center(p));

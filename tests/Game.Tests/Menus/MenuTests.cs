@@ -340,3 +340,30 @@ public sealed class CharacterIntroTests : IDisposable
         Assert.NotEqual(after[0], after[^1]);
     }
 }
+
+public sealed class ModeChoiceTests : IDisposable
+{
+    readonly GamePlay game = new();
+    Play Play => game.Play;
+    public void Dispose() => game.Dispose();
+
+    public static TheoryData<string, Type> Modes => new() { { "ButtonSlushy", typeof(IngamePanel) }, { "ButtonCream", typeof(IngameCream) } };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Choosing_a_mode_hides_the_selection_at_once_and_shows_the_mode_under_full_white(string button, Type mode)
+    {
+        var select = game.Show<SelectModePanel>();
+        Play.Step();
+        var fade = game.Resources.whiteFade!;
+        Play.Host.PressPointer(Play.Center(select.SceneObject.Transform.FindDeep(button)!.SceneObject)); Play.Step();
+        Play.Host.ReleasePointer(); Play.Step();
+        Assert.False(select.SceneObject.ActiveSelf);
+        Panel? Mode() => game.Hud.panels.FirstOrDefault(p => p.GetType() == mode && p.SceneObject.ActiveSelf);
+        Assert.True(Play.Until(() => Mode() != null, 1));
+        Assert.Equal(1f, fade.Alpha, 2);
+        Assert.False(select.SceneObject.ActiveSelf);
+        Play.Wait(0.5f);
+        Assert.False(fade.SceneObject.ActiveSelf);
+    }
+}
