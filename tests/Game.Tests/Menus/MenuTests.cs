@@ -35,7 +35,12 @@ public sealed class IntroAndHomeTests : IDisposable
         var home = game.Hud.panels.OfType<HomePanel>().Single();
         Assert.True(home.SceneObject.ActiveSelf);
         Assert.False(intro.SceneObject.ActiveSelf);
-        Assert.Equal(1, game.Hud.activing.Count(p => p is HomePanel));
+        // the player goes on at once: nothing of the intro switches back to home later
+        Play.Step();
+        Play.Tap(home.buttonPlay!);
+        Play.Wait(1f);
+        Assert.False(home.SceneObject.ActiveSelf);
+        Assert.True(game.Hud.panels.OfType<SelectModePanel>().Single().SceneObject.ActiveSelf);
     }
 
     [Fact]
