@@ -133,6 +133,9 @@ public static class MenuTemplates
         panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, -30));
         panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, -30));
         panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, -30));
+        // names under the switches for the grown-ups; the card's lower half was empty
+        Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -175), new Vector2(320, 80));
+        Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -175), new Vector2(320, 80));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
         panel.content = content.Transform;
         return root;
