@@ -76,6 +76,7 @@ public sealed class SkeletonData
             }
             for (int i = 0; i < data.Parts.Count; i++)
                 data.Parts[i].Parent = parents[i] != null && index.TryGetValue(parents[i]!, out var pi) ? pi : -1;
+            var unknown = new SortedSet<string>(StringComparer.Ordinal);
             if (root.TryGetProperty("animations", out var anims))
             {
                 foreach (var a in anims.EnumerateObject())
@@ -83,7 +84,7 @@ public sealed class SkeletonData
                     var clip = new Clip { Name = a.Name, Duration = a.Value.GetProperty("duration").GetSingle(), Loop = a.Value.TryGetProperty("loop", out var l) && l.GetBoolean() };
                     foreach (var t in a.Value.GetProperty("tracks").EnumerateObject())
                     {
-                        if (!index.TryGetValue(t.Name, out var pi)) continue;
+                        if (!index.TryGetValue(t.Name, out var pi)) { unknown.Add(t.Name); continue; }
                         var keys = new List<Key>();
                         foreach (var k in t.Value.EnumerateArray())
                             keys.Add(new Key(k.GetProperty("time").GetSingle(),
@@ -97,6 +98,8 @@ public sealed class SkeletonData
                     data.Animations[a.Name] = clip;
                 }
             }
+            // Tracks of parts the rig does not have are ignored, said once per rig.
+            if (unknown.Count > 0) logError($"Character rig '{name}' animates parts it does not have (ignored): {string.Join(", ", unknown)}");
             data.DrawOrder = data.Parts.OrderBy(p => p.Z).ThenBy(p => p.Order).ToArray();
             var eval = new List<int>();
             var done = new bool[data.Parts.Count];

@@ -104,7 +104,9 @@ public static class MenuTemplates
         var root = Ui.Stretch(null, "SelectModePanel");
         var panel = root.AddComponent<SelectModePanel>();
         Ui.Background(root.Transform, "Background", Art.Get("scene/bg/select"));
-        Ui.Image(root.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 410));
+        var ribbon = Ui.Image(root.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 410));
+        // the banner's middle band (about 480 x 90 of its 700 x 140) carries the title
+        Ui.Label(ribbon.Transform, "Title", "Pick a treat!", 62, new Vector2(0, 6), new Vector2(480, 90));
         panel.buttonSlushy = Button(root.Transform, "ButtonSlushy", "ui/mode_slushy", new Vector2(-330, -40));
         panel.buttonSlushy.SceneObject.With<Bob>(b => { b.height = 10; b.period = 2.2f; });
         panel.buttonCream = Button(root.Transform, "ButtonCream", "ui/mode_cream", new Vector2(330, -40));
@@ -131,6 +133,9 @@ public static class MenuTemplates
         panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, -30));
         panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, -30));
         panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, -30));
+        // names under the switches for the grown-ups; the card's lower half was empty
+        Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -175), new Vector2(320, 80));
+        Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -175), new Vector2(320, 80));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
         panel.content = content.Transform;
         return root;
@@ -161,12 +166,15 @@ public static class MenuTemplates
         var low = Ui.Node(root.Transform, "LowRate", new Vector2(0, 20), new Vector2(800, 560));
         Ui.Image(low.Transform, "Card", Art.Get("ui/popup_small"), Vector2.Zero, raycast: true);
         Ui.Label(low.Transform, "Thanks", "Thank you!", 84, new Vector2(0, 120), new Vector2(700, 120));
+        // five grey slots, the given stars lit over them (as in the question), so two stars do
+        // not stand alone on the left of the card
         var thanks = new List<SceneObject>();
         for (int i = 1; i <= 5; i++)
         {
-            var s = Ui.Image(low.Transform, "Star" + i, Art.Get("ui/star_on"), new Vector2((i - 3) * 130, -60));
-            s.Transform.LocalScale = new Vector3(0.85f);
-            thanks.Add(s.SceneObject);
+            var slot = Ui.Image(low.Transform, "Star" + i, Art.Get("ui/star_off"), new Vector2((i - 3) * 130, -60));
+            slot.Transform.LocalScale = new Vector3(0.85f);
+            var on = Ui.Image(slot.Transform, "On", Art.Get("ui/star_on"), Vector2.Zero);
+            thanks.Add(on.SceneObject);
         }
         panel.starsFrame2 = thanks.ToArray();
         panel.lowRate = low;

@@ -68,6 +68,33 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void A_small_rig_plays_with_a_parent_listed_late_and_ignores_tracks_of_missing_parts_with_one_line()
+    {
+        const string json = """
+        {"parts": [
+          {"name": "head", "file": "h.svg", "parent": "body", "pivot": [10, 20], "size": [20, 20], "position": [0, -100], "z": 1},
+          {"name": "body", "file": "b.svg", "parent": null, "pivot": [50, 100], "size": [100, 100], "position": [0, 0], "z": 0}],
+         "animations": {
+          "nod": {"duration": 1, "tracks": {"body": [{"time": 0}, {"time": 1, "offset": [40, 0], "rotation": 90}], "wing": [{"time": 0}]}},
+          "flap": {"duration": 1, "tracks": {"wing": [{"time": 0}], "tail": [{"time": 0}]}}}}
+        """;
+        var errors = new List<string>();
+        var data = SkeletonData.Load(json, "tiny", _ => null, errors.Add)!;
+        Assert.Equal(["Character rig 'tiny' animates parts it does not have (ignored): tail, wing"], errors);
+        var g = Ui.Node(stage.Transform, "Tiny").AddComponent<SkeletonGraphic>();
+        g.Data = data;
+        g.AnimationState.SetAnimation(0, "nod", false);
+        Play.Host.FrameTime = 0.25f;
+        Play.Step(2);
+        // body at half way: moved 20 right and turned 45 degrees clockwise; the head hangs 100 above it
+        var head = g.PartFrame("head")!.Value;
+        Assert.Equal(20 + 100 * MathF.Sin(MathF.PI / 4), head.M31, 2);
+        Assert.Equal(-100 * MathF.Cos(MathF.PI / 4), head.M32, 2);
+        Assert.Null(SkeletonData.Load("{\"parts\": [", "broken", _ => null, errors.Add));
+        Assert.StartsWith("Character rig 'broken' could not be read", errors[^1]);
+    }
+
+    [Fact]
     public void Eating_runs_eat_special_happy_idle_then_asks_for_a_new_serving_a_second_after_idle()
     {
         var c = Customer(false);
@@ -181,11 +208,15 @@ public sealed class CharacterTests : IDisposable
         Assert.NotNull(p.anim!.sprite);
     }
 
-    [Fact]
-    public void A_tap_while_walking_in_stops_at_once_then_the_mascot_cheers_and_leaves_for_the_end_it_was_heading_for()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // walking right it is drawn mirrored, and still takes the tap
+    public void A_tap_while_walking_in_stops_at_once_then_the_mascot_cheers_and_leaves_for_the_end_it_was_heading_for(bool toLeft)
     {
         var (p, left, right) = Mascot();
-        bool toLeft = p.moveToLeft;
+        p.moveToLeft = toLeft;
+        p.Transform.Position = (toLeft ? right : left).Position;
+        p.PlayAnimMove();
         var end = (toLeft ? left : right).Position;
         Play.Wait(0.3f);
         Play.Host.PressPointer(Play.Center(p));

@@ -35,7 +35,12 @@ public sealed class IntroAndHomeTests : IDisposable
         var home = game.Hud.panels.OfType<HomePanel>().Single();
         Assert.True(home.SceneObject.ActiveSelf);
         Assert.False(intro.SceneObject.ActiveSelf);
-        Assert.Equal(1, game.Hud.activing.Count(p => p is HomePanel));
+        // the player goes on at once: nothing of the intro switches back to home later
+        Play.Step();
+        Play.Tap(home.buttonPlay!);
+        Play.Wait(1f);
+        Assert.False(home.SceneObject.ActiveSelf);
+        Assert.True(game.Hud.panels.OfType<SelectModePanel>().Single().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -338,5 +343,32 @@ public sealed class CharacterIntroTests : IDisposable
         var after = Watch(tobik, 6);
         Assert.True(after.Select(s => s.facing).Distinct().Count() > 1 || after.Select(s => s.x).Distinct().Count() > 1, "the character stands still");
         Assert.NotEqual(after[0], after[^1]);
+    }
+}
+
+public sealed class ModeChoiceTests : IDisposable
+{
+    readonly GamePlay game = new();
+    Play Play => game.Play;
+    public void Dispose() => game.Dispose();
+
+    public static TheoryData<string, Type> Modes => new() { { "ButtonSlushy", typeof(IngamePanel) }, { "ButtonCream", typeof(IngameCream) } };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Choosing_a_mode_hides_the_selection_at_once_and_shows_the_mode_under_full_white(string button, Type mode)
+    {
+        var select = game.Show<SelectModePanel>();
+        Play.Step();
+        var fade = game.Resources.whiteFade!;
+        Play.Host.PressPointer(Play.Center(select.SceneObject.Transform.FindDeep(button)!.SceneObject)); Play.Step();
+        Play.Host.ReleasePointer(); Play.Step();
+        Assert.False(select.SceneObject.ActiveSelf);
+        Panel? Mode() => game.Hud.panels.FirstOrDefault(p => p.GetType() == mode && p.SceneObject.ActiveSelf);
+        Assert.True(Play.Until(() => Mode() != null, 1));
+        Assert.Equal(1f, fade.Alpha, 2);
+        Assert.False(select.SceneObject.ActiveSelf);
+        Play.Wait(0.5f);
+        Assert.False(fade.SceneObject.ActiveSelf);
     }
 }
