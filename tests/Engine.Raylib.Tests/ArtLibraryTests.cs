@@ -93,19 +93,22 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(scale, ArtLibrary.SpriteScale(height), 4);
 
     [Fact]
-    public void CropTransparent_KeepsATransparentPixelAround_AndMapsTheWholePicture()
+    public void CropTransparent_KeepsATransparentBorderAround_AndMapsTheWholePicture()
     {
-        // 10x6, one opaque pixel at (7, 1).
-        var rgba = new byte[10 * 6 * 4];
-        rgba[(1 * 10 + 7) * 4 + 3] = 255;
-        var (img, uv) = ArtLibrary.CropTransparent(new RasterImage(10, 6, rgba));
-        Assert.Equal((3, 3), (img.Width, img.Height));
-        Assert.Equal(255, img.Rgba[(1 * 3 + 1) * 4 + 3]);
-        Assert.Equal(1, img.Rgba.Count(b => b != 0));
-        // Original pixel (7, 1) centre sits at the cut picture's centre pixel.
-        float u = uv.X + (uv.Z - uv.X) * (7.5f / 10), v = uv.Y + (uv.W - uv.Y) * (1 - 1.5f / 6);
-        Assert.Equal(1.5f / 3, u, 4);
-        Assert.Equal(1 - 1.5f / 3, v, 4);
+        // 100x60, one opaque pixel at (70, 10): the cut keeps it with a transparent border wide
+        // enough that small mipmap levels never bleed the edge into the clamped outside.
+        const int W = 100, H = 60, X = 70, Y = 10;
+        int b = ArtLibrary.CropBorder, n = 2 * b + 1;
+        var rgba = new byte[W * H * 4];
+        rgba[(Y * W + X) * 4 + 3] = 255;
+        var (img, uv) = ArtLibrary.CropTransparent(new RasterImage(W, H, rgba));
+        Assert.Equal((n, n), (img.Width, img.Height));
+        Assert.Equal(255, img.Rgba[(b * n + b) * 4 + 3]);
+        Assert.Equal(1, img.Rgba.Count(v => v != 0));
+        // The original pixel's centre sits at the cut picture's centre pixel.
+        float u = uv.X + (uv.Z - uv.X) * ((X + 0.5f) / W), v = uv.Y + (uv.W - uv.Y) * (1 - (Y + 0.5f) / H);
+        Assert.Equal((b + 0.5f) / n, u, 4);
+        Assert.Equal(1 - (b + 0.5f) / n, v, 4);
 
         // Nothing to cut: the picture is kept as it is.
         var full = new RasterImage(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());

@@ -218,12 +218,14 @@ public sealed class ArtLibrary
     }
 
     /// <summary>
-    /// Cuts the fully transparent border off a picture, keeping one transparent pixel around what
+    /// Cuts the fully transparent border off a picture, keeping a transparent border around what
     /// is left, and returns the uv rectangle of the whole original picture in the cut one (it
     /// reaches outside [0, 1]). With clamp-to-edge sampling the kept border makes everything
     /// outside read as transparent, so drawing and alpha hit tests are unchanged while the
     /// texture and its alpha copy shrink (fruit slices are mostly empty boxes).
     /// </summary>
+    internal const int CropBorder = 16;
+
     internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
     {
         int w = img.Width, h = img.Height;
@@ -241,8 +243,10 @@ public sealed class ArtLibrary
             x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
         }
         if (x1 < 0) { x0 = 0; y0 = 0; x1 = 0; y1 = 0; }
-        // The kept box, one pixel bigger on each side (that pixel may lie outside the picture).
-        int bx = x0 - 1, by = y0 - 1, bw = x1 - x0 + 3, bh = y1 - y0 + 3;
+        // The kept box, CropBorder pixels bigger on each side (they may lie outside the picture):
+        // a mipmap level k averages 2^k pixels, so a one-pixel border would bleed the picture's
+        // edge into the clamped area and draw streaks out to the box when the sprite is small.
+        int bx = x0 - CropBorder, by = y0 - CropBorder, bw = x1 - x0 + 1 + 2 * CropBorder, bh = y1 - y0 + 1 + 2 * CropBorder;
         if ((long)bw * bh >= (long)w * h * 9 / 10) return (img, new Vector4(0, 0, 1, 1));
         var outPx = new byte[bw * bh * 4];
         var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());

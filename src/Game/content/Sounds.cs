@@ -25,6 +25,8 @@ public static class Sounds
         {
             foreach (var clip in SoundBank.BuildAll())
                 lock (c.Gate) c.Clips.TryAdd(clip.Name, new AudioClip(clip.Name, clip.Samples));
+            // Synthesis leaves a large heap of spent buffers behind; hand that memory back.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 

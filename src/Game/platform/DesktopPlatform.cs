@@ -11,9 +11,24 @@ public static class DesktopPlatform
 {
     public static IAudioDevice? Audio(World world) => RaylibAudio.Create(world);
 
+    /// <summary>Logs the resident memory once the first screen has been shown for a second.</summary>
+    static void ReportMemoryOnce(World world)
+    {
+        Action? hook = null;
+        hook = () =>
+        {
+            if (world.Time.UnscaledTime < 1.5) return;
+            world.Hooks.EndOfFrame -= hook;
+            var p = System.Diagnostics.Process.GetCurrentProcess();
+            world.Log.Info($"memory: {p.WorkingSet64 / (1024 * 1024)} MB resident after the first screen, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed");
+        };
+        world.Hooks.EndOfFrame += hook;
+    }
+
     public static void Install(World world, string? inspectPath)
     {
         world.UrlOpener = new DesktopUrlOpener(world.Log);
+        ReportMemoryOnce(world);
         if (inspectPath == null) return;
         var writer = InspectWriter.Install(world, inspectPath);
         writer.Extra = () =>
