@@ -18,8 +18,8 @@ public static class CreamTemplates
     public const float ServingWorldZ = Camera.CanvasPlaneZ - 19.5f;
 
     static readonly Vector2 PanAt = new(-250, -120);
-    static readonly Vector2 CustomerAt = new(600, -430);
-    static readonly Vector2 PosCupAt = new(300, -260);
+    static readonly Vector2 CustomerAt = new(700, -430);
+    static readonly Vector2 PosCupAt = new(330, -300);
     static readonly string[] DecorArt = { "sprinkles_0", "sprinkles_3", "candy_1", "candy_4", "fruit_0", "fruit_1" };
 
     public static void Register(World w)
@@ -141,7 +141,7 @@ public static class CreamTemplates
         var bowls = Ui.Node(make, "GroupBowl");
         for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
         {
-            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 300 - f * 230), new Vector2(340, 170));
+            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170));
             var bowl = bowlRoot.AddComponent<BowlFruitCream>();
             bowl.pan = pan;
             bowl.idFlavor = f;
@@ -155,7 +155,7 @@ public static class CreamTemplates
 
         // Cups to choose from, and the place the chosen cup goes.
         var cups = Ui.Node(make, "GroupCups");
-        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(660, 290 - c * 280));
+        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(360 + c * 230, -320));
         cups.SetActive(false);
         s.groupCups = cups;
         s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
@@ -229,7 +229,8 @@ public static class CreamTemplates
         {
             // Pivot at the left end: the slider's place is where its roll ends up.
             var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(-280, 175 - i * 70), new Vector2(560, 70), pivot: new Vector2(0, 0.5f), raycast: true);
-            strip.color = new Color(1, 1, 1, 0.6f);
+            // The strip itself is only the finger's surface; the cream shows on it.
+            strip.color = new Color(1, 1, 1, 0f);
             var slider = strip.SceneObject.AddComponent<Slider>();
             var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(560, 70));
             content.type = ImageType.Filled;
@@ -262,7 +263,7 @@ public static class CreamTemplates
     {
         var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
         var cup = root.AddComponent<CupCream>();
-        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 40));
+        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 70));
         var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
         for (int i = 0; i < 6; i++)
         {
