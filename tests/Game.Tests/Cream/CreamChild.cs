@@ -14,6 +14,8 @@ public sealed class CreamChild : IDisposable
     public CreamChild(Action<World>? beforeShow = null, string? dataFolder = null)
     {
         Game = new GamePlay(dataFolder);
+        // Test interstitials (they load in real time) can be closed at once.
+        Game.World.Resources.Register(Nuvo.Platform.SandboxAdsSetting.AssetName, new Nuvo.Platform.SandboxAdsSetting { interCloseDelay = 0 });
         beforeShow?.Invoke(Game.World);
         Panel = Game.Show<IngameCream>();
         Play.Step(2);
@@ -201,8 +203,20 @@ public sealed class CreamChild : IDisposable
         Play.Until(() => Serving.groupCreamPour!.ActiveInHierarchy, 2);
     }
 
+    /// <summary>When a test interstitial covers the game, the child closes it.</summary>
+    public bool CloseAdIfShown()
+    {
+        if (!World.Frozen) return false;
+        var close = World.Scenes.AllRoots().Select(r => r.Transform.FindDeep("Close")).FirstOrDefault(t => t != null && t.SceneObject.ActiveInHierarchy);
+        if (close == null) return false;
+        Play.Tap(close.SceneObject);
+        return true;
+    }
+
     public void WaitFeed()
     {
+        Wait(0.6f);
+        CloseAdIfShown();
         Until(CreamRollState.FeedCream, 4);
         Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
     }

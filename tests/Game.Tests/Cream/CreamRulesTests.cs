@@ -157,16 +157,24 @@ public class CreamRulesTests
         Assert.InRange(sliders[0].sliderRoll!.value, 0.25f, 0.5f);
         Assert.False(sliders[1].sliderRoll!.interactable);
 
-        // The sauce step is announced before the chain's callback runs (which does nothing after the sixth).
-        var order = new List<string>();
-        Action<EventKey.ActiveStateCream> seen = e => order.Add(e.creamRollState + $"@{kid.Serving.iceCreamRoll.curIndexRoll}");
+        var steps = new List<CreamRollState>();
+        Action<EventKey.ActiveStateCream> seen = e => steps.Add(e.creamRollState);
         EventDispatcher.RegisterListener(seen);
         kid.RollAll();
-        EventDispatcher.RemoveListener(seen);
-        Assert.Equal(new[] { "PourCream@6" }, order);
+        Assert.Equal(new[] { CreamRollState.PourCream }, steps);
         Assert.Equal(CreamRollState.PourCream, kid.State);
         Assert.All(sliders, s => Assert.False(s.sliderRoll!.interactable));
         Assert.Equal(6, kid.Serving.cupCream!.creamRolls.Count(r => r.SceneObject.ActiveSelf));
+
+        // The sixth landing announces the sauce before the chain's completion callback runs.
+        var order = new List<string>();
+        Action<EventKey.ActiveStateCream> announce = _ => order.Add("announced");
+        EventDispatcher.RegisterListener(announce);
+        kid.Cup(2).AnimCreamRoll(Vector3.Zero, 5, () => order.Add("callback"));
+        kid.Wait(0.6f);
+        EventDispatcher.RemoveListener(announce);
+        EventDispatcher.RemoveListener(seen);
+        Assert.Equal(new[] { "announced", "callback" }, order);
     }
 
     [Fact]
