@@ -132,4 +132,27 @@ public class ScratchCardTests
         card.Clear();
         Assert.Equal(1, Quads());
     }
+
+    [Fact]
+    public void Rubbing_and_drawing_allocate_nothing_per_frame()
+    {
+        var (play, card) = Card();
+        using var _ = play;
+        card.Fill();
+        var list = new DrawList();
+        float share = 0;
+        var m = card.Transform.LocalToWorld * play.World.Renderer.Projection;
+        void Frame(int i)
+        {
+            card.Paint(new Vector2(-190 + i * 3, -100 + i), new Vector2(-180 + i * 3, -90 + i));
+            list.Clear();
+            card.Draw(list, m, 1f);
+            share += card.HiddenShare;
+        }
+        for (int i = 0; i < 10; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 110; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(share > 0);
+    }
 }
