@@ -17,9 +17,11 @@ public static class CreamTemplates
     public const float ServingDepth = -19.5f * Camera.CanvasUnitsPerWorldUnit;
     public const float ServingWorldZ = Camera.CanvasPlaneZ - 19.5f;
 
-    static readonly Vector2 PanAt = new(-250, -120);
-    static readonly Vector2 CustomerAt = new(600, -430);
-    static readonly Vector2 PosCupAt = new(300, -260);
+    static readonly Vector2 PanAt = new(-250, -190);
+    // The customer's place is its belly, 100 above its feet (stars burst there, the cup flies
+    // 3 world units above it, into the head).
+    static readonly Vector2 CustomerAt = new(700, -330);
+    static readonly Vector2 PosCupAt = new(330, -330);
     static readonly string[] DecorArt = { "sprinkles_0", "sprinkles_3", "candy_1", "candy_4", "fruit_0", "fruit_1" };
 
     public static void Register(World w)
@@ -128,10 +130,11 @@ public static class CreamTemplates
         scraperImg.SceneObject.SetActive(false);
         s.scraperTool = scraper;
 
-        var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), Vector2.Zero, pivot: new Vector2(0.5f, 0.1f));
+        // The tools wait at the pan's right edge until the finger takes them.
+        var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f));
         chopper.SceneObject.SetActive(false);
         pan.scraperAnim = chopper.Transform;
-        var spreader = Ui.Image(p, "Spreader", Art.Get("scene/spreader"), Vector2.Zero, pivot: new Vector2(0.1f, 0.15f));
+        var spreader = Ui.Image(p, "Spreader", Art.Get("scene/spreader"), new Vector2(300, 60), pivot: new Vector2(0.1f, 0.15f));
         spreader.SceneObject.SetActive(false);
         pan.scraperScratch = spreader.Transform;
 
@@ -141,7 +144,7 @@ public static class CreamTemplates
         var bowls = Ui.Node(make, "GroupBowl");
         for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
         {
-            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 300 - f * 230), new Vector2(340, 170));
+            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170));
             var bowl = bowlRoot.AddComponent<BowlFruitCream>();
             bowl.pan = pan;
             bowl.idFlavor = f;
@@ -155,7 +158,7 @@ public static class CreamTemplates
 
         // Cups to choose from, and the place the chosen cup goes.
         var cups = Ui.Node(make, "GroupCups");
-        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(660, 290 - c * 280));
+        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(330 + c * 245, -330));
         cups.SetActive(false);
         s.groupCups = cups;
         s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
@@ -229,7 +232,8 @@ public static class CreamTemplates
         {
             // Pivot at the left end: the slider's place is where its roll ends up.
             var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(-280, 175 - i * 70), new Vector2(560, 70), pivot: new Vector2(0, 0.5f), raycast: true);
-            strip.color = new Color(1, 1, 1, 0.6f);
+            // The strip itself is only the finger's surface; the cream shows on it.
+            strip.color = new Color(1, 1, 1, 0f);
             var slider = strip.SceneObject.AddComponent<Slider>();
             var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(560, 70));
             content.type = ImageType.Filled;
@@ -261,12 +265,13 @@ public static class CreamTemplates
     static void BuildCup(Transform parent, int look, Vector2 at)
     {
         var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
+        root.Transform.LocalScale = new Vector3(0.92f);
         var cup = root.AddComponent<CupCream>();
-        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 40));
+        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 60));
         var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
         for (int i = 0; i < 6; i++)
         {
-            var slot = Ui.Image(rolls.Transform, "Slot" + i, null, new Vector2(slots[i].x, slots[i].y), new Vector2(72, 120));
+            var slot = Ui.Image(rolls.Transform, "Slot" + i, null, new Vector2(slots[i].x, slots[i].y), new Vector2(90, 150));
             slot.Transform.LocalEulerAngles = new Vector3(0, 0, slots[i].a < 0 ? 360 + slots[i].a : slots[i].a);
             slot.SceneObject.SetActive(false);
             cup.creamRolls.Add(slot);
@@ -292,13 +297,13 @@ public static class CreamTemplates
             var node = Ui.Node(feed, "Customer_" + name, CustomerAt, new Vector2(400, 500));
             var ch = node.AddComponent<CharacterAnim>();
             ch.isPimbo = name == "lupo";
-            var sk = Ui.Node(node.Transform, "Skeleton", Vector2.Zero, new Vector2(400, 500)).AddComponent<SkeletonGraphic>();
+            var sk = Ui.Node(node.Transform, "Skeleton", new Vector2(0, -100), new Vector2(400, 500)).AddComponent<SkeletonGraphic>();
             sk.Data = Characters.Rig(name);
             sk.AnimationState.SetAnimation(0, ch.idleAnim, true);
             ch.skeletonAnim = sk;
             node.SetActive(false);
             s.characters.Add(ch);
         }
-        s.handFeed = Hand(feed, "HandFeed", PanAt + new Vector2(0, -110), CustomerAt + new Vector2(-60, 300));
+        s.handFeed = Hand(feed, "HandFeed", PanAt + new Vector2(0, -110), CustomerAt + new Vector2(-60, 200));
     }
 }

@@ -11,9 +11,11 @@ public sealed class CreamChild : IDisposable
     public readonly GamePlay Game;
     public readonly IngameCream Panel;
 
-    public CreamChild(Action<World>? beforeShow = null)
+    public CreamChild(Action<World>? beforeShow = null, string? dataFolder = null)
     {
-        Game = new GamePlay();
+        Game = new GamePlay(dataFolder);
+        // Test interstitials (they load in real time) can be closed at once.
+        Game.World.Resources.Register(Nuvo.Platform.SandboxAdsSetting.AssetName, new Nuvo.Platform.SandboxAdsSetting { interCloseDelay = 0 });
         beforeShow?.Invoke(Game.World);
         Panel = Game.Show<IngameCream>();
         Play.Step(2);
@@ -43,6 +45,55 @@ public sealed class CreamChild : IDisposable
 
     /// <summary>Drags an object from its centre to a screen point, in small moves.</summary>
     public void DragTo(Component what, Vector2 to, float seconds = 0.4f) => Play.Drag(Gestures.Center(what), to, seconds);
+
+    /// <summary>Drags an object so that it lands exactly on a world point (x, y): the first
+    /// move passes the drag threshold, and the object follows the pointer from there.</summary>
+    public void DragObjectTo(Component obj, Vector3 world)
+    {
+        var from = Gestures.Center(obj);
+        var delta = ScreenOfWorld(world) - ScreenOfWorld(obj.Transform.Position);
+        var begin = from + new Vector2(14, 0);
+        Host.PressPointer(from); Play.Step();
+        Host.MovePointer(begin); Play.Step();
+        for (int i = 1; i <= 10; i++) { Host.MovePointer(begin + delta * (i / 10f)); Play.Step(); }
+        Host.ReleasePointer(); Play.Step();
+    }
+
+    /// <summary>Starts the analytics manager and waits for its dependency check.</summary>
+    public static void StartAnalytics(World w)
+    {
+        Nuvo.Common.InternetManager.Reachability = () => true;
+        var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); w.Step(1f / 60); }
+        if (!fm.IsInit) throw new InvalidOperationException("analytics did not start");
+    }
+
+    public List<string> Events()
+    {
+        Thread.Sleep(20);
+        return Nuvo.Platform.SandboxAnalytics.Current.ReadAll().Select(o => o["name"]?.ToString()).OfType<string>().ToList();
+    }
+
+    public int Count(string name) => Events().Count(e => e == name);
+
+    public void TapBack() => Play.Tap(Panel.buttonBack!);
+
+    public void PlayToScratch(int flavour = 0)
+    {
+        Until(CreamRollState.PouringMilk);
+        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        TapMilk();
+        Until(CreamRollState.PourFruit, 4);
+        DragTo(Bowl(flavour), PanCenter);
+        Until(CreamRollState.DestroyFruit, 4);
+        Wait(0.1f);
+        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+        Until(CreamRollState.Scraper, 2);
+        for (int i = 0; i < 4; i++) { TapScraper(); Wait(0.6f); }
+        Until(CreamRollState.ScratchCream, 2);
+        Wait(0.2f);
+    }
 
     public Vector2 PanCenter => Gestures.Center(Serving.cream!);
 
@@ -128,27 +179,44 @@ public sealed class CreamChild : IDisposable
     /// <summary>Plays from the milk to the moment the cup stands in front of the customer.</summary>
     public void PlayToFeed(int flavour = 1, int cup = 0)
     {
-        Until(CreamRollState.PouringMilk);
-        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
-        TapMilk();
-        Until(CreamRollState.PourFruit, 4);
-        DragTo(Bowl(flavour), PanCenter);
-        Until(CreamRollState.DestroyFruit, 4);
-        Wait(0.1f);
-        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
-        Until(CreamRollState.Scraper, 2);
-        for (int i = 0; i < 4; i++) { TapScraper(); Wait(0.6f); }
-        Until(CreamRollState.ScratchCream, 2);
-        Wait(0.2f);
+        PlayToDecor(flavour, cup);
+        for (int d = 0; d < 3; d++) DropDecor(d, CupScreen);
+        WaitFeed();
+    }
+
+    public void PlayToDecor(int flavour = 1, int cup = 0)
+    {
+        PlayToPour(flavour, cup);
+        PourSauce(0);
+        Until(CreamRollState.DecorCream, 3);
+    }
+
+    public void PlayToPour(int flavour = 1, int cup = 0)
+    {
+        PlayToScratch(flavour);
         RubSheet();
         Until(CreamRollState.PickCreamCup, 3);
         TapCup(cup);
         Until(CreamRollState.IceCreamRoll, 2);
         RollAll();
         Until(CreamRollState.PourCream, 2);
-        PourSauce(0);
-        Until(CreamRollState.DecorCream, 3);
-        for (int d = 0; d < 3; d++) DropDecor(d, CupScreen);
+        Play.Until(() => Serving.groupCreamPour!.ActiveInHierarchy, 2);
+    }
+
+    /// <summary>When a test interstitial covers the game, the child closes it.</summary>
+    public bool CloseAdIfShown()
+    {
+        if (!World.Frozen) return false;
+        var close = World.Scenes.AllRoots().Select(r => r.Transform.FindDeep("Close")).FirstOrDefault(t => t != null && t.SceneObject.ActiveInHierarchy);
+        if (close == null) return false;
+        Play.Tap(close.SceneObject);
+        return true;
+    }
+
+    public void WaitFeed()
+    {
+        Wait(0.6f);
+        CloseAdIfShown();
         Until(CreamRollState.FeedCream, 4);
         Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
     }

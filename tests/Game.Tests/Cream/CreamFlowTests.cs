@@ -9,20 +9,10 @@ namespace Game.Tests.Cream;
 [Collection(WorkerThreads.Name)]
 public class CreamFlowTests
 {
-    static List<string> Events(World w) =>
-        SandboxAnalytics.Current.ReadAll().Select(o => o["name"]?.GetValue<string>()).OfType<string>().ToList();
-
     [Fact]
     public void A_child_plays_two_servings_through_the_whole_mode()
     {
-        using var kid = new CreamChild(w =>
-        {
-            InternetManager.Reachability = () => true;
-            var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); w.Step(1f / 60); }
-            Assert.True(fm.IsInit);
-        });
+        using var kid = new CreamChild(CreamChild.StartAnalytics);
         Assert.True(PlayerData.IsTutCream);
         var first = kid.Serving;
         Assert.True(first.handMilk!.ActiveSelf);
@@ -52,8 +42,7 @@ public class CreamFlowTests
         kid.Feed();
         Assert.Equal(2, PlayerData.CountCreamComplete);
 
-        Thread.Sleep(50);
-        var events = Events(kid.World);
+        var events = kid.Events();
         var steps = events.Where(e => e.StartsWith("Play_Step", StringComparison.Ordinal)).ToList();
         var oneServing = Enum.GetNames<CreamRollState>().Select(n => "Play_Step" + n).ToList();
         Assert.Equal(oneServing.Concat(oneServing), steps.Take(20));
