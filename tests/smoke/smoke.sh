@@ -13,8 +13,9 @@ rm -rf "$out"; mkdir -p "$out/data"
 targets=${SMOKE_TARGETS:-"IntroPanel/ButtonIntro HomePanel/ButtonPlay"}
 # The screen that must be showing at the end.
 final=${SMOKE_FINAL:-"SelectModePanel/ButtonSlushy"}
-# Error lines the game writes by design in this environment (none so far).
-allowed_errors=${SMOKE_ALLOWED_ERRORS:-""}
+# Error lines the game writes by design in this environment: the sandbox ad network fills nine
+# requests in ten, and an unfilled load is logged as an error line (then retried).
+allowed_errors=${SMOKE_ALLOWED_ERRORS:-"OnAdFailedToLoad: No fill"}
 
 fail() { echo "smoke: FAIL: $*"; [ -f "$out/game.log" ] && tail -n 40 "$out/game.log"; cleanup; exit 1; }
 cleanup() {
