@@ -140,10 +140,13 @@ class Game:
         print("shot", path, flush=True)
         return path
 
+    # Error lines the game writes by design here: the sandbox ad network fills nine requests in ten.
+    EXPECTED_ERRORS = ("OnAdFailedToLoad: No fill",)
+
     def errors(self):
         self.log.flush()
         with open(os.path.join(self.out, "game.log")) as f:
-            return [l.rstrip() for l in f if l.startswith("[error]")]
+            return [l.rstrip() for l in f if l.startswith("[error]") and not any(e in l for e in self.EXPECTED_ERRORS)]
 
     # --- the end -----------------------------------------------------------------------------
     def close(self):
