@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Game.Tests.Cream;
 
+[Collection(WorkerThreads.Name)]
 public class CreamRulesTests
 {
     static int Plays(CreamChild kid, string source) => kid.Game.Sound.Transform.Find(source)!.SceneObject.GetComponent<AudioSource>()!.PlayCount;
