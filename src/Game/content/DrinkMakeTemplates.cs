@@ -181,9 +181,13 @@ public static class DrinkMakeTemplates
     // ---------------------------------------------------------------- cut, pour and blend
 
     /// <summary>The blender's pictures are drawn at this size (1.1 times more on its base).</summary>
-    const float BlenderLook = 1.2f;
-    static readonly Vector2 BlenderPlace = new(0, -110), BlenderRight = new(330, -60), SolesPlace = new(0, 40);
-    static readonly Vector2 FruitBowlPlace = new(-650, -330), IceBowlPlace = new(650, -330);
+    const float BlenderLook = 1.1f;
+    /// <summary>A bowl pours from 5 world units (540 canvas units) above the jar's centre and
+    /// tips by 120 degrees: the jar stands low and the bowls are drawn small enough that the
+    /// tipped bowl stays below the top of the screen (jar centre + 540 + 190 x bowl size).</summary>
+    static readonly Vector2 BlenderPlace = new(0, -190), BlenderRight = new(330, -140), SolesPlace = new(0, 40);
+    static readonly Vector2 FruitBowlPlace = new(-640, -350), IceBowlPlace = new(640, -350);
+    const float BowlSize = 1f;
     static readonly Color[] LookTints = { Palette.Pink, Palette.Mint, Palette.Sky };
     const int BowlPieces = 16;
 
@@ -340,7 +344,7 @@ public static class DrinkMakeTemplates
     static T BuildBowl<T>(Transform parent, string name, string art, Vector2 place, Sprite piece, float pieceScale) where T : BowlBase, new()
     {
         var node = Ui.Node(parent, name, place, new Vector2(340, 170));
-        node.RectTransform!.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        node.RectTransform!.LocalScale = new Vector3(BowlSize, BowlSize, 1);
         var bowl = node.AddComponent<T>();
         // nothing shows below the bowl's middle: there the front hides the pieces, and none
         // peeks out under its narrowing sides

@@ -100,6 +100,7 @@ public class Session1 : Component
         {
             var item = cupPre.Instantiate<CupItemS1>(contentCups);
             if (item == null) { World.Log.Error("Session1: the cup template has no CupItemS1"); return; }
+            item.SceneObject.Name = ItemName("CupItemS1", id);
             item.InitCup(gameDataSO.Cups[id], id, id > 9);
             cupItemS1s.Add(item);
         }
@@ -148,9 +149,14 @@ public class Session1 : Component
         {
             var d = dispenserS1Pre.Instantiate<JuiceDispenserS1>(contentJuiceDispensers);
             if (d == null) { World.Log.Error("Session1: the dispenser template has no JuiceDispenserS1"); return; }
+            d.SceneObject.Name = ItemName("JuiceDispenserS1", index);
             d.InitDispenser(gameDataSO.JuiceDispensers[index], index);
         }
     }
+
+    /// <summary>Carousel items are named by their id (CupItemS1_03, JuiceDispenserS1_07), so
+    /// tests and scripted play find the cup or the juice they mean.</summary>
+    public static string ItemName(string kind, int id) => kind + "_" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
 
     public void PouringJuiceToDispenser()
     {

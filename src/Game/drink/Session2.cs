@@ -51,6 +51,7 @@ public class Session2 : Component
             {
                 var copy = SceneObject.Instantiate(itemTrayPre.SceneObject, contentTrays);
                 if (copy == null) continue;
+                copy.Name = "ItemTray_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 copy.SetActive(true);
                 copy.GetComponent<ItemIceTrayPick>()?.InitIteamTrays(trays[i], i + 1);
             }

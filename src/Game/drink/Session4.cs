@@ -108,6 +108,7 @@ public class Session4 : Component
                 if (itemToppingPre == null || contentDecors == null) return;
                 item = itemToppingPre.Instantiate<ItemToppingS4>(contentDecors);
                 if (item == null) { World.Log.Error("Session4: the topping template has no ItemToppingS4"); return; }
+                item.SceneObject.Name = "ItemToppingS4_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 itemToppingS4s.Add(item);
                 PlaceInList(item, itemToppingS4s.Count - 1);
             }

@@ -240,6 +240,25 @@ public sealed class BlendTests : IDisposable
         Assert.Equal(2 * fruitBowl.listItem.Count, b.itemHolder!.ChildCount);
     }
 
+    [Fact]
+    public void A_bowl_pouring_over_the_jar_stays_on_the_screen()
+    {
+        var s = Open(0, StateGame.PourFruit);
+        scene.Play.Wait(0.6f);
+        foreach (var bowl in new BowlBase[] { scene.Find<FruitBowl>("FruitBowl"), scene.Find<IceBowl>("IceBowl") })
+        {
+            Drop(bowl, s.blender!);
+            float top = float.MaxValue;
+            var front = bowl.Transform.FindDeep("BowlFront")!.SceneObject.RectTransform!;
+            for (int i = 0; i < 90; i++) // over the jar, tipped, and back
+            {
+                scene.Play.Step();
+                top = MathF.Min(top, UiMath.ScreenRect(front).Y);
+            }
+            Assert.InRange(top, 0f, scene.World.Screen.Height);
+        }
+    }
+
     Session3 Poured(int juice)
     {
         var s = Open(juice, StateGame.PourFruit);
