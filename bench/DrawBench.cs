@@ -1,12 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Raylib;
-using Engine.Raylib.Rendering;
-using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
-using RlRect = Raylib_cs.Rectangle;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Bench;
 
@@ -21,74 +15,26 @@ namespace Bench;
 [MemoryDiagnoser]
 public class DrawBench
 {
-    DesktopSession? session;
+    BenchWindow? window;
     World? world;
-    Direct[] direct = [];
-    RlColor clear;
-    string dataFolder = "";
-
-    readonly record struct Direct(RlTexture Texture, bool Plain, RlRect Source, RlRect Dest, Vector2 Origin, float Rotation, RlColor Tint);
+    DirectFrame? direct;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("DrawBench needs a display: run it under xvfb-run");
-        dataFolder = Directory.CreateTempSubdirectory("drawbench-").FullName;
-        session = DesktopSession.Open(new DesktopOptions { Width = 1280, Height = 720, Uncapped = true, ConsoleLog = false, DataFolder = dataFolder })
-            ?? throw new InvalidOperationException("no window");
-        world = session.World;
+        window = BenchWindow.Open(nameof(DrawBench));
+        world = window.World;
         BuildScene(world);
-        // Past the runtime's tiering of the frame's methods (one 80-byte allocation of its own
-        // around the first second), so what is measured is the steady frame.
-        for (int i = 0; i < 300; i++) session.Frame();
-
+        window.Warm();
         // The same frame as a plain Raylib program would draw it.
-        var list = world.Renderer.BuildFrame();
-        var c = world.Renderer.ClearColor;
-        clear = new RlColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
-        var quads = new List<Direct>();
-        foreach (var cmd in list.Commands)
-        {
-            if (cmd.Op != DrawOp.Quad) continue;
-            var tex = cmd.Texture?.Handle is GpuTexture g
-                ? new RlTexture { Id = g.Id, Width = g.Width, Height = g.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 }
-                : default;
-            float w = Vector2.Distance(cmd.P1, cmd.P2), h = Vector2.Distance(cmd.P1, cmd.P0);
-            var centre = (cmd.P0 + cmd.P2) / 2;
-            float rot = MathF.Atan2(cmd.P2.Y - cmd.P1.Y, cmd.P2.X - cmd.P1.X) * 180f / MathF.PI;
-            var src = new RlRect(cmd.Uv.X * tex.Width, (1 - cmd.Uv.W) * tex.Height, (cmd.Uv.Z - cmd.Uv.X) * tex.Width, (cmd.Uv.W - cmd.Uv.Y) * tex.Height);
-            var col = cmd.Color;
-            quads.Add(new Direct(tex, cmd.Texture == null, src, new RlRect(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), rot,
-                new RlColor((byte)(col.R * 255), (byte)(col.G * 255), (byte)(col.B * 255), (byte)(col.A * 255))));
-        }
-        direct = quads.ToArray();
+        direct = new DirectFrame(world);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        session?.Dispose();
-        try { Directory.Delete(dataFolder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => window?.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void RaylibDirect()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(clear);
-        // The blending the engine uses for its premultiplied textures: same cost, same picture.
-        RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        var d = direct;
-        for (int i = 0; i < d.Length; i++)
-        {
-            ref readonly var q = ref d[i];
-            if (q.Plain) RL.DrawRectanglePro(q.Dest, q.Origin, q.Rotation, q.Tint);
-            else RL.DrawTexturePro(q.Texture, q.Source, q.Dest, q.Origin, q.Rotation, q.Tint);
-        }
-        RL.EndBlendMode();
-        RL.EndDrawing();
-    }
+    public void RaylibDirect() => direct!.Draw();
 
     [Benchmark]
     public void EngineFrame() => world!.Step(1f / 60f);
