@@ -157,7 +157,7 @@ with Game(out, size=size) as g:
     errors = g.errors()
 # The sandbox ad network answers some loads with "No fill" on purpose (its fill rate): that is
 # the network's weather, not a fault of the game.
-nofill = [e for e in errors if e.endswith("OnAdFailedToLoad: No fill")]
+nofill = [e for e in errors if "OnAdFailedToLoad: No fill" in e]
 errors = [e for e in errors if e not in nofill]
 if nofill:
     print("ad loads without fill (not counted):", len(nofill))

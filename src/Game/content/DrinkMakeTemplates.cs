@@ -186,7 +186,7 @@ public static class DrinkMakeTemplates
     /// tips by 120 degrees: the jar stands low and the bowls are drawn small enough that the
     /// tipped bowl stays below the top of the screen (jar centre + 540 + 190 x bowl size).</summary>
     static readonly Vector2 BlenderPlace = new(0, -190), BlenderRight = new(330, -140), SolesPlace = new(0, 40);
-    static readonly Vector2 FruitBowlPlace = new(-640, -350), IceBowlPlace = new(640, -350);
+    static readonly Vector2 FruitBowlPlace = new(-560, -350), IceBowlPlace = new(560, -350);
     const float BowlSize = 1f;
     static readonly Color[] LookTints = { Palette.Pink, Palette.Mint, Palette.Sky };
     const int BowlPieces = 16;

@@ -282,7 +282,6 @@ public static class DrinkTemplates
         var s = root.AddComponent<Session4>();
         var r = root.Transform;
         Ui.Background(r, "BG", Art.Get("scene/bg/topping"));
-        s.pimbo = Mascot(r, PimboFeetY);
         s.itemToppingPre = World.Current.Resources.Load<Template>(ToppingItemName);
 
         var straws = Ui.Stretch(r, "ContentStraws");
@@ -299,6 +298,10 @@ public static class DrinkTemplates
 
         s.cupObj = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
         s.posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos).Transform;
+        // The mascot walks on the floor in front of the worktop the cup stands on, so he passes
+        // in front of the cup (behind him, the cup's foot would cut his head off), and behind the
+        // topping panel and the buttons.
+        s.pimbo = Mascot(r, PimboFeetY);
 
         var topping = Ui.Stretch(r, "ContentTopping");
         s.contentTopping = topping;

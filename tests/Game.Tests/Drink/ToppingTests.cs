@@ -16,6 +16,28 @@ public sealed class ToppingTests : IDisposable
             .Where(i => i.SceneObject.ActiveSelf && i != cup.toppingPre && i.GetComponent<Mask>() == null).ToList();
 
     [Fact]
+    public void The_mascot_walks_in_front_of_the_cups_foot_and_the_cups_middle_still_takes_the_drinking()
+    {
+        d.ReachToppings();
+        var s4 = d.S4;
+        var cup = s4.cupObj!;
+        var pimbo = s4.pimbo!;
+        pimbo.StopAnim();
+        pimbo.Transform.Position = new Vector3(cup.Transform.Position.X, pimbo.Transform.Position.Y, pimbo.Transform.Position.Z);
+        d.Play.Step();
+        var foot = Play.Center(pimbo) - new Vector2(0, 60 * d.World.Camera.CanvasScale); // his head, over the cup's foot
+        Assert.Same(pimbo.SceneObject, d.World.Events.Raycast(foot));
+        Assert.Same(cup.frontCup!.SceneObject, d.World.Events.Raycast(d.CupCentre));
+        Assert.True(d.World.Events.Raycast(Play.Center(s4.ScrollTopping!.SceneObject))!.Transform.IsChildOf(s4.ScrollTopping));
+
+        d.SkipPages(4);
+        d.Press(cup.frontCup.SceneObject);
+        d.Play.Wait(1.1f);
+        d.Release();
+        Assert.InRange(cup.percentageFull, 0.7f, 0.85f);
+    }
+
+    [Fact]
     public void Drops_on_the_cup_grow_decor_a_drop_beside_it_does_not_and_straws_replace_the_straw()
     {
         d.ReachToppings();
