@@ -267,7 +267,14 @@ public sealed class DesktopSession : IDisposable
         Vector2 pos;
         bool held;
         if (RL.GetTouchPointCount() > 0) { pos = RL.GetTouchPosition(0); held = true; }
-        else { pos = RL.GetMousePosition(); held = RL.IsMouseButtonDown(MouseButton.Left); }
+        else
+        {
+            pos = RL.GetMousePosition();
+            held = RL.IsMouseButtonDown(MouseButton.Left);
+            // A press and its release both between two frames (a quick tap in a slow frame)
+            // would never be seen as held: play it as a press now; the next frame sees it lifted.
+            if (!held && RL.IsMouseButtonPressed(MouseButton.Left)) held = true;
+        }
         World.Pointer.Feed(pos, held);
         World.Keys.Feed(RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back));
         World.Audio.Update();
