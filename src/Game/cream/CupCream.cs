@@ -105,9 +105,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         if (!canDrag) return;
         Transform.SetAsLastSibling();
         startPosDrag = Transform.Position;
-        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
-        var p = Transform.Position;
-        offset = new Vector3(p.X - w.X, p.Y - w.Y, p.Z - screenPoint.Z);
+        offset = DragFollow.Grab(Transform, e, screenPoint);
         isDrag = true;
         e.PointerPress = e.CurrentHit;
     }
@@ -115,8 +113,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     public void OnDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
-        Transform.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, screenPoint.Z + offset.Z);
+        DragFollow.Follow(Transform, e, screenPoint, offset);
     }
 
     public void OnEndDrag(PointerEventData e)

@@ -13,9 +13,7 @@ public abstract class DragTool : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (!canDrag) return;
         Transform.SetAsLastSibling();
-        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
-        var p = Transform.Position;
-        offset = new Vector3(p.X - w.X, p.Y - w.Y, p.Z - screenPoint.Z);
+        offset = DragFollow.Grab(Transform, e, screenPoint);
         isDrag = true;
         e.PointerPress = e.CurrentHit;
         BeganDrag();
@@ -24,8 +22,7 @@ public abstract class DragTool : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
-        Transform.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, screenPoint.Z + offset.Z);
+        DragFollow.Follow(Transform, e, screenPoint, offset);
         Dragged();
     }
 

@@ -360,14 +360,11 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
         if (img != null) img.sprite = sprTray;
     }
 
-    Vector3 PointerWorld(PointerEventData e) => World.Camera.ScreenToWorldPoint(e.Position, 0);
 
     public void OnBeginDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var p = PointerWorld(e);
-        var pos = Transform.Position;
-        offset = new Vector3(pos.X - p.X, pos.Y - p.Y, pos.Z - screenPoint.Z);
+        offset = DragFollow.Grab(Transform, e, screenPoint);
         isDrag = true;
         e.PointerPress = SceneObject;
     }
@@ -375,8 +372,7 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
     public void OnDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var p = PointerWorld(e);
-        Transform.Position = new Vector3(p.X + offset.X, p.Y + offset.Y, screenPoint.Z + offset.Z);
+        DragFollow.Follow(Transform, e, screenPoint, offset);
         isMatch = frige != null && Vector3.Distance(Transform.Position, frige.Transform.Position) < MatchDistance;
     }
 

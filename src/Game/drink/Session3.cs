@@ -200,9 +200,7 @@ public abstract class BowlBase : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var p = World.Camera.ScreenToWorldPoint(e.Position, 0);
-        var pos = Transform.Position;
-        offset = new Vector3(pos.X - p.X, pos.Y - p.Y, pos.Z - screenPoint.Z);
+        offset = DragFollow.Grab(Transform, e, screenPoint);
         isDrag = true;
         e.PointerPress = SceneObject;
     }
@@ -210,8 +208,7 @@ public abstract class BowlBase : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnDrag(PointerEventData e)
     {
         if (!canDrag) return;
-        var p = World.Camera.ScreenToWorldPoint(e.Position, 0);
-        Transform.Position = new Vector3(p.X + offset.X, p.Y + offset.Y, screenPoint.Z + offset.Z);
+        DragFollow.Follow(Transform, e, screenPoint, offset);
         isMatch = blender != null && Vector3.Distance(Transform.Position, blender.Transform.Position) < MatchDistance;
     }
 
