@@ -221,12 +221,19 @@ public readonly record struct RaycastTarget(Graphic Graphic, Matrix4x4 LocalToSc
     {
         local = default;
         if (screen.X < Clip.X || screen.X >= Clip.Z || screen.Y < Clip.Y || screen.Y >= Clip.W) return false;
-        var m = LocalToScreen;
+        return Unproject(LocalToScreen, screen, out local) && Graphic.HitTest(local);
+    }
+
+    /// <summary>A window point back to the local plane of a local-to-screen matrix; false for a
+    /// picture with no area on the screen.</summary>
+    internal static bool Unproject(in Matrix4x4 m, Vector2 screen, out Vector2 local)
+    {
+        local = default;
         float det = m.M11 * m.M22 - m.M12 * m.M21;
         if (Degenerate(det, m)) return false;
         float dx = screen.X - m.M41, dy = screen.Y - m.M42;
         local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
-        return Graphic.HitTest(local);
+        return true;
     }
 
     /// <summary>Edge-on or zero-scaled: the picture has no area on the screen (relative test,

@@ -8,12 +8,7 @@ public static class UiMath
     public static bool ScreenToLocal(Transform t, Vector2 screen, out Vector2 local)
     {
         var m = t.LocalToWorld * t.SceneObject.World.Renderer.Projection;
-        float det = m.M11 * m.M22 - m.M12 * m.M21;
-        local = default;
-        if (RaycastTarget.Degenerate(det, m)) return false;
-        float dx = screen.X - m.M41, dy = screen.Y - m.M42;
-        local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
-        return true;
+        return RaycastTarget.Unproject(m, screen, out local);
     }
 
     /// <summary>A point of the rectangle's local space in window pixels.</summary>
