@@ -140,10 +140,9 @@ def serving(g, n, flavour, cup):
 
     for d in range(3):
         slot = MAKE + "GroupDecor/Decor%d" % (d * 2 + n)
-        g.drag(slot, cup_path, seconds=0.7, settle=0.4)
+        g.drag(slot, cup_path, seconds=0.7, settle=0.4 if d < 2 else 0.15)
         if d == 0:
             g.shot(name(9, "decor-a"))
-    time.sleep(0.2)
     g.shot(name(9, "decor"))
 
     shot_ad[0] = name(9, "decor-ad")
