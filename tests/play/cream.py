@@ -1,7 +1,7 @@
 """Plays the ice-cream-roll mode as a child would, from the intro through home and the cream card,
 two whole servings, and takes a screenshot of every step (NN-step.png, with a few in-between
 shots NN-step-a.png taken while something moves); then checks the log for errors.
-    python3 tests/play/cream.py [OUT] [WIDTHxHEIGHT]"""
+    python3 tests/play/cream.py [OUT] [WIDTHxHEIGHT]   (default out/play/cream, 1280x720)"""
 import sys, time
 from xgame import Game
 
@@ -185,5 +185,11 @@ with Game(out, size=size) as g:
     # The customer eats; the next serving is built under a white fade.
     serving(g, 1, flavour=2, cup=2)
     errors = g.errors()
+# The sandbox ad network answers some loads with "no fill" on purpose (the game goes on without
+# the ad); those are listed but are not faults of the mode.
+no_fill = [e for e in errors if "OnAdFailedToLoad: No fill" in e]
+errors = [e for e in errors if e not in no_fill]
+if no_fill:
+    print("ad network, no fill (expected now and then):", no_fill)
 print("errors:", errors or "none")
 sys.exit(1 if errors else 0)

@@ -198,7 +198,13 @@ public static class CreamTemplates
         s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
         s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
         s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
-        s.handScroll = Hand(make, "HandScroll", PanAt + new Vector2(250, 150), PanAt + new Vector2(-220, 150));
+        // The rolling hint follows the strip that is active now.
+        var scroll = Ui.Image(make, "HandScroll", Art.Get("ui/hand"), PanAt + new Vector2(250, 150), pivot: new Vector2(0.3f, 0.95f));
+        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
+        rollHint.rolls = s.iceCreamRoll;
+        rollHint.travel = 3.2f;
+        scroll.SceneObject.SetActive(false);
+        s.handScroll = scroll.SceneObject;
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
@@ -297,7 +303,7 @@ public static class CreamTemplates
         front.alphaHitTestMinimumThreshold = 0.1f;
         cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
         // The sauce drapes over the rolls' tops.
-        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 200 + CupLift), new Vector2(300, 200));
+        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200));
         sauce.SceneObject.SetActive(false);
         cup.creamDecor = sauce;
         var pre = DecorTemplate.Instantiate(root.Transform);

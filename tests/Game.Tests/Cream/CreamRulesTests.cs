@@ -222,6 +222,36 @@ public class CreamRulesTests
     }
 
     [Fact]
+    public void The_rolling_hint_shows_the_drag_on_the_strip_that_is_active_now()
+    {
+        using var kid = new CreamChild();
+        kid.PlayToScratch();
+        kid.RubSheet();
+        kid.Until(CreamRollState.PickCreamCup, 3);
+        kid.TapCup(0);
+        kid.Until(CreamRollState.IceCreamRoll, 2);
+        var hand = kid.Serving.handScroll!;
+        var hint = hand.GetComponent<RollHint>()!;
+        var sliders = kid.Serving.iceCreamRoll!.sliderRollCreams;
+        Assert.True(hand.ActiveSelf);
+        foreach (int row in new[] { 0, 1, 4 })
+        {
+            while (!sliders[row].sliderRoll!.interactable) { kid.RollStrip(Array.FindIndex(sliders.ToArray(), s => s.sliderRoll!.interactable)); kid.Wait(0.6f); }
+            var xs = new List<float>();
+            for (int k = 0; k < 12; k++)
+            {
+                kid.Wait(0.2f);
+                var at = sliders[row].handle!.Transform.Position;
+                Assert.Equal(at.Y, hand.Transform.Position.Y, 3);
+                Assert.InRange(hand.Transform.Position.X, at.X - hint.travel - 1e-3f, at.X + 1e-3f);
+                xs.Add(hand.Transform.Position.X);
+            }
+            // It slides, it does not stand still.
+            Assert.True(xs.Max() - xs.Min() > hint.travel * 0.8f);
+        }
+    }
+
+    [Fact]
     public void No_hints_after_a_served_cup_also_after_a_restart()
     {
         // A data folder that outlives the first run (test folders are removed with their world).
