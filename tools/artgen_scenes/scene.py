@@ -353,19 +353,27 @@ def pan_dirty():
     s.note = ("Cream smears left on the pan once the sheet is rolled up; same frame as the pan's "
               "cream pictures (560x420, centred 17 units above the pan's centre). Soft, no outline.")
     blur = s.uid("bl")
-    s.defs.append('<filter id="%s" x="-20%%" y="-40%%" width="140%%" height="180%%">'
+    # the filter covers the whole picture: a thin stroke's own box would cut its blur off
+    s.defs.append('<filter id="%s" filterUnits="userSpaceOnUse" x="0" y="0" width="560" height="420">'
                   '<feGaussianBlur stdDeviation="5"/></filter>' % blur)
     soft = 'filter="url(#%s)"' % blur
-    smear = "#FFF6EE"
-    edge = "#F2DCD6"
+    smear = "#FFF8F2"
+    edge = "#EBCFC8"
     # streaks where the rolls were pushed across the pan, one per row, broken and uneven
     rows = ((64, 70, 250, 30), (98, 300, 470, 24), (128, 60, 180, 22), (176, 210, 430, 32),
             (214, 90, 260, 20), (258, 330, 500, 28), (292, 70, 200, 30), (338, 240, 440, 22))
     for (y, x0, x1, w) in rows:
         d = "M%s %s Q%s %s %s %s" % (f(x0), f(y), f((x0 + x1) / 2), f(y - 6), f(x1), f(y + 3))
-        s.add(path(d, None, edge, w + 12, 0.5, 'stroke-linecap="round" ' + soft))
-        s.add(path(d, None, smear, w, 0.85, 'stroke-linecap="round" ' + soft))
-        s.add(path(d, None, "#FFFFFF", max(3, w * 0.25), 0.6, 'stroke-linecap="round"'))
+        s.add(path(d, None, edge, w + 10, 0.3, 'stroke-linecap="round" ' + soft))
+        s.add(path(d, None, smear, w * 0.6, 0.8, 'stroke-linecap="round" ' + soft))
+        # a second, shorter smudge a little off the row breaks the even band
+        xs, xe, dy = x0 + (x1 - x0) * 0.15, x0 + (x1 - x0) * 0.6, w * 0.45
+        s.add(path("M%s %s Q%s %s %s %s" % (f(xs), f(y + dy), f((xs + xe) / 2), f(y + dy + 5), f(xe), f(y + dy - 2)),
+                   None, edge, w * 0.55, 0.3, 'stroke-linecap="round" ' + soft))
+        # a brighter, crisper swipe where the roll began, fading out along the row
+        xa, xb = x1 - (x1 - x0) * 0.45, x1 - 6
+        s.add(path("M%s %s L%s %s" % (f(xa), f(y), f(xb), f(y + 2)), None, "#FFFFFF", max(3, w * 0.18), 0.6,
+                   'stroke-linecap="round"'))
     # the sheet's rim left a soft ring of cream near the pan's edge
     ring = rrect_d(30, 40, 500, 344, 36)
     s.add(path(ring, None, smear, 12, 0.45, soft))
