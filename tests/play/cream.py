@@ -44,9 +44,16 @@ shot_ad = ["ad"]
 
 def chop(g):
     """Rubs over the pan, then over every piece still whole, until the scraper comes."""
-    pieces = [o["rect"] for o in g.objects() if "/Pan/TransFruit/Fruit" in o["path"]]
-    cx = sum(r["x"] + r["w"] / 2 for r in pieces) / max(1, len(pieces))
-    cy = sum(r["y"] + r["h"] / 2 for r in pieces) / max(1, len(pieces))
+    end = time.time() + 5
+    pieces = []
+    while not pieces and time.time() < end:
+        pieces = [o["rect"] for o in g.objects() if "/Pan/TransFruit/Fruit" in o["path"]]
+        time.sleep(0.15)
+    if pieces:
+        cx = sum(r["x"] + r["w"] / 2 for r in pieces) / len(pieces)
+        cy = sum(r["y"] + r["h"] / 2 for r in pieces) / len(pieces)
+    else:
+        cx, cy = g.center(MAKE + "Pan")
     g.rub((int(cx), int(cy)), radius=110, seconds=1.4, steps=42)
     for _ in range(6):
         if g.node(MAKE + "Pan/Scraper"):
@@ -73,7 +80,7 @@ def roll(g, i):
 
 
 def serving(g, n, flavour, cup):
-    base = n * 10
+    base = 0 if n == 0 else 11
 
     def name(k, step):
         return "%02d-%s" % (base + k, step)
