@@ -100,7 +100,8 @@ public static class CreamTemplates
         // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
         // drawn in the same frame.
         var milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
-        milk.Transform.LocalScale = new Vector3(0.1f);
+        // Nothing lies on the pan before the bottle pours.
+        milk.Transform.LocalScale = Vector3.Zero;
         pan.milkPour = milk;
         var dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize);
         dirty.SceneObject.SetActive(false);
@@ -215,7 +216,9 @@ public static class CreamTemplates
         img.alphaHitTestMinimumThreshold = 0.1f;
         bottle.button = img.SceneObject.AddComponent<ButtonBase>();
         bottle.cream = pan;
-        var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), PanAt + new Vector2(-5, 405), pivot: new Vector2(0.5f, 1f));
+        // From the tilted bottle's mouth down to the middle of the puddle, where it grows from.
+        var streamTop = PanAt + new Vector2(-5, 405);
+        var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), streamTop, new Vector2(60, streamTop.Y - (PanAt.Y + SurfaceAt.Y)), pivot: new Vector2(0.5f, 1f));
         stream.Transform.LocalScale = new Vector3(1, 0, 1);
         var anim = root.AddComponent<Animator>();
         var rt = root.RectTransform!;
