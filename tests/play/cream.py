@@ -1,7 +1,7 @@
 """Plays the ice-cream-roll mode as a child would, from the intro through home and the cream card,
 two whole servings, and takes a screenshot of every step (NN-step.png, with a few in-between
 shots NN-step-a.png taken while something moves); then checks the log for errors.
-    python3 tests/play/cream.py [OUT] [WIDTHxHEIGHT]"""
+    python3 tests/play/cream.py [OUT] [WIDTHxHEIGHT]   (default out/play/cream, 1280x720)"""
 import sys, time
 from xgame import Game
 
@@ -44,9 +44,16 @@ shot_ad = ["ad"]
 
 def chop(g):
     """Rubs over the pan, then over every piece still whole, until the scraper comes."""
-    pieces = [o["rect"] for o in g.objects() if "/Pan/TransFruit/Fruit" in o["path"]]
-    cx = sum(r["x"] + r["w"] / 2 for r in pieces) / max(1, len(pieces))
-    cy = sum(r["y"] + r["h"] / 2 for r in pieces) / max(1, len(pieces))
+    end = time.time() + 5
+    pieces = []
+    while not pieces and time.time() < end:
+        pieces = [o["rect"] for o in g.objects() if "/Pan/TransFruit/Fruit" in o["path"]]
+        time.sleep(0.15)
+    if pieces:
+        cx = sum(r["x"] + r["w"] / 2 for r in pieces) / len(pieces)
+        cy = sum(r["y"] + r["h"] / 2 for r in pieces) / len(pieces)
+    else:
+        cx, cy = g.center(MAKE + "Pan")
     g.rub((int(cx), int(cy)), radius=110, seconds=1.4, steps=42)
     for _ in range(6):
         if g.node(MAKE + "Pan/Scraper"):
@@ -73,7 +80,7 @@ def roll(g, i):
 
 
 def serving(g, n, flavour, cup):
-    base = n * 10
+    base = 0 if n == 0 else 11
 
     def name(k, step):
         return "%02d-%s" % (base + k, step)
@@ -140,10 +147,9 @@ def serving(g, n, flavour, cup):
 
     for d in range(3):
         slot = MAKE + "GroupDecor/Decor%d" % (d * 2 + n)
-        g.drag(slot, cup_path, seconds=0.7, settle=0.4)
+        g.drag(slot, cup_path, seconds=0.7, settle=0.4 if d < 2 else 0.15)
         if d == 0:
             g.shot(name(9, "decor-a"))
-    time.sleep(0.2)
     g.shot(name(9, "decor"))
 
     shot_ad[0] = name(9, "decor-ad")
@@ -186,5 +192,11 @@ with Game(out, size=size) as g:
     # The customer eats; the next serving is built under a white fade.
     serving(g, 1, flavour=2, cup=2)
     errors = g.errors()
+# The sandbox ad network answers some loads with "no fill" on purpose (the game goes on without
+# the ad); those are listed but are not faults of the mode.
+no_fill = [e for e in errors if "OnAdFailedToLoad: No fill" in e]
+errors = [e for e in errors if e not in no_fill]
+if no_fill:
+    print("ad network, no fill (expected now and then):", no_fill)
 print("errors:", errors or "none")
 sys.exit(1 if errors else 0)

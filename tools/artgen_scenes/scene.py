@@ -300,6 +300,91 @@ def pan():
     return s
 
 
+def smooth_closed_d(pts):
+    """Closed smooth curve through the points (Catmull-Rom turned into cubic Beziers)."""
+    n = len(pts)
+    d = "M%s %s" % (f(pts[0][0]), f(pts[0][1]))
+    for i in range(n):
+        p0, p1, p2, p3 = pts[i - 1], pts[i], pts[(i + 1) % n], pts[(i + 2) % n]
+        c1 = (p1[0] + (p2[0] - p0[0]) / 6, p1[1] + (p2[1] - p0[1]) / 6)
+        c2 = (p2[0] - (p3[0] - p1[0]) / 6, p2[1] - (p3[1] - p1[1]) / 6)
+        d += " C%s %s %s %s %s %s" % (f(c1[0]), f(c1[1]), f(c2[0]), f(c2[1]), f(p2[0]), f(p2[1]))
+    return d + " Z"
+
+
+def wobbly_pts(cx, cy, rx, ry, n, waves):
+    """Points round an ellipse, pushed in and out by a few soft waves (a puddle's rim)."""
+    pts = []
+    for i in range(n):
+        a = 2 * math.pi * i / n
+        k = 1 + sum(amp * math.sin(freq * a + ph) for amp, freq, ph in waves)
+        pts.append((cx + rx * k * math.cos(a), cy + ry * k * math.sin(a)))
+    return pts
+
+
+def milk_puddle():
+    s = Svg(560, 420)
+    s.note = ("Milk poured on the pan, in the frame of the pan's cream pictures (560x420, centred "
+              "17 units above the pan's centre on its inner surface); grows from the middle.")
+    waves = ((0.035, 3, 0.4), (0.025, 5, 1.7), (0.015, 7, 0.2))
+    rim = smooth_closed_d(wobbly_pts(280, 206, 238, 150, 28, waves))
+    # a thin, darker underside shows the puddle's depth
+    s.add(group(path(rim, "#D9D4E4", PLUM, 6), "translate(0 7)"))
+    s.add(path(rim, s.lgrad([(0, "#FFFFFF"), (0.6, "#FBF8F6"), (1, "#ECE6EC")]), PLUM, 6))
+    clip = s.clip('<path d="%s"/>' % rim)
+    inner = []
+    # soft ripples round the place the stream lands
+    for rx, ry, op in ((70, 38, 0.55), (128, 72, 0.4), (186, 108, 0.28)):
+        inner.append(ellipse(280, 200, rx, ry, None, "#DCD4E2", 4, op))
+    # the milk's bluish-white sheen at the bottom
+    inner.append(path(smooth_closed_d(wobbly_pts(300, 300, 200, 52, 16, ((0.05, 3, 0.9),))), "#E6E0EC", op=0.55))
+    s.add(group(inner, clip=clip))
+    s.add(hl(170, 110, 78, 16, -12, 0.75))
+    s.add(hl(112, 150, 18, 7, -20, 0.6))
+    # a few drops splashed beside the puddle
+    for (x, y, r) in ((506, 120, 11), (530, 146, 6), (56, 300, 9), (40, 276, 5), (456, 356, 8)):
+        s.add(circle(x, y, r, s.lgrad([(0, "#FFFFFF"), (1, "#ECE6EC")]), PLUM, 3))
+        s.add(circle(x - r * 0.3, y - r * 0.35, r * 0.3, "#FFFFFF", op=0.9))
+    return s
+
+
+def pan_dirty():
+    s = Svg(560, 420)
+    s.note = ("Cream smears left on the pan once the sheet is rolled up; same frame as the pan's "
+              "cream pictures (560x420, centred 17 units above the pan's centre). Soft, no outline.")
+    blur = s.uid("bl")
+    # the filter covers the whole picture: a thin stroke's own box would cut its blur off
+    s.defs.append('<filter id="%s" filterUnits="userSpaceOnUse" x="0" y="0" width="560" height="420">'
+                  '<feGaussianBlur stdDeviation="5"/></filter>' % blur)
+    soft = 'filter="url(#%s)"' % blur
+    smear = "#FFF8F2"
+    edge = "#EBCFC8"
+    # streaks where the rolls were pushed across the pan, one per row, broken and uneven
+    rows = ((64, 70, 250, 30), (98, 300, 470, 24), (128, 60, 180, 22), (176, 210, 430, 32),
+            (214, 90, 260, 20), (258, 330, 500, 28), (292, 70, 200, 30), (338, 240, 440, 22))
+    for (y, x0, x1, w) in rows:
+        d = "M%s %s Q%s %s %s %s" % (f(x0), f(y), f((x0 + x1) / 2), f(y - 6), f(x1), f(y + 3))
+        s.add(path(d, None, edge, w + 10, 0.3, 'stroke-linecap="round" ' + soft))
+        s.add(path(d, None, smear, w * 0.6, 0.8, 'stroke-linecap="round" ' + soft))
+        # a second, shorter smudge a little off the row breaks the even band
+        xs, xe, dy = x0 + (x1 - x0) * 0.15, x0 + (x1 - x0) * 0.6, w * 0.45
+        s.add(path("M%s %s Q%s %s %s %s" % (f(xs), f(y + dy), f((xs + xe) / 2), f(y + dy + 5), f(xe), f(y + dy - 2)),
+                   None, edge, w * 0.55, 0.3, 'stroke-linecap="round" ' + soft))
+        # a brighter, crisper swipe where the roll began, fading out along the row
+        xa, xb = x1 - (x1 - x0) * 0.45, x1 - 6
+        s.add(path("M%s %s L%s %s" % (f(xa), f(y), f(xb), f(y + 2)), None, "#FFFFFF", max(3, w * 0.18), 0.6,
+                   'stroke-linecap="round"'))
+    # the sheet's rim left a soft ring of cream near the pan's edge
+    ring = rrect_d(30, 40, 500, 344, 36)
+    s.add(path(ring, None, smear, 12, 0.45, soft))
+    # crumbs of frozen cream
+    for (x, y, r) in ((150, 98, 6), (352, 142, 5), (420, 226, 7), (118, 238, 5), (262, 322, 6),
+                      (470, 300, 4), (210, 188, 4), (388, 84, 4)):
+        s.add(circle(x, y + 2, r, edge, op=0.7))
+        s.add(circle(x, y, r, "#FFFBF6", op=0.95))
+    return s
+
+
 def milk_bottle():
     s = Svg(180, 360)
     sw = 7
@@ -530,6 +615,8 @@ def build():
         "pan": pan(),
         "milk_bottle": milk_bottle(),
         "milk_pour": milk_pour(),
+        "milk_puddle": milk_puddle(),
+        "pan_dirty": pan_dirty(),
         "scraper": scraper(),
         "chopper": chopper(),
         "spreader": spreader(),

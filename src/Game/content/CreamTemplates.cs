@@ -18,10 +18,18 @@ public static class CreamTemplates
     public const float ServingWorldZ = Camera.CanvasPlaneZ - 19.5f;
 
     static readonly Vector2 PanAt = new(-250, -190);
+    // The pan's inner surface, where the milk, the cream pictures (560x420) and the smears lie.
+    static readonly Vector2 SurfaceAt = new(0, 17);
+    static readonly Vector2 SurfaceSize = new(560, 420);
+    // The cream of the spread sheet inside its 560x420 picture: x 27..533, y 37..391 from the top.
+    static readonly Vector4 SheetInset = new(27 / 560f, 29 / 420f, 27 / 560f, 37 / 420f);
     // The customer's place is its belly, 100 above its feet (stars burst there, the cup flies
     // 3 world units above it, into the head).
     static readonly Vector2 CustomerAt = new(700, -330);
-    static readonly Vector2 PosCupAt = new(330, -330);
+    static readonly Vector2 PosCupAt = new(330, -330 - CupLift * CupScale);
+    // A cup's pictures stand this far above its place, so the decorations (dropped 150 to 300
+    // above the place) land on the rolls' tops instead of floating over them.
+    const float CupLift = 60, CupScale = 0.92f;
     static readonly string[] DecorArt = { "sprinkles_0", "sprinkles_3", "candy_1", "candy_4", "fruit_0", "fruit_1" };
 
     public static void Register(World w)
@@ -89,21 +97,18 @@ public static class CreamTemplates
         var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
         s.cream = pan;
         var p = panImg.Transform;
-        var milk = Ui.Image(p, "MilkPour", null, new Vector2(0, 10), new Vector2(540, 360));
-        milk.color = new Color(1f, 0.99f, 0.96f, 0.95f);
-        milk.Transform.LocalScale = new Vector3(0.1f);
+        // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
+        // drawn in the same frame.
+        var milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
+        // Nothing lies on the pan before the bottle pours.
+        milk.Transform.LocalScale = Vector3.Zero;
         pan.milkPour = milk;
-        var dirty = Ui.Node(p, "Dirty");
-        foreach (var (at, size) in new[] { (new Vector2(-230, -120), new Vector2(140, 60)), (new Vector2(210, 130), new Vector2(110, 50)), (new Vector2(180, -150), new Vector2(90, 40)) })
-        {
-            var smear = Ui.Image(dirty.Transform, "Smear", null, at, size);
-            smear.color = new Color(1f, 1f, 1f, 0.55f);
-        }
-        dirty.SetActive(false);
-        s.dirty = dirty;
+        var dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize);
+        dirty.SceneObject.SetActive(false);
+        s.dirty = dirty.SceneObject;
         pan.transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60)).Transform;
 
-        var scratch = Ui.Node(p, "ScratchCream", new Vector2(0, 10), new Vector2(560, 420));
+        var scratch = Ui.Node(p, "ScratchCream", SurfaceAt, SurfaceSize);
         var card = scratch.AddComponent<ScratchCard>();
         card.brushRadius = 75f;
         card.Alpha = 0f;
@@ -134,9 +139,12 @@ public static class CreamTemplates
         var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f));
         chopper.SceneObject.SetActive(false);
         pan.scraperAnim = chopper.Transform;
-        var spreader = Ui.Image(p, "Spreader", Art.Get("scene/spreader"), new Vector2(300, 60), pivot: new Vector2(0.1f, 0.15f));
-        spreader.SceneObject.SetActive(false);
-        pan.scraperScratch = spreader.Transform;
+        // The spreader's place follows 2 world units right of the finger; its picture is drawn
+        // that far back to the left (in the place's 0.8 scale), so the blade stays under the finger.
+        var spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60));
+        Ui.Image(spreaderAt.Transform, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f));
+        spreaderAt.SetActive(false);
+        pan.scraperScratch = spreaderAt.Transform;
 
         BuildMilkBottle(s, make, pan);
 
@@ -158,7 +166,7 @@ public static class CreamTemplates
 
         // Cups to choose from, and the place the chosen cup goes.
         var cups = Ui.Node(make, "GroupCups");
-        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(330 + c * 245, -330));
+        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
         cups.SetActive(false);
         s.groupCups = cups;
         s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
@@ -179,7 +187,7 @@ public static class CreamTemplates
         var decor = Ui.Node(make, "GroupDecor");
         for (int d = 0; d < DecorArt.Length; d++)
         {
-            var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 210, 300 - (d / 2) * 210), new Vector2(180, 180), raycast: true);
+            var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true);
             var icon = Ui.Image(slot.Transform, "Icon", Art.Get("catalogue/decor/" + DecorArt[d]), Vector2.Zero);
             slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
         }
@@ -191,7 +199,13 @@ public static class CreamTemplates
         s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
         s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
         s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
-        s.handScroll = Hand(make, "HandScroll", PanAt + new Vector2(250, 150), PanAt + new Vector2(-220, 150));
+        // The rolling hint follows the strip that is active now.
+        var scroll = Ui.Image(make, "HandScroll", Art.Get("ui/hand"), PanAt + new Vector2(250, 150), pivot: new Vector2(0.3f, 0.95f));
+        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
+        rollHint.rolls = s.iceCreamRoll;
+        rollHint.travel = 3.2f;
+        scroll.SceneObject.SetActive(false);
+        s.handScroll = scroll.SceneObject;
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
@@ -202,12 +216,14 @@ public static class CreamTemplates
         img.alphaHitTestMinimumThreshold = 0.1f;
         bottle.button = img.SceneObject.AddComponent<ButtonBase>();
         bottle.cream = pan;
-        var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), PanAt + new Vector2(-150, 320), pivot: new Vector2(0.5f, 1f));
+        // From the tilted bottle's mouth down to the middle of the puddle, where it grows from.
+        var streamTop = PanAt + new Vector2(-5, 405);
+        var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), streamTop, new Vector2(60, streamTop.Y - (PanAt.Y + SurfaceAt.Y)), pivot: new Vector2(0.5f, 1f));
         stream.Transform.LocalScale = new Vector3(1, 0, 1);
         var anim = root.AddComponent<Animator>();
         var rt = root.RectTransform!;
         var home = rt.AnchoredPosition;
-        var over = PanAt + new Vector2(-330, 430);
+        var over = PanAt + new Vector2(-150, 480);
         anim.AddState(new PropertyState("Pour", null, 2.4f, t =>
         {
             // in (0 .. 0.2), pour (0.2 .. 0.8), back (0.8 .. 1)
@@ -226,22 +242,31 @@ public static class CreamTemplates
 
     static IceCreamRoll BuildRolls(Transform pan)
     {
-        var group = Ui.Node(pan, "IceCreamRoll", new Vector2(0, 10), new Vector2(560, 420));
+        var group = Ui.Node(pan, "IceCreamRoll", SurfaceAt, SurfaceSize);
         var roll = group.AddComponent<IceCreamRoll>();
+        // The six strips share the sheet's cream exactly (not the picture's empty margin), so the
+        // handle travels from the cream's right edge to its left edge.
+        float creamW = SurfaceSize.X * (1 - SheetInset.X - SheetInset.Z);
+        float creamH = SurfaceSize.Y * (1 - SheetInset.Y - SheetInset.W);
+        float creamTop = SurfaceSize.Y / 2 - SurfaceSize.Y * SheetInset.W;
+        float rowH = creamH / 6;
+        float creamLeft = -SurfaceSize.X / 2 + SurfaceSize.X * SheetInset.X;
         for (int i = 0; i < 6; i++)
         {
             // Pivot at the left end: the slider's place is where its roll ends up.
-            var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(-280, 175 - i * 70), new Vector2(560, 70), pivot: new Vector2(0, 0.5f), raycast: true);
+            var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(creamLeft, creamTop - (i + 0.5f) * rowH), new Vector2(creamW, rowH), pivot: new Vector2(0, 0.5f), raycast: true);
             // The strip itself is only the finger's surface; the cream shows on it.
             strip.color = new Color(1, 1, 1, 0f);
             var slider = strip.SceneObject.AddComponent<Slider>();
-            var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(560, 70));
+            var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(creamW, rowH));
             content.type = ImageType.Filled;
             content.fillMethod = FillMethod.Horizontal;
-            var area = Ui.Node(strip.Transform, "HandleArea", Vector2.Zero, new Vector2(1, 70));
+            var area = Ui.Node(strip.Transform, "HandleArea", Vector2.Zero, new Vector2(1, rowH));
             slider.handleRect = area.RectTransform;
-            var rollImg = Ui.Image(area.Transform, "CreamRoll", null, new Vector2(-20, 0), new Vector2(220, 140), pivot: new Vector2(0.3f, 0.5f));
-            rollImg.Transform.LocalScale = new Vector3(0.55f);
+            // The roll's curl sits on the handle (the edge between the cream still flat on the
+            // left and the bare pan on the right); its flat part lies on the cream ahead of it.
+            var rollImg = Ui.Image(area.Transform, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
+            rollImg.Transform.LocalScale = new Vector3(0.5f);
             var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84));
             handle.SceneObject.SetActive(false);
             slider.value = 1f;
@@ -250,6 +275,7 @@ public static class CreamTemplates
             src.creamRoll = rollImg;
             src.sliderRoll = slider;
             src.handle = handle.SceneObject;
+            src.sheetInset = SheetInset;
             roll.sliderRollCreams.Add(src);
         }
         group.SetActive(false);
@@ -265,9 +291,9 @@ public static class CreamTemplates
     static void BuildCup(Transform parent, int look, Vector2 at)
     {
         var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
-        root.Transform.LocalScale = new Vector3(0.92f);
+        root.Transform.LocalScale = new Vector3(CupScale);
         var cup = root.AddComponent<CupCream>();
-        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 60));
+        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 60 + CupLift));
         var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
         for (int i = 0; i < 6; i++)
         {
@@ -276,10 +302,11 @@ public static class CreamTemplates
             slot.SceneObject.SetActive(false);
             cup.creamRolls.Add(slot);
         }
-        var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), Vector2.Zero, raycast: true);
+        var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
         front.alphaHitTestMinimumThreshold = 0.1f;
         cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
-        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 150));
+        // The sauce drapes over the rolls' tops.
+        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200));
         sauce.SceneObject.SetActive(false);
         cup.creamDecor = sauce;
         var pre = DecorTemplate.Instantiate(root.Transform);

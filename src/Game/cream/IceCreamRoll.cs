@@ -53,6 +53,10 @@ public class SliderRollCream : Component
     public int id;
     /// <summary>How many strips the sheet is cut into (this strip shows its share of the sheet).</summary>
     public int strips = 6;
+    /// <summary>The empty margin round the cream in the sheet picture, as shares of its width and
+    /// height (left, bottom, right, top): the strips share only the cream itself, so each strip is
+    /// cream from end to end and its roll starts and ends at the cream's edge.</summary>
+    public Vector4 sheetInset;
 
     public Action<int>? OnComplete { get => onComplete; set => onComplete = value; }
 
@@ -72,16 +76,24 @@ public class SliderRollCream : Component
         handle?.SetActive(false);
     }
 
-    /// <summary>This strip's slice of the sheet, counted from the top.</summary>
-    Sprite? Strip(Sprite? sheet)
+    /// <summary>This strip's slice of the sheet's cream (inside <see cref="sheetInset"/>), counted
+    /// from the top.</summary>
+    internal Sprite? Strip(Sprite? sheet)
     {
-        if (sheet == null || strips <= 1) return sheet;
+        if (sheet == null) return null;
+        int n = Math.Max(1, strips);
+        var i = Vector4.Clamp(sheetInset, Vector4.Zero, new Vector4(0.45f));
+        if (n == 1 && i == Vector4.Zero) return sheet;
         var uv = sheet.Uv;
-        float h = (uv.W - uv.Y) / strips;
-        float top = uv.W - id * h;
-        return new Sprite(sheet.Name + "#" + id, sheet.Texture, new Vector2(sheet.NativeSize.X, sheet.NativeSize.Y / strips))
+        float du = uv.Z - uv.X, dv = uv.W - uv.Y;
+        float left = uv.X + du * i.X, right = uv.Z - du * i.Z;
+        float bottom = uv.Y + dv * i.Y, top = uv.W - dv * i.W;
+        float h = (top - bottom) / n;
+        float stripTop = top - Math.Clamp(id, 0, n - 1) * h;
+        var size = new Vector2(sheet.NativeSize.X * (1 - i.X - i.Z), sheet.NativeSize.Y * (1 - i.Y - i.W) / n);
+        return new Sprite(sheet.Name + "#" + id, sheet.Texture, size)
         {
-            Uv = new Vector4(uv.X, top - h, uv.Z, top),
+            Uv = new Vector4(left, stripTop - h, right, stripTop),
         };
     }
 
@@ -112,5 +124,33 @@ public class SliderRollCream : Component
         onComplete?.Invoke(id);
         var at = handle != null ? handle.Transform.Position : Transform.Position;
         EventDispatcher.Dispatch(new EventKey.EffectStar(at));
+    }
+}
+
+/// <summary>The rolling hint: a hand that shows the drag on the strip that is active now, sliding
+/// from its handle towards the cream's left end and back, so it moves on to the next strip when a
+/// roll is done.</summary>
+public class RollHint : Component
+{
+    public IceCreamRoll? rolls;
+    /// <summary>How far the hand slides to the left (world units) and how long one way takes (s).</summary>
+    public float travel = 3f, seconds = 1f;
+    float t;
+
+    protected override void OnEnable() => t = 0;
+
+    protected override void OnLateUpdate()
+    {
+        if (rolls == null || !rolls.IsAlive) return;
+        SliderRollCream? active = null;
+        foreach (var s in rolls.sliderRollCreams)
+            if (s.IsAlive && s.sliderRoll is { interactable: true } && s.handle is { ActiveSelf: true }) { active = s; break; }
+        if (active == null) return;
+        t += World.Time.UnscaledDeltaTime;
+        float k = seconds > 0 ? t / seconds % 2f : 0f;
+        if (k > 1f) k = 2f - k;
+        k = k * k * (3 - 2 * k);
+        var at = active.handle!.Transform.Position;
+        Transform.Position = new Vector3(at.X - travel * k, at.Y, Transform.Position.Z);
     }
 }

@@ -179,6 +179,80 @@ public class CreamRulesTests
     }
 
     [Fact]
+    public void The_six_strips_share_the_sheets_cream_and_lie_where_the_card_drew_it()
+    {
+        using var kid = new CreamChild();
+        kid.PlayToScratch();
+        var card = kid.Serving.scratchCard!;
+        var cardRect = card.Rect.Rect;
+        Vector2 cardLo = CreamChild.Screen(card.Transform, new Vector2(cardRect.X, cardRect.Y));
+        Vector2 cardHi = CreamChild.Screen(card.Transform, new Vector2(cardRect.XMax, cardRect.YMax));
+        kid.RubSheet();
+        kid.Until(CreamRollState.PickCreamCup, 3);
+        kid.TapCup(0);
+        kid.Until(CreamRollState.IceCreamRoll, 2);
+
+        var sheet = kid.World.Resources.Load<GameDataSO>("Data/GameDataSO")!.CreamRolls[0].CreamStates[4];
+        var sliders = kid.Serving.iceCreamRoll!.sliderRollCreams;
+        var inset = sliders[0].sheetInset;
+        Assert.NotEqual(Vector4.Zero, inset);
+        float du = sheet.Uv.Z - sheet.Uv.X, dv = sheet.Uv.W - sheet.Uv.Y;
+        float top = sheet.Uv.W - dv * inset.W, bottom = sheet.Uv.Y + dv * inset.Y;
+        float h = (top - bottom) / sliders.Count;
+        // Screen box of the cream inside the card (screen y grows downwards).
+        float cardTop = MathF.Min(cardLo.Y, cardHi.Y), cardH = MathF.Abs(cardHi.Y - cardLo.Y), cardW = cardHi.X - cardLo.X;
+        float creamL = cardLo.X + cardW * inset.X, creamR = cardHi.X - cardW * inset.Z;
+        float creamTop = cardTop + cardH * inset.W, creamH = cardH * (1 - inset.Y - inset.W);
+        for (int i = 0; i < sliders.Count; i++)
+        {
+            var uv = sliders[i].contentCream!.sprite!.Uv;
+            Assert.Equal(sheet.Uv.X + du * inset.X, uv.X, 4);
+            Assert.Equal(sheet.Uv.Z - du * inset.Z, uv.Z, 4);
+            Assert.Equal(top - i * h, uv.W, 4);
+            Assert.Equal(top - (i + 1) * h, uv.Y, 4);
+            // The strip's surface (where the finger rolls it) covers exactly its band of cream.
+            var t = sliders[i].sliderRoll!.Transform;
+            var r = ((RectTransform)t).Rect;
+            var lo = CreamChild.Screen(t, new Vector2(r.X, r.Y));
+            var hi = CreamChild.Screen(t, new Vector2(r.XMax, r.YMax));
+            Assert.Equal(creamL, lo.X, 0);
+            Assert.Equal(creamR, hi.X, 0);
+            Assert.Equal(creamTop + i * creamH / sliders.Count, MathF.Min(lo.Y, hi.Y), 0);
+            Assert.Equal(creamTop + (i + 1) * creamH / sliders.Count, MathF.Max(lo.Y, hi.Y), 0);
+        }
+    }
+
+    [Fact]
+    public void The_rolling_hint_shows_the_drag_on_the_strip_that_is_active_now()
+    {
+        using var kid = new CreamChild();
+        kid.PlayToScratch();
+        kid.RubSheet();
+        kid.Until(CreamRollState.PickCreamCup, 3);
+        kid.TapCup(0);
+        kid.Until(CreamRollState.IceCreamRoll, 2);
+        var hand = kid.Serving.handScroll!;
+        var hint = hand.GetComponent<RollHint>()!;
+        var sliders = kid.Serving.iceCreamRoll!.sliderRollCreams;
+        Assert.True(hand.ActiveSelf);
+        foreach (int row in new[] { 0, 1, 4 })
+        {
+            while (!sliders[row].sliderRoll!.interactable) { kid.RollStrip(Array.FindIndex(sliders.ToArray(), s => s.sliderRoll!.interactable)); kid.Wait(0.6f); }
+            var xs = new List<float>();
+            for (int k = 0; k < 12; k++)
+            {
+                kid.Wait(0.2f);
+                var at = sliders[row].handle!.Transform.Position;
+                Assert.Equal(at.Y, hand.Transform.Position.Y, 3);
+                Assert.InRange(hand.Transform.Position.X, at.X - hint.travel - 1e-3f, at.X + 1e-3f);
+                xs.Add(hand.Transform.Position.X);
+            }
+            // It slides, it does not stand still.
+            Assert.True(xs.Max() - xs.Min() > hint.travel * 0.8f);
+        }
+    }
+
+    [Fact]
     public void No_hints_after_a_served_cup_also_after_a_restart()
     {
         // A data folder that outlives the first run (test folders are removed with their world).
