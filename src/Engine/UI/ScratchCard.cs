@@ -204,9 +204,10 @@ public sealed class ScratchCard : Graphic
         lastReportTime = World.Time.UnscaledTime;
         var handlers = ProgressChanged;
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Enumerated in place: the invocation list as an array would be a new one every report.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<float>)d)(share); }
+            try { d(share); }
             catch (Exception e) when (!World.Strict) { World.Log.Error($"Scratch progress handler failed: {e}"); }
         }
     }
