@@ -111,7 +111,7 @@ internal sealed class SandboxAdOverlay : ISandboxAdPresenter
         Ui.Label(c, "Note", "Sandbox ad network: nothing here is real or sold.", 32, new Vector2(0, -250), new Vector2(900, 60), Palette.Plum.WithAlpha(0.7f));
         closeImage = Ui.Image(c, "Close", Art.Get("ui/btn_close"), new Vector2(440, 290), new Vector2(120, 120), raycast: true);
         closeRect = closeImage.Rect;
-        closeLabel = Ui.Label(c, "Close in", "", 30, new Vector2(400, 205), new Vector2(300, 50));
+        closeLabel = Ui.Label(c, "Close in", "", 34, new Vector2(350, 205), new Vector2(240, 50), align: TextAnchor.MiddleRight);
         closeLabel.wrap = false;
     }
 
