@@ -206,7 +206,14 @@ public sealed class DesktopSession : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
+        // The display can refuse a window for a moment (right after another one closed, under a
+        // virtual screen): try a few times before giving up.
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            RL.InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
+            if (RL.IsWindowReady()) break;
+            Thread.Sleep(250);
+        }
         if (!RL.IsWindowReady())
         {
             world.Log.Error("desktop: no window could be opened (is there a display?)");
