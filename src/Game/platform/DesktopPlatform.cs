@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Raylib.Audio;
-using Engine.Raylib.Inspect;
+using Engine.Raylib.Screen;
 using Engine.Raylib.Platform;
 
 namespace Game;
@@ -30,7 +30,7 @@ public static class DesktopPlatform
         world.UrlOpener = new DesktopUrlOpener(world.Log);
         ReportMemoryOnce(world);
         if (inspectPath == null) return;
-        var writer = InspectWriter.Install(world, inspectPath);
+        var writer = ScreenReport.Install(world, inspectPath);
         writer.Extra = () =>
         {
             var hud = world.Scenes.FindObjectOfType<HUDSystem>();

@@ -1,17 +1,17 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Engine.Raylib.Inspect;
+using Engine.Raylib.Screen;
 using Xunit;
 
 namespace Engine.Raylib.Tests;
 
-public sealed class InspectWriterTests : IDisposable
+public sealed class ScreenReportTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("inspect-").FullName;
     readonly HeadlessHost host = new(); // 1280x720: 2/3 pixel per canvas unit
     readonly LogRecorder log = new();
 
-    public InspectWriterTests() => host.World.Log.AddSink(log.Sink);
+    public ScreenReportTests() => host.World.Log.AddSink(log.Sink);
 
     public void Dispose()
     {
@@ -51,7 +51,7 @@ public sealed class InspectWriterTests : IDisposable
     {
         BuildScene();
         var path = Path.Combine(dir, "sub", "inspect.json");
-        var writer = InspectWriter.Install(host.World, path);
+        var writer = ScreenReport.Install(host.World, path);
         writer.Extra = () => new { panels = new[] { "HomePanel", "SettingPopup" } };
 
         host.Step();
@@ -83,7 +83,7 @@ public sealed class InspectWriterTests : IDisposable
         var canvas = Canvas.Create("Canvas");
         var a = AddImage(canvas.Transform, "A", Vector2.Zero, new Vector2(300, 150));
         var b = AddImage(canvas.Transform, "B", Vector2.Zero, new Vector2(150, 150));
-        var writer = InspectWriter.Install(host.World, Path.Combine(dir, "i.json"), hz: 0);
+        var writer = ScreenReport.Install(host.World, Path.Combine(dir, "i.json"), hz: 0);
         host.Step();
         Assert.Equal(["Canvas/A", "Canvas/B"], Objects().Select(o => (string)o["path"]!));
 
@@ -113,7 +113,7 @@ public sealed class InspectWriterTests : IDisposable
     public void WritesFourTimesPerSecond_ByDefault()
     {
         BuildScene();
-        var writer = InspectWriter.Install(host.World, Path.Combine(dir, "i.json"), clock: () => host.World.Time.UnscaledTime);
+        var writer = ScreenReport.Install(host.World, Path.Combine(dir, "i.json"), clock: () => host.World.Time.UnscaledTime);
         host.Step(60); // one second at 60 frames per second
         Assert.Equal(4, writer.Writes);
     }
@@ -123,7 +123,7 @@ public sealed class InspectWriterTests : IDisposable
     {
         BuildScene();
         var path = Path.Combine(dir, "i.json");
-        var writer = InspectWriter.Install(host.World, path, hz: 0);
+        var writer = ScreenReport.Install(host.World, path, hz: 0);
         writer.Extra = () => throw new InvalidOperationException("no panels yet");
         host.Step(3);
         Assert.Equal(3, writer.Writes);
@@ -133,7 +133,7 @@ public sealed class InspectWriterTests : IDisposable
         log.Clear();
         var blocked = Path.Combine(dir, "blocked");
         Directory.CreateDirectory(Path.Combine(blocked, "i.json")); // a folder where the file should go
-        var stuck = InspectWriter.Install(host.World, Path.Combine(blocked, "i.json"), hz: 0);
+        var stuck = ScreenReport.Install(host.World, Path.Combine(blocked, "i.json"), hz: 0);
         host.Step(3);
         Assert.Equal(0, stuck.Writes);
         Assert.Single(log.Warnings, l => l.StartsWith("inspect: cannot write"));
@@ -148,7 +148,7 @@ public sealed class InspectWriterTests : IDisposable
     [InlineData(new[] { "--inspect=" }, null, 1)]
     public void InstallFromArgs_TakesInspectPath(string[] args, string? file, int warnings)
     {
-        var w = InspectWriter.InstallFromArgs(host.World, args.Select(a => a.Replace("{dir}", dir)).ToArray());
+        var w = ScreenReport.InstallFromArgs(host.World, args.Select(a => a.Replace("{dir}", dir)).ToArray());
         Assert.Equal(file, w == null ? null : Path.GetFileName(w.Path));
         Assert.Equal(warnings, log.Warnings.Count());
         if (w == null) return;

@@ -24,7 +24,7 @@
 //       "alpha": 1.0                   // opacity of its canvas groups times its own colour alpha
 //     }
 //   ],
-//   "extra": { ... }                   // whatever the game supplies through InspectWriter.Extra
+//   "extra": { ... }                   // whatever the game supplies through ScreenReport.Extra
 //                                      // (the panel stack, ...), or null
 // }
 //
@@ -36,12 +36,12 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine.Raylib.Inspect;
+namespace Engine.Raylib.Screen;
 
 /// <summary>Writes the inspect file (its format is described at the top of this file). Not
 /// installed, it costs nothing; installed, it hooks the end of every frame and writes at most
 /// <see cref="Hz"/> times per second of real time.</summary>
-public sealed class InspectWriter : IDisposable
+public sealed class ScreenReport : IDisposable
 {
     public const double DefaultHz = 4;
 
@@ -52,7 +52,7 @@ public sealed class InspectWriter : IDisposable
     double lastWrite = double.NegativeInfinity;
     bool failing, extraFailing;
 
-    InspectWriter(World world, string path, double hz, Func<double>? clock)
+    ScreenReport(World world, string path, double hz, Func<double>? clock)
     {
         this.world = world;
         Path = System.IO.Path.GetFullPath(path);
@@ -73,9 +73,9 @@ public sealed class InspectWriter : IDisposable
 
     /// <summary>Starts writing <paramref name="path"/> at the end of the world's frames.
     /// <paramref name="clock"/> (seconds) paces the writes; real time when null.</summary>
-    public static InspectWriter Install(World world, string path, double hz = DefaultHz, Func<double>? clock = null)
+    public static ScreenReport Install(World world, string path, double hz = DefaultHz, Func<double>? clock = null)
     {
-        var w = new InspectWriter(world, path, hz, clock);
+        var w = new ScreenReport(world, path, hz, clock);
         try
         {
             var dir = System.IO.Path.GetDirectoryName(w.Path);
@@ -92,7 +92,7 @@ public sealed class InspectWriter : IDisposable
 
     /// <summary>Installs the writer when the command line holds <c>--inspect PATH</c> (or
     /// <c>--inspect=PATH</c>); null otherwise.</summary>
-    public static InspectWriter? InstallFromArgs(World world, IReadOnlyList<string> args)
+    public static ScreenReport? InstallFromArgs(World world, IReadOnlyList<string> args)
     {
         for (int i = 0; i < args.Count; i++)
         {
