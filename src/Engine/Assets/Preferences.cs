@@ -77,6 +77,7 @@ public sealed class Preferences
             if (length > MaxFileBytes) { MoveAside($"it is {length} bytes, more than the {MaxFileBytes} a preferences file may hold"); return; }
             bytes = File.ReadAllBytes(path);
         }
+        catch (FileNotFoundException) { return; } // gone since it was seen: nothing to keep
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             MoveAside($"it could not be read ({e.Message})");
