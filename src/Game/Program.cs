@@ -34,6 +34,18 @@ public static class Program
             }
         }
 
+        var dataFolder = World.DefaultDataFolder();
+        switch (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.Busy:
+                Console.Error.WriteLine($"The game is already running with the data folder {dataFolder}: use that window, or close it before starting again.");
+                return 3;
+            case DataFolderLock.Outcome.Unavailable:
+                Console.Error.WriteLine($"warning: the data folder {dataFolder} cannot be locked ({lockProblem}); starting anyway");
+                break;
+        }
+        using var holdsFolder = folderLock;
+
         var options = new DesktopOptions
         {
             Title = "Nuvo Slushy & Rolls",

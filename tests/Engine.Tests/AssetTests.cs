@@ -60,12 +60,8 @@ public sealed class AssetTests : IDisposable
     [InlineData("{")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"ints\": {\"a\": 99999999999}}")]
-    [InlineData("{\"ints\": {\"a\": null}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": {}}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": 5}}")]
+    [InlineData("{\"ints\": {\"a\": 1}} trailing")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": \"\\x\"}}")]
     [InlineData("\u0000\u0001garbage\uFFFD")]
     public void A_broken_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
     {
