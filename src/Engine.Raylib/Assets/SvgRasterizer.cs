@@ -105,9 +105,8 @@ public static class SvgRasterizer
                 logError?.Invoke($"svg: '{name}' has no usable width/height");
                 return null;
             }
-            int w = Math.Max(1, (int)MathF.Round(srcW * scale));
-            int h = Math.Max(1, (int)MathF.Round(srcH * scale));
-            if ((long)w * h > 64L * 1024 * 1024)
+            var (w, h) = PixelSize(srcW, srcH, scale);
+            if ((long)w * h > MaxPixels)
             {
                 logError?.Invoke($"svg: '{name}' would be {w}x{h} pixels, too large");
                 return null;
@@ -148,6 +147,20 @@ public static class SvgRasterizer
             logError?.Invoke($"svg: '{name}' is broken: {e.GetType().Name}: {FirstLine(e.Message)}");
             return null;
         }
+    }
+
+    /// <summary>Most pixels a raster may have (256 MB of RGBA).</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    static (int Width, int Height) PixelSize(float srcW, float srcH, float scale) =>
+        ((int)Math.Clamp(MathF.Round(srcW * scale), 1f, 1e9f), (int)Math.Clamp(MathF.Round(srcH * scale), 1f, 1e9f));
+
+    /// <summary>The size in pixels <see cref="RasterizeBytes"/> gives these SVG bytes at this scale,
+    /// when the root element states it; null when only drawing would tell.</summary>
+    public static (int Width, int Height)? RasterSize(byte[] svgBytes, float scale)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale) || svgBytes.Length > MaxBytes) return null;
+        return ReadSize(new MemoryStream(svgBytes, writable: false)) is { } size ? PixelSize(size.Width, size.Height, scale) : null;
     }
 
     /// <summary>
