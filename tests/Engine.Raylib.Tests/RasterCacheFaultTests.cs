@@ -122,12 +122,15 @@ public sealed class RasterCacheFaultTests : IDisposable
         string kept = Write("kept.svg", Halves);
         new RasterCache(cacheDir, e => Assert.Fail(e)).Get(kept, 1f);
         var before = Directory.GetFiles(cacheDir).ToDictionary(f => f, File.ReadAllBytes);
-        // Fill what is left of the disk.
-        using (var filler = File.Create(Path.Combine(_mount, "filler")))
+        // Fill what is left of the disk, to the last byte (unbuffered, so closing writes nothing).
+        using (var filler = new FileStream(Path.Combine(_mount, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
-            var block = new byte[4096];
-            try { while (true) { filler.Write(block); filler.Flush(); } }
-            catch (IOException) { }
+            foreach (int size in new[] { 4096, 1 })
+            {
+                var block = new byte[size];
+                try { while (true) filler.Write(block); }
+                catch (IOException) { }
+            }
         }
         // The edited picture would replace its entry; 20 new ones would add theirs.
         File.WriteAllText(kept, Halves.Replace("#0000FF", "#00FFFF"));
