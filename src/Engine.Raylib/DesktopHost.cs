@@ -203,7 +203,8 @@ public sealed class DesktopSession : IDisposable
         if (options.ConsoleLog) world.Log.AddSink(Logger.ConsoleSink(colours: !Console.IsErrorRedirected));
 
         // Raylib cannot be asked: without a display it goes on into GL calls and crashes.
-        if (Platform.DisplayCheck.Problem() is { } problem)
+        using var display = Platform.DisplayCheck.Run();
+        if (display.Problem is { } problem)
         {
             world.Log.Error("desktop: " + problem);
             world.Dispose();

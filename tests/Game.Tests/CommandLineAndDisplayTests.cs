@@ -91,28 +91,52 @@ public sealed class CommandLineAndDisplayTests : IDisposable
         Assert.Contains("xvfb-run", line);
     }
 
+    /// <summary>A virtual screen of our own; it picks a free display number itself.</summary>
+    static (Process Server, string Display) StartXvfb(params string[] extra)
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1000x800x24", "-nolisten", "tcp" }.Concat(extra)) psi.ArgumentList.Add(a);
+        var xvfb = Process.Start(psi)!;
+        return (xvfb, ":" + xvfb.StandardOutput.ReadLine());
+    }
+
+    static void Stop(Process xvfb)
+    {
+        if (!xvfb.HasExited) xvfb.Kill();
+        xvfb.WaitForExit();
+        xvfb.Dispose();
+    }
+
     [XvfbFact]
     public void A_display_that_refuses_OpenGL_is_named_in_one_line_and_the_game_ends_with_code_1()
     {
-        // A virtual screen without the GLX extension; it picks a free display number itself.
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp", "-extension", "GLX" }) psi.ArgumentList.Add(a);
-        using var xvfb = Process.Start(psi)!;
+        var (xvfb, display) = StartXvfb("-extension", "GLX");
         try
         {
-            string display = ":" + xvfb.StandardOutput.ReadLine();
-
             var run = RunGame(["--frames", "1"], env => env["DISPLAY"] = display);
 
             Assert.Equal(1, run.ExitCode);
             var line = Assert.Single(run.Lines);
             Assert.Contains($"'{display}' refuses OpenGL", line);
         }
-        finally
+        finally { Stop(xvfb); }
+    }
+
+    [XvfbFact]
+    public void The_check_holds_the_display_until_the_window_has_it()
+    {
+        // The game is the screen's only client. An X server resets when its last client leaves
+        // (this one, told to, ends): had the check let go before the window connected, there
+        // would be no display for the window.
+        var (xvfb, display) = StartXvfb("-terminate");
+        try
         {
-            xvfb.Kill();
-            xvfb.WaitForExit();
+            var run = RunGame(["--frames", "3"], env => env["DISPLAY"] = display);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.DoesNotContain(run.Lines, l => l.Contains("desktop:", StringComparison.Ordinal));
         }
+        finally { Stop(xvfb); }
     }
 }
 

@@ -10,8 +10,11 @@ namespace Engine.Raylib.Platform;
 /// questions are asked here first, through libX11 and the GLX entry points of libGL (loaded by
 /// hand, so a missing library is an answer too), with an X error handler that only counts: a
 /// refusing display gives a sentence, never a crash.
+/// <para>Keep the check until the window is open: its connection is then the display's only
+/// client, and an X server resets itself when its last client leaves, refusing connections for
+/// a moment, so closing it first would make the window's own connection fail.</para>
 /// </summary>
-public static unsafe class DisplayCheck
+public sealed unsafe class DisplayCheck : IDisposable
 {
     public const string Advice = "run the game on a desktop, or under xvfb-run";
 
@@ -20,6 +23,23 @@ public static unsafe class DisplayCheck
 
     static int xErrors;
 
+    nint display;
+    delegate* unmanaged[Cdecl]<nint, int> closeDisplay;
+
+    DisplayCheck(string? problem) { Problem = problem; }
+
+    /// <summary>Null when a window with an OpenGL context can be opened; otherwise the one line
+    /// that says why not and what to do.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Closes the check's connection to the display.</summary>
+    public void Dispose()
+    {
+        if (display == 0) return;
+        closeDisplay(display);
+        display = 0;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int OnXError(nint display, nint errorEvent)
     {
@@ -27,12 +47,19 @@ public static unsafe class DisplayCheck
         return 0;
     }
 
-    /// <summary>Null when a window with an OpenGL context can be opened; otherwise the one line
-    /// that says why not and what to do. <paramref name="environment"/> reads variables (tests).</summary>
-    public static string? Problem(Func<string, string?>? environment = null)
+    /// <summary>Asks the display; <paramref name="environment"/> reads variables (tests).</summary>
+    public static DisplayCheck Run(Func<string, string?>? environment = null)
+    {
+        var check = new DisplayCheck(null);
+        string? problem = Ask(environment ?? Environment.GetEnvironmentVariable, ref check.display, ref check.closeDisplay);
+        if (problem == null) return check;
+        check.Dispose();
+        return new DisplayCheck(problem);
+    }
+
+    static string? Ask(Func<string, string?> environment, ref nint dpy, ref delegate* unmanaged[Cdecl]<nint, int> closeDisplay)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        environment ??= Environment.GetEnvironmentVariable;
         string? display = environment("DISPLAY");
         string? wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -42,14 +69,13 @@ public static unsafe class DisplayCheck
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return $"no display: libX11 is not installed ({Advice})";
         var openDisplay = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
         var setErrorHandler = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var sync = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
         var free = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XFree");
 
         byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        nint dpy;
         fixed (byte* p = name) dpy = openDisplay(p);
         if (dpy == 0) return $"no display: '{display}' cannot be reached ({Advice})";
 
@@ -93,7 +119,6 @@ public static unsafe class DisplayCheck
         finally
         {
             setErrorHandler(previous);
-            closeDisplay(dpy);
         }
     }
 
