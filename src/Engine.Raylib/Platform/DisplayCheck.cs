@@ -76,7 +76,13 @@ public sealed unsafe class DisplayCheck : IDisposable
         var free = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XFree");
 
         byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        fixed (byte* p = name) dpy = openDisplay(p);
+        // A server resetting after its last client left refuses connections for a moment.
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            fixed (byte* p = name) dpy = openDisplay(p);
+            if (dpy != 0) break;
+            Thread.Sleep(250);
+        }
         if (dpy == 0) return $"no display: '{display}' cannot be reached ({Advice})";
 
         nint previous = setErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnXError);
