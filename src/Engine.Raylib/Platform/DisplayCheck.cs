@@ -47,21 +47,21 @@ public sealed unsafe class DisplayCheck : IDisposable
         return 0;
     }
 
-    /// <summary>Asks the display; <paramref name="environment"/> reads variables (tests).</summary>
-    public static DisplayCheck Run(Func<string, string?>? environment = null)
+    /// <summary>Asks the display named by the environment.</summary>
+    public static DisplayCheck Run()
     {
         var check = new DisplayCheck(null);
-        string? problem = Ask(environment ?? Environment.GetEnvironmentVariable, ref check.display, ref check.closeDisplay);
+        string? problem = Ask(ref check.display, ref check.closeDisplay);
         if (problem == null) return check;
         check.Dispose();
         return new DisplayCheck(problem);
     }
 
-    static string? Ask(Func<string, string?> environment, ref nint dpy, ref delegate* unmanaged[Cdecl]<nint, int> closeDisplay)
+    static string? Ask(ref nint dpy, ref delegate* unmanaged[Cdecl]<nint, int> closeDisplay)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        string? display = environment("DISPLAY");
-        string? wayland = environment("WAYLAND_DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? $"no display: {Advice} (DISPLAY and WAYLAND_DISPLAY are not set)"
@@ -113,12 +113,15 @@ public sealed unsafe class DisplayCheck : IDisposable
                 if (configs != 0) free(configs);
                 return $"the display '{display}' refuses an OpenGL context (no 24-bit double-buffered configuration): {Advice}";
             }
+            int errorsBefore = Volatile.Read(ref xErrors);
             nint context = ((delegate* unmanaged[Cdecl]<nint, nint, int, nint, int, nint>)createContext)(dpy, *(nint*)configs, GLX_RGBA_TYPE, 0, 1);
             free(configs);
             sync(dpy, 0);
-            if (context == 0)
+            // A server that refuses the context may still hand back an id, and say no in an error.
+            bool refused = context == 0 || Volatile.Read(ref xErrors) != errorsBefore;
+            if (context != 0) ((delegate* unmanaged[Cdecl]<nint, nint, void>)destroyContext)(dpy, context);
+            if (refused)
                 return $"the display '{display}' refuses an OpenGL context: {Advice}";
-            ((delegate* unmanaged[Cdecl]<nint, nint, void>)destroyContext)(dpy, context);
             sync(dpy, 0);
             return null;
         }
