@@ -275,13 +275,7 @@ public sealed class WebRequest
 /// </summary>
 public sealed class WebTransport
 {
-    static readonly Lazy<HttpClient> systemClient = new(() => new HttpClient(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        ConnectTimeout = TimeSpan.FromSeconds(10),
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan });
+    static readonly Lazy<HttpClient> systemClient = new(() => new HttpClient(NewSystemHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan });
     static volatile HttpClient? everywhere;
 
     World? world;
@@ -300,6 +294,16 @@ public sealed class WebTransport
         }
         return slot.transport;
     }
+
+    /// <summary>The handler the game uses when none is set: sockets, no redirect followed, no
+    /// decompression (the caps count what arrives).</summary>
+    internal static SocketsHttpHandler NewSystemHandler() => new()
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    };
 
     /// <summary>Sends every request of the current world through <paramref name="handler"/>
     /// (not disposed by us).</summary>
