@@ -24,8 +24,8 @@ public static class FileLib
     public static readonly WebLimits IconLimits = new(20, 1 * WebLimits.MiB, StallSeconds: 15);
     /// <summary>A banner picture (the default for pictures).</summary>
     public static readonly WebLimits BannerLimits = new(20, 4 * WebLimits.MiB, StallSeconds: 15);
-    /// <summary>A short video.</summary>
-    public static readonly WebLimits VideoLimits = new(120, 50 * WebLimits.MiB, StallSeconds: 15);
+    /// <summary>A short video: an MP4 of at most 1080p and a minute.</summary>
+    public static readonly WebLimits VideoLimits = new(120, 50 * WebLimits.MiB, StallSeconds: 15) { CheckFile = Mp4Header.HouseAdRefusal };
 
     // The encoded picture behind each texture this class made, so it can be written back as PNG.
     static readonly ConditionalWeakTable<Texture, byte[]> sources = new();
@@ -62,8 +62,9 @@ public static class FileLib
     }
 
     /// <summary>GET of a video streamed into the file of <paramref name="shortPath"/> (replacing
-    /// one there only once the whole answer has arrived); reports the file's full path. Only
-    /// https, or http to this machine.</summary>
+    /// one there only once the whole answer has arrived and passed the limits' file check: by
+    /// default an MP4 of at most 1080p and 60 s); reports the file's full path. Only https, or
+    /// http to this machine.</summary>
     public static Routine? DownloadAndSaveVideo(Component host, string videoURL, string shortPath, Action<bool, string?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null)
     {
         if (!Alive(host)) return null;
@@ -81,7 +82,8 @@ public static class FileLib
         }));
     }
 
-    static bool Alive(Component host) => host != null && host.IsAlive;
+    // A routine cannot run on a gone or inactive host: such a download does nothing, as one whose host goes later.
+    static bool Alive(Component host) => host != null && host.IsAlive && host.SceneObject.ActiveInHierarchy;
 
     static IEnumerator Run(WebRequest request, Action<float>? onProgress, Action<WebRequest> onDone)
     {

@@ -23,11 +23,13 @@ public enum WebResult
 /// <see cref="StallSeconds"/> (0: none) the time without a received byte, both on the world's
 /// real-time clock (see <see cref="WebTransport.Clock"/>); <see cref="MaxBytes"/> caps the body
 /// while it streams. Unless <see cref="PlainHttpAnywhere"/>, only https URLs, or http to this
-/// machine, are fetched.
+/// machine, are fetched. <see cref="CheckFile"/> looks at a body streamed into a file before it is
+/// kept (a reason to refuse it, or null).
 /// </summary>
 public sealed record WebLimits(double TimeoutSeconds, long MaxBytes, double StallSeconds = 0, bool PlainHttpAnywhere = false)
 {
     public const long KiB = 1024, MiB = 1024 * 1024;
+    public Func<string, string?>? CheckFile { get; init; }
 }
 
 /// <summary>
@@ -183,6 +185,11 @@ public sealed class WebRequest
             }
             if (partFile != null)
             {
+                if (Limits.CheckFile?.Invoke(partFile) is { } refused)
+                {
+                    Finish(WebResult.DataProcessingError, refused);
+                    return;
+                }
                 File.Move(partFile, toFile!, overwrite: true);
                 partFile = null;
             }

@@ -208,17 +208,25 @@ public sealed class FileLibTests : IDisposable
         w.Seconds(0.4f);
         Assert.True(w.Until(() => got != null));
         Assert.Equal((false, null), got);
-        Assert.Equal(["Error: No progress for 15 s"], w.Log.Warnings);
         Assert.Equal([9, 9, 9], FileLib.LoadFileOnDisk("clip.mp4"));
         Assert.False(File.Exists(FileLib.ConvertShortPathToFullPath("clip.mp4.part")));
         Assert.True(progress.Count > 1700, $"{progress.Count} progress reports");
 
-        w.Server.Answer = (_, _) => Bytes([1, 2, 3, 4]);
+        // Too large a picture is not kept; a good video replaces the file.
+        w.Server.Answer = (_, _) => Bytes(Mp4HeaderTests.Mp4(3840, 2160, 1000, 5000));
+        got = null;
+        FileLib.DownloadAndSaveVideo(w.HostComponent, Url, "clip.mp4", (ok, p) => got = (ok, p));
+        Assert.True(w.Until(() => got != null));
+        Assert.Equal((false, null), got);
+        Assert.Equal([9, 9, 9], FileLib.LoadFileOnDisk("clip.mp4"));
+        var video = Mp4HeaderTests.Mp4(1280, 720, 1000, 5000);
+        w.Server.Answer = (_, _) => Bytes(video);
         got = null;
         FileLib.DownloadAndSaveVideo(w.HostComponent, Url, "clip.mp4", (ok, p) => got = (ok, p));
         Assert.True(w.Until(() => got != null));
         Assert.Equal((true, w.World.DataFolder + "/clip.mp4"), got);
-        Assert.Equal([1, 2, 3, 4], FileLib.LoadFileOnDisk("clip.mp4"));
+        Assert.Equal(video, FileLib.LoadFileOnDisk("clip.mp4"));
+        Assert.Equal(["Error: No progress for 15 s", "Error: The video is 3840x2160, more than 1920x1080"], w.Log.Warnings);
     }
 
     [Fact]
