@@ -362,6 +362,8 @@ public sealed class JsonToolTests
         var back = JsonTool.DeserializeObject<IpUser>(text)!;
         Assert.Equal(("FR", "IDF", 48.5f), (back.countryCode, back.region, back.lat));
         Assert.Equal("1.5", JsonTool.DeserializeObject<IpUser>("{\"lat\":\"1.5\",\"as\":\"AS1\"}")!.lat.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Lines("{", "    \"code\": \"200\",", "    \"ad_count\": 2,", "    \"data\": [", "        ", "    ]", "}"),
+            JsonTool.SerializeObject(new ZelkAdsManager.AdGetData { code = "200", ad_count = 2 }));
         Assert.Null(JsonTool.DeserializeObject<IpUser>("<html>"));
         Assert.Null(JsonTool.DeserializeObject<IpUser>("{\"countryCode\":7}"));
         Assert.Equal(2, log.Warnings.Count());
