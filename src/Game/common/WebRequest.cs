@@ -30,6 +30,8 @@ public sealed record WebLimits(double TimeoutSeconds, long MaxBytes, double Stal
 {
     public const long KiB = 1024, MiB = 1024 * 1024;
     public Func<string, string?>? CheckFile { get; init; }
+    /// <summary>The most pixels a downloaded picture may have (a small file can claim a huge size).</summary>
+    public long MaxPixels { get; init; } = 16 * 1024 * 1024;
 }
 
 /// <summary>
