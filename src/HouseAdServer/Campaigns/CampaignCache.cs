@@ -26,8 +26,9 @@ public sealed class CampaignCache(AdStore store, TimeSpan refresh, TimeProvider 
             if (loading is null || loading.IsCompleted) loading = LoadAsync(s);
             load = loading;
         }
-        // Everyone but the very first caller keeps the list it has while the new one loads.
-        return s is not null ? s.List : (await load).List;
+        // Everyone but the very first caller keeps the list it has while the new one loads
+        // (with no refresh interval, as in tests, every call reads the database).
+        return s is not null && refresh > TimeSpan.Zero ? s.List : (await load).List;
     }
 
     async Task<Snapshot> LoadAsync(Snapshot? previous)
