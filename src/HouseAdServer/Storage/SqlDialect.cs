@@ -54,14 +54,16 @@ public sealed class SqliteDialect : SqlDialect
     }
 
     public override string Name => "SQLite";
-    public override string IdentityColumn => "id INTEGER PRIMARY KEY AUTOINCREMENT";
+    public override string IdentityColumn => "id INTEGER PRIMARY KEY";
     public override DbConnection CreateConnection() => new SqliteConnection(connectionString);
 
     public override async Task PrepareAsync(DbConnection connection)
     {
         await using var cmd = connection.CreateCommand();
-        // WAL lets the publisher's commands and the campaign refresh read while posts are written.
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA busy_timeout=30000;";
+        // WAL lets the publisher's commands and the campaign refresh read while posts are written;
+        // in WAL a commit survives a crash of the server with NORMAL, which syncs at checkpoints
+        // instead of at every commit.
+        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
         await cmd.ExecuteNonQueryAsync();
     }
 
