@@ -14,6 +14,12 @@ namespace HouseAdServer.Storage;
 public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
 {
     static readonly string[] UserColumns = UserRecord.Members;
+    const int MaxRemembered = 50_000;
+
+    // The record last written for each device, when this process is the database's only writer:
+    // a device posts the same record again and again, and then nothing needs writing. Filled
+    // only after a commit, so it never claims a record the database lacks.
+    readonly Dictionary<string, string>? written = dialect.SoleWriter ? new(StringComparer.Ordinal) : null;
 
     public string DatabaseName => dialect.Name;
 
@@ -96,16 +102,28 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
         await using var c = await dialect.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
 
-        // Within one batch only the newest record of each device is written.
-        var latest = new Dictionary<string, PostWrite>(StringComparer.Ordinal);
-        foreach (var w in writes) latest[w.User.DeviceId] = w;
+        // Within one batch only the newest record of each device is written, and only if it changed.
+        var latest = new Dictionary<string, (PostWrite Write, string Values)>(StringComparer.Ordinal);
+        foreach (var w in writes)
+        {
+            string values = string.Join('\u001f', UserColumns.Select(m => w.User.Values[m]));
+            lock (gate)
+            {
+                if (written is not null && written.TryGetValue(w.User.DeviceId, out var known) && known == values)
+                {
+                    latest.Remove(w.User.DeviceId);
+                    continue;
+                }
+            }
+            latest[w.User.DeviceId] = (w, values);
+        }
         await using (var user = c.CreateCommand())
         {
             user.Transaction = tx;
             user.CommandText = UpsertUserSql;
             var userParams = UserColumns.Select(m => Add(user, "@" + m, "")).ToArray();
             var userNow = Add(user, "@now", 0L);
-            foreach (var w in latest.Values)
+            foreach (var (w, _) in latest.Values)
             {
                 for (int i = 0; i < UserColumns.Length; i++) userParams[i].Value = w.User.Values[UserColumns[i]];
                 userNow.Value = w.At.ToUnixTimeMilliseconds();
@@ -190,7 +208,15 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
             }
         }
         await tx.CommitAsync();
+        if (written is null) return;
+        lock (gate)
+        {
+            if (written.Count + latest.Count > MaxRemembered) written.Clear();
+            foreach (var (device, (_, values)) in latest) written[device] = values;
+        }
     }
+
+    readonly Lock gate = new();
 
     /// <summary>
     /// Per day from <paramref name="fromDay"/>: the posts of each game ("game 1001") by command,

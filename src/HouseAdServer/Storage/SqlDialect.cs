@@ -11,6 +11,8 @@ namespace HouseAdServer.Storage;
 public abstract class SqlDialect : IAsyncDisposable
 {
     public abstract string Name { get; }
+    /// <summary>Only this process writes the database (SQLite), so it may remember what it wrote.</summary>
+    public virtual bool SoleWriter => false;
     /// <summary>The column definition of an id the database numbers itself.</summary>
     public abstract string IdentityColumn { get; }
     public abstract DbConnection CreateConnection();
@@ -54,6 +56,7 @@ public sealed class SqliteDialect : SqlDialect
     }
 
     public override string Name => "SQLite";
+    public override bool SoleWriter => true;
     public override string IdentityColumn => "id INTEGER PRIMARY KEY";
     public override DbConnection CreateConnection() => new SqliteConnection(connectionString);
 
