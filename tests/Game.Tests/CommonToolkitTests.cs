@@ -153,4 +153,15 @@ public sealed class CommonToolkitTests : IDisposable
         InternetManager.ForceOffline = true;
         Assert.False(InternetManager.IsInternetAvailable);
     }
+
+    [Fact]
+    public void The_game_reads_reachability_from_the_backend_so_a_self_assigned_address_is_offline_for_both()
+    {
+        // One reading for both: the backend's decision (tested on interface tables there, a
+        // 169.254 address among them) is what the game sees.
+        using (Engine.Raylib.Platform.NetworkReachability.Override(online: false)) Assert.False(InternetManager.IsInternetAvailable);
+        using (Engine.Raylib.Platform.NetworkReachability.Override(online: true)) Assert.True(InternetManager.IsInternetAvailable);
+        Engine.Raylib.Platform.NetworkReachability.Refresh();
+        Assert.Equal(Engine.Raylib.Platform.NetworkReachability.IsInternetAvailable, InternetManager.IsInternetAvailable);
+    }
 }

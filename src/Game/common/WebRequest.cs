@@ -23,11 +23,15 @@ public enum WebResult
 /// <see cref="StallSeconds"/> (0: none) the time without a received byte, both on the world's
 /// real-time clock (see <see cref="WebTransport.Clock"/>); <see cref="MaxBytes"/> caps the body
 /// while it streams. Unless <see cref="PlainHttpAnywhere"/>, only https URLs, or http to this
-/// machine, are fetched.
+/// machine, are fetched. <see cref="CheckFile"/> looks at a body streamed into a file before it is
+/// kept (a reason to refuse it, or null).
 /// </summary>
 public sealed record WebLimits(double TimeoutSeconds, long MaxBytes, double StallSeconds = 0, bool PlainHttpAnywhere = false)
 {
     public const long KiB = 1024, MiB = 1024 * 1024;
+    public Func<string, string?>? CheckFile { get; init; }
+    /// <summary>The most pixels a downloaded picture may have (a small file can claim a huge size).</summary>
+    public long MaxPixels { get; init; } = 16 * 1024 * 1024;
 }
 
 /// <summary>
@@ -183,6 +187,11 @@ public sealed class WebRequest
             }
             if (partFile != null)
             {
+                if (Limits.CheckFile?.Invoke(partFile) is { } refused)
+                {
+                    Finish(WebResult.DataProcessingError, refused);
+                    return;
+                }
                 File.Move(partFile, toFile!, overwrite: true);
                 partFile = null;
             }
@@ -275,13 +284,7 @@ public sealed class WebRequest
 /// </summary>
 public sealed class WebTransport
 {
-    static readonly Lazy<HttpClient> systemClient = new(() => new HttpClient(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        ConnectTimeout = TimeSpan.FromSeconds(10),
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan });
+    static readonly Lazy<HttpClient> systemClient = new(() => new HttpClient(NewSystemHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan });
     static volatile HttpClient? everywhere;
 
     World? world;
@@ -300,6 +303,16 @@ public sealed class WebTransport
         }
         return slot.transport;
     }
+
+    /// <summary>The handler the game uses when none is set: sockets, no redirect followed, no
+    /// decompression (the caps count what arrives).</summary>
+    internal static SocketsHttpHandler NewSystemHandler() => new()
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    };
 
     /// <summary>Sends every request of the current world through <paramref name="handler"/>
     /// (not disposed by us).</summary>
@@ -348,6 +361,7 @@ public sealed class WebTransport
 
     void CheckLimits()
     {
+        List<(WebRequest, string)>? stop = null;
         lock (active)
         {
             if (active.Count == 0) return;
@@ -356,18 +370,17 @@ public sealed class WebTransport
             {
                 var r = active[i];
                 if (r.IsDone) { active.RemoveAt(i); continue; }
-                if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) { r.Abort("The download's host is gone"); continue; }
+                string? why = null;
                 var limits = r.Limits;
-                if (now - r.startedAt >= limits.TimeoutSeconds)
-                {
-                    r.Abort($"Request timeout after {limits.TimeoutSeconds:0.#} s");
-                    continue;
-                }
                 long bytes = r.ReceivedBytes;
                 if (bytes != r.lastSeenBytes) { r.lastSeenBytes = bytes; r.lastProgressAt = now; }
-                else if (limits.StallSeconds > 0 && now - r.lastProgressAt >= limits.StallSeconds)
-                    r.Abort($"No progress for {limits.StallSeconds:0.#} s");
+                if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) why = "The download's host is gone";
+                else if (now - r.startedAt >= limits.TimeoutSeconds) why = $"Request timeout after {limits.TimeoutSeconds:0.#} s";
+                else if (limits.StallSeconds > 0 && now - r.lastProgressAt >= limits.StallSeconds) why = $"No progress for {limits.StallSeconds:0.#} s";
+                if (why != null) (stop ??= new()).Add((r, why));
             }
         }
+        // Cancelling can run a transfer's continuation right here: not under the lock.
+        if (stop != null) foreach (var (r, why) in stop) r.Abort(why);
     }
 }

@@ -16,7 +16,7 @@ public sealed class ZelkAdsClientTests : IDisposable
           {"id":9,"ad_game_store_id":2002,"title":"Moon Garden"}]}
         """;
 
-    readonly HouseWorld w = new();
+    HouseWorld w = new();
     public void Dispose() => w.Dispose();
 
     ZelkAdsManager StartManager()
@@ -103,5 +103,29 @@ public sealed class ZelkAdsClientTests : IDisposable
         w.Seconds(10.5f);
         Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
         Assert.Equal(2, manager.AdsStats!.data.Length);
+    }
+
+    [Fact]
+    public void Offline_an_attempt_to_a_server_elsewhere_waits_for_the_network()
+    {
+        w.Dispose();
+        w = new HouseWorld(c => c.urlMain = "https://ads.example.com/api/v1");
+        w.Online = false;
+        ServeAdList();
+        var manager = StartManager();
+        Assert.True(w.Until(() => w.Log.Warnings.Any()), w.AllLog);
+        Assert.Equal(["<color=yellow>Ads log [zelk_ads]:</color> Request ads infor: Waiting for internet..."], w.Log.Warnings);
+        w.Frame(30);
+        Assert.Empty(w.Server.Requests);
+        w.Online = true;
+        Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
+        Assert.Equal("/api/v1/token/?access_token=nuvo-local-dev-key", w.Server.Requests[1].PathAndQuery);
+    }
+
+    [Fact]
+    public void An_empty_record_writes_every_member_once_in_order_as_an_empty_string()
+    {
+        Assert.Equal("""{"device_id":"","email":"","country_code":"","region_code":"","year_of_birth":"","gender":"","device_type":"","brand":"","manufacturer":"","os_system":"","os_version":"","screen_resolution":"","game_store_id":"","fb_token":"","fb_topic":""}""",
+            new DataPost().ToJson());
     }
 }

@@ -40,8 +40,9 @@ public sealed class ZelkAdsNetworkingTests : IDisposable
         w.Server.Release();
         Assert.True(w.Until(() => answers.Count == 3 && Posted().Count() == 4), w.AllLog);
         w.Frame(5);
-        Assert.Equal(["token", "ad-impression", "ad-count", "ad-get"], Posted());
-        Assert.Equal(["token", "ad-impression", "ad-get"], answers.Got.Select(a => a.cmd));
+        // They leave in the order they were made; each runs on its own, so they may arrive in any order.
+        Assert.Equal(["ad-count", "ad-get", "ad-impression", "token"], Posted().Order(StringComparer.Ordinal));
+        Assert.Equal(["ad-get", "ad-impression", "token"], answers.Got.Select(a => a.cmd).Order(StringComparer.Ordinal));
         Assert.All(answers.Got, a => Assert.True(a.ok));
         Assert.Single(w.Server.Requests, r => r.PathAndQuery == "/json/");
 
@@ -73,7 +74,9 @@ public sealed class ZelkAdsNetworkingTests : IDisposable
         w.Server.Hold = "/api/v1/token/";
         var answers = new Answers();
         ZelkAdsNetworking.Init(w.HostComponent, true, answers.For("token"));
-        Assert.True(w.Until(() => Posted().Any()));
+        Assert.True(w.Until(() => ZelkAdsNetworking.isDataPostable));
+        w.Host.Step();
+        Assert.True(SpinWait.SpinUntil(() => Posted().Any(), TimeSpan.FromSeconds(10)));
         w.Seconds(9.8f);
         Assert.Equal(0, answers.Count);
         w.Seconds(0.3f);
