@@ -138,6 +138,10 @@ public sealed class World : IDisposable
     }
 
     public void Quit() => Lifecycle.BroadcastQuit();
+
+    /// <summary>Asks the host to end the run after the current frame (the desktop closes its window).</summary>
+    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested { get; private set; }
     public void Pause(bool paused) => Lifecycle.BroadcastPause(paused);
 
     public void Dispose()

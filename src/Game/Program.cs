@@ -9,14 +9,14 @@ namespace Game;
 /// <summary>Starts the game in a desktop window. Developer flags: --inspect PATH (writes what is
 /// on screen as JSON a few times per second), --toolkit (the controls' showcase),
 /// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
-/// --size WxH.</summary>
+/// --size WxH, --quit-at-first-screen (ends the run once the intro has been shown: start-up timing).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string? inspect = null, scene = null;
         int frames = 0, width = 1280, height = 720;
-        bool toolkit = false;
+        bool toolkit = false, quitAtFirstScreen = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,6 +30,7 @@ public static class Program
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 case "--toolkit": toolkit = true; break;
+                case "--quit-at-first-screen": quitAtFirstScreen = true; break;
                 default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
             }
         }
@@ -45,9 +46,12 @@ public static class Program
         return DesktopHost.Run(options, world =>
         {
             var assets = GameBoot.AssetsFolder();
+            // The sounds are made (or read back) on worker threads while the artwork loads.
+            Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
             ArtLibrary.Load(world, Path.Combine(assets, "art"));
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, inspect);
+            FirstScreenProbe.Install(world, quitAtFirstScreen);
             if (toolkit) Toolkit.Open(world);
             else if (scene != null) SceneBrowser.Open(world, scene);
             else world.Scenes.LoadNow(SceneTemplates.FirstScene);

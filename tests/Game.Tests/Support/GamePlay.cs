@@ -18,6 +18,8 @@ public sealed class GamePlay : IDisposable
         var assets = GameBoot.AssetsFolder();
         GameBoot.RegisterArtHeadless(w, assets);
         GameBoot.RegisterContent(w, assets);
+        // Scene tests hear the theme from the first frame, as a warm start of the game does.
+        Sounds.WaitReady();
         Resources = SceneTemplates.BuildResourcesData();
         Sound = SceneTemplates.BuildSoundManager();
         var hud = new SceneObject("HUDSystem", ui: true);
