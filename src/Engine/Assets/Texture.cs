@@ -35,9 +35,38 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    public Texture? Texture { get; set; }
+
+    Texture? texture;
+    Vector4 uv = new(0, 0, 1, 1);
+    Action<Sprite>? pending;
+
+    public Texture? Texture
+    {
+        get { if (pending != null) Resolve(); return texture; }
+        set => texture = value;
+    }
+
     /// <summary>u0, v0 (lower left) and u1, v1 (upper right) in [0, 1] of the texture.</summary>
-    public Vector4 Uv { get; set; } = new(0, 0, 1, 1);
+    public Vector4 Uv
+    {
+        get { if (pending != null) Resolve(); return uv; }
+        set => uv = value;
+    }
+
+    /// <summary>Leaves the texture and uv to <paramref name="resolve"/>, which runs at the first read
+    /// of either (on the main thread, where sprites are read): artwork still being made in the
+    /// background is finished, or waited for, only when something first needs it.</summary>
+    public void SetPending(Action<Sprite> resolve) => pending = resolve;
+
+    /// <summary>Whether the texture is still to be made.</summary>
+    public bool IsPending => pending != null;
+
+    void Resolve()
+    {
+        var p = pending;
+        pending = null;
+        p?.Invoke(this);
+    }
     public Vector2 NativeSize { get; set; }
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public float PixelsPerUnit { get; set; } = 100f;
