@@ -7,14 +7,15 @@ using Game.Content;
 namespace Game;
 
 /// <summary>Starts the game in a desktop window. Developer flags: --inspect PATH (writes what is
-/// on screen as JSON a few times per second), --toolkit (the controls' showcase),
+/// on screen as JSON a few times per second), --frame-log PATH (a CSV line per frame: times,
+/// allocation, GC pauses, resident memory), --toolkit (the controls' showcase),
 /// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
 /// --size WxH, --quit-at-first-screen (ends the run once the intro has been shown: start-up timing).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? inspect = null, scene = null;
+        string? inspect = null, scene = null, frameLog = null;
         int frames = 0, width = 1280, height = 720;
         bool toolkit = false, quitAtFirstScreen = false;
         for (int i = 0; i < args.Length; i++)
@@ -22,6 +23,7 @@ public static class Program
             switch (args[i])
             {
                 case "--inspect" when i + 1 < args.Length: inspect = args[++i]; break;
+                case "--frame-log" when i + 1 < args.Length: frameLog = args[++i]; break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--size" when i + 1 < args.Length:
@@ -45,6 +47,7 @@ public static class Program
         };
         return DesktopHost.Run(options, world =>
         {
+            if (frameLog != null) world.FrameLog = FrameLog.Open(frameLog, world.Log);
             var assets = GameBoot.AssetsFolder();
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
