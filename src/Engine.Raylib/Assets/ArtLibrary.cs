@@ -78,7 +78,7 @@ public sealed class ArtLibrary
     /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
     /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
     /// picture that could not be had.</summary>
-    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, byte[]? Alpha, Vector4 Uv);
+    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv);
 
     Task background = Task.CompletedTask;
 
@@ -180,7 +180,7 @@ public sealed class ArtLibrary
             {
                 Vector4 uv;
                 (img, uv) = CropTransparent(img);
-                var alpha = job.KeepAlpha ? AlphaOf(img) : null;
+                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
                 byte[]? pixels = null;
                 if (keepPixels)
                 {
@@ -224,12 +224,13 @@ public sealed class ArtLibrary
                 var px = first;
                 first = null;
                 return px ?? Reload(cache, job, w, h, log);
-            }, done.Alpha, mipmaps);
+            }, null, mipmaps);
         }
         else if (raylib != null)
-            tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, job.KeepAlpha, premultiplied: true, done.Alpha, mipmaps);
+            tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
         else
-            tex = world.Graphics.CreateTexture(job.Name, w, h, done.Pixels!, job.KeepAlpha);
+            tex = world.Graphics.CreateTexture(job.Name, w, h, done.Pixels!, keepAlpha: false);
+        if (done.Alpha is { } a) tex.SetAlpha(a.Grid, a.Width, a.Height);
         sprite.Texture = tex;
         sprite.Uv = done.Uv;
         sprite.NativeSize = job.NativeSize ?? new Vector2(w / (done.Uv.Z - done.Uv.X), h / (done.Uv.W - done.Uv.Y)) / job.Scale;
@@ -310,12 +311,26 @@ public sealed class ArtLibrary
         return (new RasterImage(bw, bh, outPx), uv);
     }
 
-    static byte[] AlphaOf(RasterImage img)
+    /// <summary>The alpha copy for hit tests: one cell per 2x2 pixels (a quarter of the memory),
+    /// each the largest alpha of its pixels, so a finger on a picture's edge still hits it.</summary>
+    internal const int AlphaCell = 2;
+
+    static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img)
     {
-        var a = new byte[img.Width * img.Height];
+        int w = img.Width, h = img.Height;
+        int gw = (w + AlphaCell - 1) / AlphaCell, gh = (h + AlphaCell - 1) / AlphaCell;
+        var a = new byte[gw * gh];
         var px = img.Rgba;
-        for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
-        return a;
+        for (int y = 0; y < h; y++)
+        {
+            int row = (y / AlphaCell) * gw, src = y * w * 4 + 3;
+            for (int x = 0; x < w; x++, src += 4)
+            {
+                ref byte cell = ref a[row + x / AlphaCell];
+                if (px[src] > cell) cell = px[src];
+            }
+        }
+        return (a, gw, gh);
     }
 
     /// <summary>The stand-in for a picture that could not be loaded: a soft pink rounded square

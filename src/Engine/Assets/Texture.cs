@@ -12,16 +12,37 @@ public sealed class Texture
     public int Height { get; internal set; }
     /// <summary>The backend's own handle.</summary>
     public object? Handle { get; set; }
-    /// <summary>Alpha per pixel (row 0 at the top), or null when not kept.</summary>
-    public byte[]? Alpha { get; set; }
+    /// <summary>Alpha per pixel (row 0 at the top) of an <see cref="AlphaWidth"/> by
+    /// <see cref="AlphaHeight"/> grid over the whole texture, or null when not kept.</summary>
+    public byte[]? Alpha
+    {
+        get => alpha;
+        set { alpha = value; alphaWidth = Width; alphaHeight = Height; }
+    }
+
+    byte[]? alpha;
+    int alphaWidth, alphaHeight;
+
+    public int AlphaWidth => alphaWidth;
+    public int AlphaHeight => alphaHeight;
+
+    /// <summary>Keeps an alpha copy coarser than the texture (hit tests need no finer grid than a
+    /// finger's): <paramref name="width"/> by <paramref name="height"/> cells over the whole texture.</summary>
+    public void SetAlpha(byte[] grid, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || grid.Length < width * height) throw new ArgumentException("the alpha grid is smaller than its size");
+        alpha = grid; alphaWidth = width; alphaHeight = height;
+    }
 
     /// <summary>Alpha in [0, 1] at normalised coordinates (u right, v up); 1 when not kept.</summary>
     public float AlphaAt(float u, float v)
     {
-        if (Alpha == null || Width == 0 || Height == 0) return 1f;
-        int x = Math.Clamp((int)(u * Width), 0, Width - 1);
-        int y = Math.Clamp((int)((1 - v) * Height), 0, Height - 1);
-        return Alpha[y * Width + x] / 255f;
+        var a = alpha;
+        int w = alphaWidth, h = alphaHeight;
+        if (a == null || w <= 0 || h <= 0) return 1f;
+        int x = Math.Clamp((int)(u * w), 0, w - 1);
+        int y = Math.Clamp((int)((1 - v) * h), 0, h - 1);
+        return a[y * w + x] / 255f;
     }
 }
 
