@@ -315,7 +315,7 @@ public sealed class ArtLibrary
     /// each the largest alpha of its pixels, so a finger on a picture's edge still hits it.</summary>
     internal const int AlphaCell = 2;
 
-    static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img)
+    internal static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img)
     {
         int w = img.Width, h = img.Height;
         int gw = (w + AlphaCell - 1) / AlphaCell, gh = (h + AlphaCell - 1) / AlphaCell;

@@ -54,6 +54,10 @@ public sealed class TweenEngine
 
     internal bool IsTicking => ticking;
 
+    /// <summary>Drops tweens killed before their first update, outside a frame (benchmarks that
+    /// start and kill tweens without stepping).</summary>
+    internal int SweepKilled() => added.RemoveAll(static t => !t.IsActive);
+
     /// <summary>Kills every tween whose target is <paramref name="target"/>.</summary>
     public int Kill(object target, bool complete = false)
     {
