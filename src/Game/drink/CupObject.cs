@@ -33,8 +33,8 @@ public class CupObject : Component
     public Image? imagePour;
     bool hasStraw;
     bool canDrink;
-    public Tween? tweenCup;
-    Tween? tweenMask;
+    public Tween tweenCup;
+    Tween tweenMask;
 
     public bool HasStraw { get => hasStraw; set => hasStraw = value; }
     public bool CanDrink { get => canDrink; set => canDrink = value; }
@@ -158,7 +158,7 @@ public class CupObject : Component
         percentageFull -= Step;
         if (maskFroster != null)
         {
-            if (tweenMask != null && tweenMask.IsActive) tweenMask.Kill();
+            tweenMask.Kill();
             tweenMask = maskFroster.TweenScaleY(MathF.Max(0f, percentageFull), 0.25f).SetSpeedBased().SetEase(Ease.Linear);
         }
         AnimationDrink();
@@ -192,12 +192,12 @@ public class CupObject : Component
     /// <summary>A quick squash and stretch, ending on the resting scale.</summary>
     public void AnimationDrink()
     {
-        if (tweenCup != null && tweenCup.IsActive) tweenCup.Kill();
+        tweenCup.Kill();
         tweenCup = Transform.TweenScale(new Vector3(1.35f, 1.25f, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             tweenCup = Transform.TweenScale(new Vector3(1.25f, 1.35f, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
             {
-                tweenCup?.Kill();
+                tweenCup.Kill();
                 Transform.LocalScale = new Vector3(RestingScale);
             });
         });
