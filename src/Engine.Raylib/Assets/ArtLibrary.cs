@@ -122,8 +122,10 @@ public sealed class ArtLibrary
         var log = world.Log;
         var cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
         int mainThread = Environment.CurrentManagedThreadId;
-        // SVG parsing scales badly past a handful of threads (they contend inside the parser).
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
+        // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
+        // the pictures are made behind the first screen now: fewer workers keep the peak of memory
+        // lower and leave the main thread its core.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         Parallel.ForEach(jobs, parallel, job =>
         {
             if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
