@@ -202,6 +202,15 @@ public sealed class DesktopSession : IDisposable
         });
         if (options.ConsoleLog) world.Log.AddSink(Logger.ConsoleSink(colours: !Console.IsErrorRedirected));
 
+        // Raylib cannot be asked: without a display it goes on into GL calls and crashes.
+        using var display = Platform.DisplayCheck.Run();
+        if (display.Problem is { } problem)
+        {
+            world.Log.Error("desktop: " + problem);
+            world.Dispose();
+            return null;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -64,7 +64,7 @@ public sealed class RasterCacheFaultTests : IDisposable
         return b;
     }
 
-    public static TheoryData<string> Damage => ["truncated", "flipped", "other picture", "20000x20000", "60000x60000", "empty", "old format"];
+    public static TheoryData<string> Damage => ["truncated", "flipped", "other picture", "20000x20000", "60000x60000", "empty", "unsealed"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -109,8 +109,28 @@ public sealed class RasterCacheFaultTests : IDisposable
         return c;
     }
 
-    // A PNG as this cache wrote it before entries were sealed: without the key chunk before IEND.
+    // A plain PNG: without the key chunk before IEND.
     static byte[] StripKeyChunk(byte[] png) => [.. png[..(png.Length - 12 - 68)], .. png[^12..]];
+
+    [Fact]
+    public void Entries_of_the_unsealed_format_are_replaced_without_a_word()
+    {
+        string cacheDir = Path.Combine(_dir, "cache");
+        string path = Write("pic.svg", Halves);
+        new RasterCache(cacheDir, e => Assert.Fail(e)).Get(path, 1f);
+        string sealedEntry = Directory.GetFiles(cacheDir, "pic.*.png").Single();
+        // The name the unsealed format gave: the same prefix, a key of the SVG bytes and scale alone.
+        string prefix = Path.GetFileName(sealedEntry)[..^"0123456789ab0123456789ab.png".Length];
+        byte[] key = System.Security.Cryptography.SHA256.HashData([.. File.ReadAllBytes(path), .. BitConverter.GetBytes(BitConverter.SingleToInt32Bits(1f))]);
+        string legacy = Path.Combine(cacheDir, prefix + Convert.ToHexStringLower(key, 0, 12) + ".png");
+        File.WriteAllBytes(legacy, StripKeyChunk(File.ReadAllBytes(sealedEntry)));
+        File.Delete(sealedEntry);
+
+        Assert.NotNull(new RasterCache(cacheDir, e => Assert.Fail(e)).Get(path, 1f));
+
+        Assert.False(File.Exists(legacy));
+        Assert.Single(Directory.GetFiles(cacheDir, "pic.*.png"));
+    }
 
     [TmpfsFact]
     public void FullDisk_OneLineForTheRun_OldEntriesKept_NoTemporaryFilesLeft()
@@ -122,12 +142,15 @@ public sealed class RasterCacheFaultTests : IDisposable
         string kept = Write("kept.svg", Halves);
         new RasterCache(cacheDir, e => Assert.Fail(e)).Get(kept, 1f);
         var before = Directory.GetFiles(cacheDir).ToDictionary(f => f, File.ReadAllBytes);
-        // Fill what is left of the disk.
-        using (var filler = File.Create(Path.Combine(_mount, "filler")))
+        // Fill what is left of the disk, to the last byte (unbuffered, so closing writes nothing).
+        using (var filler = new FileStream(Path.Combine(_mount, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
-            var block = new byte[4096];
-            try { while (true) { filler.Write(block); filler.Flush(); } }
-            catch (IOException) { }
+            foreach (int size in new[] { 4096, 1 })
+            {
+                var block = new byte[size];
+                try { while (true) filler.Write(block); }
+                catch (IOException) { }
+            }
         }
         // The edited picture would replace its entry; 20 new ones would add theirs.
         File.WriteAllText(kept, Halves.Replace("#0000FF", "#00FFFF"));

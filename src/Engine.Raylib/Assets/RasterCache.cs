@@ -83,9 +83,14 @@ public sealed class RasterCache
         return $"{sb}.{Convert.ToHexStringLower(pathHash, 0, 6)}.";
     }
 
+    static ReadOnlySpan<byte> EntryFormat => "sealed png 2"u8;
+
     static string ContentKey(byte[] svgBytes, float scale)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // The entry format is part of the key: entries of an older format are never opened (they
+        // would all fail the checks, one error each) and are removed as their pictures are rewritten.
+        hash.AppendData(EntryFormat);
         hash.AppendData(svgBytes);
         hash.AppendData(BitConverter.GetBytes(BitConverter.SingleToInt32Bits(scale)));
         return Convert.ToHexStringLower(hash.GetHashAndReset(), 0, 12);
