@@ -203,6 +203,11 @@ public class CupObject : Component
         });
     }
 
+    /// <summary>Decor items the cup keeps at most: past that, each new one lets the oldest shrink
+    /// away (a child who keeps dropping would otherwise pile up hundreds, each drawn every frame).</summary>
+    public const int MaxDecor = 120;
+    readonly Queue<SceneObject> decors = new();
+
     public void SpawnDecor(Sprite? spr, Vector3 pos, ToppingType toppingType_)
     {
         SoundManager.Instance.PlaySoundFX(SFXType.DropSomeThing);
@@ -230,6 +235,12 @@ public class CupObject : Component
             img.Transform.LocalPosition = new Vector3(lp.X, lp.Y, 0);
             img.sprite = spr;
             img.Transform.SetAsLastSibling();
+            decors.Enqueue(o);
+            while (decors.Count > MaxDecor)
+            {
+                var oldest = decors.Dequeue();
+                if (oldest.IsAlive) oldest.Transform.TweenScale(0f, 0.2f).SetEase(Ease.Linear).OnComplete(() => SceneObject.Destroy(oldest));
+            }
         }
         img.SetNativeSize();
     }
