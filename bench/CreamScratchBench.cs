@@ -9,11 +9,10 @@ namespace Bench;
 /// The ice-cream mode's scratch step in a real window (run under xvfb-run; frames uncapped, no
 /// vsync): one serving ("Cream/Serving", the game's content registered as the game does it) in
 /// its ScratchCream step with the strawberry sheet (catalogue/cream/00_strawberry/pan_4), about
-/// half of it rubbed in. The frame while the finger rubs the sheet (a looping path at a child's
-/// speed, about 1,000 px/s in a 1280x720 window; the sheet is hidden again each time less than
-/// 20 % of it is left to uncover, about every 50 frames, so the step never ends) against the
-/// same frame with the finger held still on the sheet, the baseline; and the frame with nothing
-/// drawn.
+/// half of it rubbed in. Both frames start from that same sheet (its mask is put back before each
+/// frame, so both draw the same cells and rebuild their quads): the frame while the finger rubs
+/// it (a looping path at a child's speed, about 1,000 px/s in a 1280x720 window) against the frame
+/// with the finger held still on it, the baseline; and the frame with nothing drawn.
 /// </summary>
 [MemoryDiagnoser]
 public class CreamScratchBench
@@ -23,6 +22,7 @@ public class CreamScratchBench
     ScratchCard? card;
     DirectFrame? nothing;
     float t;
+    byte[] sheet = [];
 
     [GlobalSetup]
     public void Setup()
@@ -47,6 +47,7 @@ public class CreamScratchBench
         t = 0;
         for (int i = 0; i < 30; i++) Rubbing();
         window.Frames(10); // the finger rests where it stopped
+        sheet = card.SaveCells();
         nothing = new DirectFrame(new DrawList(), world.Renderer.ClearColor);
         Console.WriteLine($"// {nameof(CreamScratchBench)}: {window.Session.Graphics.Renderer}, sheet {card.Surface.Name}, {card.HiddenShare:P0} still hidden, " +
             $"{world.Renderer.BuildFrame().Count} draw commands in the still frame, step {serving.Current}");
@@ -68,6 +69,7 @@ public class CreamScratchBench
     public void FingerStill()
     {
         var w = window!;
+        card!.RestoreCells(sheet);
         w.FingerDown = true;
         w.World.Step(BenchWorld.Frame);
     }
@@ -79,9 +81,10 @@ public class CreamScratchBench
         t += BenchWorld.Frame;
         w.Finger = FingerAt(t);
         w.FingerDown = true;
-        // A new sheet before the step would end (it ends below 5 % hidden; the finger uncovers
-        // about 1 % a frame and the reports come every sixth of a second).
-        if (card!.HiddenShare < 0.2f) card.Fill();
+        // Before the sheet is saved, rubbing runs on a sheet that is hidden again before the step
+        // would end (below 5 % hidden); afterwards every frame starts from the saved sheet.
+        if (sheet.Length > 0) card!.RestoreCells(sheet);
+        else if (card!.HiddenShare < 0.2f) card.Fill();
         w.World.Step(BenchWorld.Frame);
     }
 

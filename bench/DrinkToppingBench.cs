@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// The busiest frame of the drink mode in a real window (run under xvfb-run; frames uncapped,
 /// no vsync): the topping page of Session4 with a three-layer drink and 30 decor items on the
-/// cup, the mascot walking and the shared star burst playing again each time it ends, with the
+/// cup (and 500, as many as a child who keeps dropping can pile up), the mascot walking and the shared star burst playing again each time it ends, with the
 /// game's content registered as the game does it. The engine's whole frame (World.Step with the
 /// real RaylibGraphics) against the same quads drawn straight through Raylib-cs, the baseline;
 /// the scene walk alone; and a frame that draws nothing (clear and swap), the floor of any frame
@@ -17,7 +17,8 @@ namespace Bench;
 [MemoryDiagnoser]
 public class DrinkToppingBench
 {
-    public const int DecorItems = 30;
+    [Params(30, 500)]
+    public int DecorItems = 30;
 
     BenchWindow? window;
     World? world;
@@ -55,7 +56,7 @@ public class DrinkToppingBench
             layer.sprite = data.Frosters[i % data.Frosters.Count].frosterSpr;
         }
 
-        // Thirty decor items over the drink, dropped as the page drops them.
+        // The decor items over the drink, dropped as the page drops them.
         var rnd = new Random(3);
         var centre = cup.frontCup!.Transform.Position;
         var decor = data.DecorsData.Sprinkles;

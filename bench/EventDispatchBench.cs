@@ -1,16 +1,26 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Engine;
 using Nuvo;
 
 namespace Bench;
 
 /// <summary>
-/// Cost of one typed dispatch through the event hub against calling the same listeners
-/// directly. The hub boxes the record once per dispatch; nothing else may allocate.
+/// Cost of one typed dispatch through the event hub against invoking the same listeners'
+/// delegates from an array. Profile-guided optimisation is off for both, so the JIT cannot
+/// guess the baseline's delegate targets (guarded devirtualisation) and the baseline is a plain
+/// delegate invoke, as the hub's own is. A dispatch allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(NoPgo))]
 public class EventDispatchBench
 {
+    sealed class NoPgo : ManualConfig
+    {
+        public NoPgo() => AddJob(Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+    }
+
     sealed class Listener
     {
         public int sum;

@@ -4,16 +4,19 @@ using Engine.Raylib.Assets;
 namespace Bench;
 
 /// <summary>
-/// Rasterising every catalogue SVG at scale 1: cold one after another (the baseline), cold with
-/// Parallel.ForEach, and served from a warm PNG cache.
+/// Making every picture of the game (all of assets/art, backgrounds at half scale as the game
+/// makes them), on the game's worker threads: rasterising alone (parse and draw, the baseline),
+/// the whole cold path the game takes with an empty cache (parse, draw, PNG encode and write,
+/// crop, alpha copy), and the warm path (PNG read and decode, crop, alpha copy).
 /// </summary>
 [SimpleJob(warmupCount: 1, iterationCount: 6)]
 [MemoryDiagnoser]
 public class SvgRasterBench
 {
-    string[] _files = [];
-    string _cacheDir = "";
-    RasterCache? _cache;
+    (string Path, float Scale)[] files = [];
+    string root = "", coldDir = "", warmDir = "";
+    int cold;
+    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
 
     [GlobalSetup]
     public void Setup()
@@ -22,50 +25,59 @@ public class SvgRasterBench
         while (dir is not null && !Directory.Exists(Path.Combine(dir, "assets", "art", "catalogue")))
             dir = Path.GetDirectoryName(dir);
         if (dir is null)
-            throw new DirectoryNotFoundException("assets/art/catalogue not found above " + AppContext.BaseDirectory);
-        _files = Directory.GetFiles(Path.Combine(dir, "assets", "art", "catalogue"), "*.svg", SearchOption.AllDirectories);
-        _cacheDir = Path.Combine(Path.GetTempPath(), "svgraster-bench-" + Environment.ProcessId);
-        _cache = new RasterCache(_cacheDir);
-        Parallel.ForEach(_files, f => _cache.Get(f, 1f));
+            throw new DirectoryNotFoundException("assets/art not found above " + AppContext.BaseDirectory);
+        var art = Path.Combine(dir, "assets", "art");
+        files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories)
+            .Select(f => (f, ArtLibrary.IsBackground(Path.GetRelativePath(art, f).Replace('\\', '/')) ? ArtLibrary.BackgroundFactor : 1f))
+            .ToArray();
+        root = Path.Combine(Path.GetTempPath(), "svgraster-bench-" + Environment.ProcessId);
+        warmDir = Path.Combine(root, "warm");
+        var warm = new RasterCache(warmDir);
+        Parallel.ForEach(files, Workers, f => warm.Get(f.Path, f.Scale));
     }
+
+    [IterationSetup(Target = nameof(WholeColdPath))]
+    public void EmptyCache() => coldDir = Path.Combine(root, "cold" + cold++);
+
+    [IterationCleanup(Target = nameof(WholeColdPath))]
+    public void DropCache() { try { Directory.Delete(coldDir, recursive: true); } catch (IOException) { } }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(_cacheDir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    static long Finish(RasterImage? img)
+    {
+        if (img == null) return 0;
+        var (cut, _) = ArtLibrary.CropTransparent(img);
+        return ArtLibrary.AlphaOf(cut).Grid.Length;
     }
 
     [Benchmark(Baseline = true)]
-    public int ColdSequential()
+    public long RasteriseOnly()
     {
-        int n = 0;
-        foreach (var f in _files)
-            n += SvgRasterizer.Rasterize(f, 1f, null)?.Width ?? 0;
+        long n = 0;
+        Parallel.ForEach(files, Workers, f => Interlocked.Add(ref n, SvgRasterizer.Rasterize(f.Path, f.Scale, null)?.Width ?? 0));
         return n;
     }
 
     [Benchmark]
-    public int ColdParallel()
+    public long WholeColdPath()
     {
-        int n = 0;
-        Parallel.ForEach(_files, f => Interlocked.Add(ref n, SvgRasterizer.Rasterize(f, 1f, null)?.Width ?? 0));
+        var cache = new RasterCache(coldDir);
+        long n = 0;
+        Parallel.ForEach(files, Workers, f => Interlocked.Add(ref n, Finish(cache.Get(f.Path, f.Scale))));
         return n;
     }
 
     [Benchmark]
-    public int WarmCacheSequential()
+    public long WarmPath()
     {
-        int n = 0;
-        foreach (var f in _files)
-            n += _cache!.Get(f, 1f)?.Width ?? 0;
-        return n;
-    }
-
-    [Benchmark]
-    public int WarmCacheParallel()
-    {
-        int n = 0;
-        Parallel.ForEach(_files, f => Interlocked.Add(ref n, _cache!.Get(f, 1f)?.Width ?? 0));
+        var cache = new RasterCache(warmDir);
+        long n = 0;
+        Parallel.ForEach(files, Workers, f => Interlocked.Add(ref n, Finish(cache.Get(f.Path, f.Scale))));
         return n;
     }
 }

@@ -4,11 +4,14 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>Starting a tween or a delayed call (and dropping it again in the next update): time
-/// and bytes per start after warm-up, against allocating a bare object of the same size class.</summary>
+/// <summary>Starting a tween or a delayed call and killing it again, without any frame step: time
+/// and bytes per start after warm-up, against allocating a bare object of the same size class.
+/// Each invocation starts and kills <see cref="Batch"/> of them, then drops the killed ones from
+/// the engine's list of new tweens (what a frame step would do for them, without the step).</summary>
 [MemoryDiagnoser]
 public class TweenStartBench
 {
+    const int Batch = 1_000;
     World world = null!;
     Transform target = null!;
     Component owner = null!;
@@ -27,27 +30,32 @@ public class TweenStartBench
         world.Step(BenchWorld.Frame);
     }
 
-    [Benchmark(Baseline = true)]
-    public object PlainObject() => new byte[64];
-
-    [Benchmark]
-    public void LocalMove()
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public object? PlainObject()
     {
-        target.TweenLocalMove(new Vector3(1, 2, 3), 1f).Kill();
-        world.Step(BenchWorld.Frame);
+        object? last = null;
+        for (int i = 0; i < Batch; i++) last = new byte[64];
+        return last;
     }
 
-    [Benchmark]
-    public void DelayedCall()
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public int LocalMove()
     {
-        owner.DelayedCall(1f, Nothing).Kill();
-        world.Step(BenchWorld.Frame);
+        for (int i = 0; i < Batch; i++) target.TweenLocalMove(new Vector3(1, 2, 3), 1f).Kill();
+        return world.Tweens.SweepKilled();
     }
 
-    [Benchmark]
-    public void Value()
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public int DelayedCall()
     {
-        owner.TweenValue(0, 1, 1f, Ignore).Kill();
-        world.Step(BenchWorld.Frame);
+        for (int i = 0; i < Batch; i++) owner.DelayedCall(1f, Nothing).Kill();
+        return world.Tweens.SweepKilled();
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public int Value()
+    {
+        for (int i = 0; i < Batch; i++) owner.TweenValue(0, 1, 1f, Ignore).Kill();
+        return world.Tweens.SweepKilled();
     }
 }

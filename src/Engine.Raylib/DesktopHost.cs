@@ -187,7 +187,7 @@ public sealed class DesktopSession : IDisposable
     public World World { get; }
     public RaylibGraphics Graphics { get; }
     public int Frames { get; private set; }
-    public bool ShouldClose => closed || RL.WindowShouldClose() || (options.MaxFrames > 0 && Frames >= options.MaxFrames);
+    public bool ShouldClose => closed || World.QuitRequested || RL.WindowShouldClose() || (options.MaxFrames > 0 && Frames >= options.MaxFrames);
 
     /// <summary>Opens the window and makes the world; null (with one error line) when no window
     /// can be opened.</summary>

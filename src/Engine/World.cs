@@ -106,6 +106,8 @@ public sealed class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         MakeCurrent();
+        var frameLog = FrameLog;
+        frameLog?.BeginFrame();
         // A frozen game (a full-screen ad over it) sees no time pass, like an app in the background.
         Time.BeginFrame(Frozen ? 0 : realDeltaSeconds);
         Hooks.BeforeFrame?.Invoke();
@@ -128,20 +130,32 @@ public sealed class World : IDisposable
             Lifecycle.ProcessDestroyQueue();
             Scenes.ProcessPendingLoad();
         }
+        frameLog?.UpdateDone();
         Renderer.Render();
         Hooks.Draw?.Invoke();
         if (!Frozen) Routines.TickEndOfFrame();
         Hooks.EndOfFrame?.Invoke();
+        frameLog?.DrawDone();
         Hooks.Present?.Invoke();
         Pointer.EndFrame();
         Keys.EndFrame();
+        frameLog?.EndFrame();
     }
 
     public void Quit() => Lifecycle.BroadcastQuit();
+
+    /// <summary>Asks the host to end the run after the current frame (the desktop closes its window).</summary>
+    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested { get; private set; }
     public void Pause(bool paused) => Lifecycle.BroadcastPause(paused);
+
+    /// <summary>Per-frame timings and memory written to a file while set (off by default).</summary>
+    public FrameLog? FrameLog { get; set; }
 
     public void Dispose()
     {
+        FrameLog?.Dispose();
+        FrameLog = null;
         if (current.Value == this) current.Value = null;
     }
 

@@ -6,10 +6,12 @@ namespace Game;
 /// line naming it plus the usage, never an exception or a silent default.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = "usage: Game [--size WxH] [--frames N] [--inspect PATH] [--scene NAME] [--toolkit]";
+    public const string Usage = "usage: Game [--size WxH] [--frames N] [--inspect PATH] [--frame-log PATH] [--scene NAME] [--toolkit] [--quit-at-first-screen]";
     public const int MaxSide = 16384;
 
     public string? Inspect { get; init; }
+    public string? FrameLog { get; init; }
+    public bool QuitAtFirstScreen { get; init; }
     public string? Scene { get; init; }
     public int Frames { get; init; }
     public int Width { get; init; } = 1280;
@@ -33,6 +35,11 @@ public sealed record CommandLine
                     if (Value() is { Length: > 0 } path) result = result with { Inspect = path };
                     else problem = "--inspect needs a file path";
                     break;
+                case "--frame-log":
+                    if (Value() is { Length: > 0 } log) result = result with { FrameLog = log };
+                    else problem = "--frame-log needs a file path";
+                    break;
+                case "--quit-at-first-screen": result = result with { QuitAtFirstScreen = true }; break;
                 case "--scene":
                     if (Value() is { Length: > 0 } scene) result = result with { Scene = scene };
                     else problem = "--scene needs a template name";

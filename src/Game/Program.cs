@@ -6,9 +6,11 @@ using Game.Content;
 namespace Game;
 
 /// <summary>Starts the game in a desktop window. Developer flags: --inspect PATH (writes what is
-/// on screen as JSON a few times per second), --toolkit (the controls' showcase),
+/// on screen as JSON a few times per second), --frame-log PATH (a CSV line per frame: times,
+/// allocation, GC pauses, resident memory), --toolkit (the controls' showcase),
 /// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
-/// --size WxH (see <see cref="CommandLine"/>). Exit codes: 0 closed normally, 1 no window or a
+/// --size WxH, --quit-at-first-screen (ends the run once the intro has been shown: start-up
+/// timing); see <see cref="CommandLine"/>. Exit codes: 0 closed normally, 1 no window or a
 /// failed start, 2 a bad command line.</summary>
 public static class Program
 {
@@ -47,10 +49,14 @@ public static class Program
         };
         return DesktopHost.Run(options, world =>
         {
+            if (flags.FrameLog != null) world.FrameLog = FrameLog.Open(flags.FrameLog, world.Log);
             var assets = GameBoot.AssetsFolder();
+            // The sounds are made (or read back) on worker threads while the artwork loads.
+            Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
             ArtLibrary.Load(world, Path.Combine(assets, "art"));
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);
+            FirstScreenProbe.Install(world, flags.QuitAtFirstScreen);
             if (flags.Toolkit) Toolkit.Open(world);
             else if (flags.Scene != null) SceneBrowser.Open(world, flags.Scene);
             else world.Scenes.LoadNow(SceneTemplates.FirstScene);

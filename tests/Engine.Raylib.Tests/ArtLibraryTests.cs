@@ -51,6 +51,8 @@ public sealed class ArtLibraryTests : IDisposable
             var cup = res.Load<Sprite>("art/catalogue/cups/cup_03")!;
             Assert.Equal(new Vector2(200, 100), cup.NativeSize);
             Assert.NotNull(cup.Texture!.Alpha);
+            // Hit tests read a copy at half the raster's resolution in each direction.
+            Assert.Equal(((cup.Texture.Width + 1) / 2, (cup.Texture.Height + 1) / 2), (cup.Texture.AlphaWidth, cup.Texture.AlphaHeight));
             // Drawn over its full rectangle, the cropped texture still shows the box where the SVG has it.
             Assert.True(cup.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f, pass);
             Assert.True(cup.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f, pass);

@@ -240,6 +240,34 @@ public sealed class RealWindowTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [WindowFact]
+    public void Several_new_pictures_in_one_frame_are_fetched_together_and_each_shows_its_own_pixels()
+    {
+        var art = Path.Combine(dir, "art3");
+        Directory.CreateDirectory(art);
+        var colours = new[] { ("red", "#F00", (255, 0, 0)), ("green", "#0F0", (0, 255, 0)), ("blue", "#00F", (0, 0, 255)) };
+        foreach (var (name, fill, _) in colours)
+            File.WriteAllText(Path.Combine(art, name + ".svg"), $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><rect width="200" height="200" fill="{fill}"/></svg>""");
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var lib = ArtLibrary.Load(s.World, art);
+        var canvas = Canvas.Create("C");
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var o = new SceneObject(colours[i].Item1, ui: true);
+            o.Transform.SetParent(canvas.Transform, false);
+            o.RectTransform!.AnchoredPosition = new Vector2(-500 + 500 * i, 0);
+            var img = o.AddComponent<Image>();
+            img.sprite = lib.Get("art/" + colours[i].Item1);
+            img.SetNativeSize();
+        }
+        var shot = Shoot(s, "three-at-once");
+        Assert.Equal(3, s.Graphics.OnDemandUploads);
+        for (int i = 0; i < colours.Length; i++)
+            Assert.Equal(colours[i].Item3, At(shot, 640 + (-500 + 500 * i) * 720f / 1080f, 360));
+        Assert.Empty(log.Errors);
+    }
+
     static bool XdoTool(string args)
     {
         try

@@ -194,4 +194,22 @@ public sealed class AssetTests : IDisposable
         Assert.Null(r.Load<Tuning>("Fails"));
         Assert.Equal(2, logs.Errors.Count());
     }
+
+    [Fact]
+    public void A_pending_sprite_is_made_once_at_the_first_read_of_its_texture_or_uv()
+    {
+        var tex = new Texture("t", 4, 4);
+        int made = 0;
+        var a = new Sprite("a", null, new System.Numerics.Vector2(10, 10));
+        var b = new Sprite("b", null, new System.Numerics.Vector2(10, 10));
+        foreach (var s in new[] { a, b })
+            s.SetPending(x => { made++; x.Texture = tex; x.Uv = new System.Numerics.Vector4(-0.5f, 0, 1.5f, 1); });
+        Assert.True(a.IsPending);
+        Assert.Same(tex, a.Texture);                // read through the texture
+        Assert.Equal(-0.5f, b.Uv.X);                // or through the uv
+        Assert.Same(tex, b.Texture);
+        Assert.Equal(2, made);
+        Assert.False(a.IsPending || b.IsPending);
+        Assert.Equal(1f, a.AlphaAt(0.1f, 0.5f)); // no alpha kept: every point takes hits
+    }
 }

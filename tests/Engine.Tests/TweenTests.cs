@@ -553,6 +553,64 @@ public sealed class TweenTests : IDisposable
         Assert.All(steps, d => Assert.True(d <= 1f / 15 + 1e-4f, $"a frame moved the value by {d}"));
         Assert.True(steps.Count(d => MathF.Abs(d - 1f / 15) > 1e-4f) <= 2, "uneven frames: " + string.Join(", ", steps));
     }
+
+    [Fact]
+    public void A_finished_tween_stays_finished_to_its_handle_when_its_object_is_reused()
+    {
+        var t = h.Transform;
+        int aDone = 0, bDone = 0;
+        var a = t.TweenLocalMoveX(5, 0.25f).OnComplete(() => aDone++);
+        var objectA = a.Core;
+        host.Step(3);
+        Assert.Equal(1, aDone);
+        var killed = t.TweenLocalMoveY(5, 1f);
+        killed.Kill();
+        host.Step();
+
+        var b = t.TweenLocalMoveX(0, 0.5f).OnComplete(() => bDone++);
+        Assert.Same(objectA, b.Core); // the same object, a new generation
+        Assert.NotEqual(a, b);
+
+        // The old handle reads its own tween's end and cannot reach the new one.
+        Assert.False(a.IsActive);
+        Assert.True(a.IsComplete);
+        Assert.False(killed.IsActive);
+        Assert.False(killed.IsComplete);
+        a.Kill(complete: true);
+        a.SetEase(Ease.Linear).SetDelay(3).SetLoops(-1).OnComplete(() => aDone += 100);
+        killed.Kill();
+        Assert.True(b.IsActive);
+        host.Step(2);
+        Assert.Equal(1.25f, t.LocalPosition.X, 3); // b's own curve: out-quad from 5 to 0, halfway: 5 - 5 * 0.75
+        host.Step(2);
+        Assert.Equal((1, 1), (aDone, bDone));
+        Assert.Equal(0f, t.LocalPosition.X, 4);
+        Assert.True(b.IsComplete && a.IsComplete);
+
+        // The default handle is no tween at all.
+        Tween none = default;
+        Assert.False(none.IsActive || none.IsComplete);
+        none.Kill();
+    }
+
+    [Fact]
+    public void Starting_tweens_and_delayed_calls_allocates_nothing_once_their_objects_are_pooled()
+    {
+        var t = h.Transform;
+        Action nothing = static () => { };
+        Action<float> ignore = static _ => { };
+        void Round()
+        {
+            t.TweenLocalMove(new Vector3(1, 2, 3), 1f).Kill();
+            h.DelayedCall(1f, nothing).Kill();
+            h.TweenValue(0, 1, 1f, ignore).SetEase(Ease.Linear).Kill();
+            host.Step();
+        }
+        for (int i = 0; i < 10; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 static class TestTweens

@@ -25,6 +25,7 @@ public sealed class CommandLineAndDisplayTests : IDisposable
     [InlineData("--size 99999x600", "--size")]
     [InlineData("--inspect", "--inspect")]
     [InlineData("--scene", "--scene")]
+    [InlineData("--frame-log", "--frame-log")]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("stray", "'stray'")]
     public void Bad_flags_give_one_line_naming_the_flag_and_the_usage(string line, string named)
@@ -42,6 +43,8 @@ public sealed class CommandLineAndDisplayTests : IDisposable
 
         Assert.Equal(new CommandLine { Width = 1024, Height = 768, Frames = 30, Inspect = "/tmp/i.json", Scene = "UI/HomePanel", Toolkit = true }, flags);
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
+        Assert.Equal(new CommandLine { FrameLog = "/tmp/f.csv", QuitAtFirstScreen = true },
+            CommandLine.Parse(["--frame-log", "/tmp/f.csv", "--quit-at-first-screen"], out _));
     }
 
     sealed record Run(int ExitCode, string[] Lines);

@@ -31,7 +31,9 @@ class Game:
         self.env = dict(os.environ, DISPLAY=self.display, XDG_DATA_HOME=self.data)
         self.log = open(os.path.join(self.out, "game.log"), "w")
         self.proc = subprocess.Popen(["dotnet", os.path.join(ROOT, "src/Game/bin/Release/net10.0/Game.dll"),
-                                      "--inspect", self.inspect, "--size", "%dx%d" % size] + list(args),
+                                      "--inspect", self.inspect, "--size", "%dx%d" % size] + list(args)
+                                     # extra flags for measuring, e.g. XGAME_ARGS="--frame-log /tmp/frames.csv"
+                                     + os.environ.get("XGAME_ARGS", "").split(),
                                      env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
         self.wid = None
         for _ in range(120):

@@ -39,7 +39,8 @@ public sealed class ArtLibrary
 
     public IReadOnlyCollection<string> Names => sprites.Keys;
     public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
-    public int Failed { get; private set; }
+    /// <summary>Pictures replaced by the fallback (final once <see cref="WaitLoaded"/> returns).</summary>
+    public int Failed => failed;
     public float Scale { get; private set; }
     /// <summary>Time to rasterise (or read from the cache) and upload everything.</summary>
     public TimeSpan Elapsed { get; private set; }
@@ -64,11 +65,32 @@ public sealed class ArtLibrary
     /// <summary>Whether a file (path below the art folder, '/' separated) is a soft background.</summary>
     public static bool IsBackground(string relativePath) => relativePath.StartsWith("scene/bg/", StringComparison.Ordinal);
 
-    sealed record Job(int Index, string Path, string Name, float Scale, bool KeepAlpha);
-    sealed record Done(Job Job, RasterImage? Image, byte[]? Alpha, Vector2? NativeSize, Vector4 Uv);
+    sealed class Job(int index, string path, string name, float scale, bool keepAlpha)
+    {
+        public readonly int Index = index;
+        public readonly string Path = path, Name = name;
+        public readonly float Scale = scale;
+        public readonly bool KeepAlpha = keepAlpha;
+        public Vector2? NativeSize;
+        public Lazy<Done> Result = null!;
+    }
+
+    /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
+    /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
+    /// picture that could not be had.</summary>
+    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv);
+
+    Task background = Task.CompletedTask;
+
+    /// <summary>Waits until every picture is made (the library finishes them in the background).</summary>
+    public void WaitLoaded() => background.GetAwaiter().GetResult();
 
     /// <summary>Loads the folder into <paramref name="world"/>'s resources. Call on the thread
-    /// that owns the graphics device.</summary>
+    /// that owns the graphics device. With the desktop device and <c>onDemand</c> the call
+    /// returns once every sprite is registered with its size: pictures are made (rasterised, or
+    /// read from the cache) on worker threads, and a sprite first read before its picture is
+    /// ready makes it (or waits for it) then, so the first screen waits only for its own
+    /// pictures.</summary>
     public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true)
     {
         var lib = new ArtLibrary();
@@ -91,97 +113,129 @@ public sealed class ArtLibrary
                 bool bg = IsBackground(rel);
                 return new Job(i, f, Prefix + rel[..^4], bg ? lib.Scale * BackgroundFactor : lib.Scale, !bg);
             })
-            // Biggest files first, so the last worker does not finish long after the others.
-            .OrderByDescending(j => FileLength(j.Path))
             .ToArray();
 
         var raylib = world.Graphics as RaylibGraphics;
+        bool lazy = raylib != null && onDemand;
         // Sprites are shown at the canvas scale; far below their raster scale they need mipmaps.
         bool mipmaps = world.Camera.CanvasScale < 0.6f * lib.Scale;
         var log = world.Log;
         var cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
-        using var queue = new BlockingCollection<Done>(boundedCapacity: Math.Max(4, Environment.ProcessorCount * 2));
-
-        var producer = Task.Run(() =>
+        int mainThread = Environment.CurrentManagedThreadId;
+        // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
+        // the pictures are made behind the first screen now: fewer workers keep the peak of memory
+        // lower and leave the main thread its core.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.ForEach(jobs, parallel, job =>
         {
-            try
-            {
-                // SVG parsing scales badly past a handful of threads (they contend inside the parser).
-                Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, job =>
-                {
-                    RasterImage? img = null;
-                    byte[]? alpha = null;
-                    Vector2? native = null;
-                    var uv = new Vector4(0, 0, 1, 1);
-                    try
-                    {
-                        img = cache.Get(job.Path, job.Scale);
-                        if (SvgRasterizer.SvgSize(job.Path) is { } size) native = new Vector2(size.Width, size.Height);
-                        if (img != null) (img, uv) = CropTransparent(img);
-                        if (img != null && raylib != null && onDemand)
-                        {
-                            // Only the size and alpha are needed now; the pixels come back at first draw.
-                            if (job.KeepAlpha) alpha = AlphaOf(img);
-                        }
-                        else if (img != null && raylib != null)
-                        {
-                            // The device keeps textures premultiplied: do that work here, off the GL thread.
-                            if (job.KeepAlpha) alpha = AlphaOf(img);
-                            RaylibGraphics.Premultiply(img.Rgba);
-                        }
-                    }
-                    catch (Exception e)
-                    {
-                        log.Error($"art: '{job.Path}' could not be loaded: {e.GetType().Name}: {e.Message}");
-                        img = null;
-                    }
-                    queue.Add(new Done(job, img, alpha, native, uv));
-                });
-            }
-            finally { queue.CompleteAdding(); }
+            if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
         });
 
-        Texture? fallback = null;
-        foreach (var done in queue.GetConsumingEnumerable())
+        foreach (var job in jobs)
         {
-            var job = done.Job;
-            Sprite sprite;
-            if (done.Image is { } img)
-            {
-                Texture tex;
-                if (raylib != null && onDemand)
-                {
-                    int w = img.Width, h = img.Height;
-                    tex = raylib.CreateOnDemandTexture(job.Name, w, h, () => Reload(cache, job, w, h, log), done.Alpha, mipmaps);
-                }
-                else if (raylib != null)
-                    tex = raylib.CreateTextureInPlace(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha, premultiplied: true, done.Alpha, mipmaps);
-                else
-                    tex = world.Graphics.CreateTexture(job.Name, img.Width, img.Height, img.Rgba, job.KeepAlpha);
-                var nativeSize = done.NativeSize ?? new Vector2(img.Width / (done.Uv.Z - done.Uv.X), img.Height / (done.Uv.W - done.Uv.Y)) / job.Scale;
-                sprite = new Sprite(job.Name, tex, nativeSize) { Uv = done.Uv, PixelsPerUnit = 100f * job.Scale };
-            }
-            else
-            {
-                fallback ??= FallbackTexture(world.Graphics);
-                lib.Failed++;
-                sprite = new Sprite(job.Name, fallback, done.NativeSize ?? new Vector2(FallbackSize));
-            }
+            // The pixels are kept when they go to the GPU right away: an eager load, or a
+            // lazy sprite first drawn before the background reached it.
+            job.Result = new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
+                LazyThreadSafetyMode.ExecutionAndPublication);
+            var sprite = new Sprite(job.Name, null, job.NativeSize ?? new Vector2(FallbackSize)) { PixelsPerUnit = 100f * job.Scale };
+            sprite.SetPending(s => lib.Finish(world, raylib, lazy, mipmaps, cache, job, s));
             lib.sprites[job.Name] = sprite;
             world.Resources.Register(job.Name, sprite);
         }
-        producer.GetAwaiter().GetResult();
 
-        // The decoded pixels are on the GPU now: give their memory back.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNativeHeap();
+        // Biggest files first, so the last worker does not finish long after the others.
+        var order = jobs.OrderByDescending(j => FileLength(j.Path)).ToArray();
+        void MakeAll()
+        {
+            Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
+            // The decode and raster buffers are spent: give their memory back.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            TrimNativeHeap();
+            lib.Elapsed = sw.Elapsed;
+            log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
+                     (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
+        }
 
-        lib.Elapsed = sw.Elapsed;
-        long resident = Environment.WorkingSet >> 20;
-        log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {resident} MB resident" +
-                 (lib.Failed > 0 ? $", {lib.Failed} replaced by the fallback" : ""));
+        if (lazy)
+        {
+            // A picture with no size of its own takes it from its raster: make it now.
+            foreach (var job in jobs) if (job.NativeSize == null) _ = lib.sprites[job.Name].Texture;
+            lib.background = Task.Run(MakeAll);
+        }
+        else
+        {
+            MakeAll();
+            foreach (var sprite in lib.sprites.Values) _ = sprite.Texture;
+        }
         return lib;
+    }
+
+    int failed;
+
+    static Done Make(Job job, RasterCache cache, Logger log, bool keepPixels, bool premultiply, ref int failed)
+    {
+        try
+        {
+            var img = cache.Get(job.Path, job.Scale);
+            if (img != null)
+            {
+                Vector4 uv;
+                (img, uv) = CropTransparent(img);
+                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
+                byte[]? pixels = null;
+                if (keepPixels)
+                {
+                    // The device keeps textures premultiplied: do that work here, off the GL thread when we can.
+                    if (premultiply) RaylibGraphics.Premultiply(img.Rgba.AsSpan(0, img.Width * img.Height * 4));
+                    pixels = img.Rgba;
+                }
+                return new Done(true, img.Width, img.Height, pixels, alpha, uv);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"art: '{job.Path}' could not be loaded: {e.GetType().Name}: {e.Message}");
+        }
+        Interlocked.Increment(ref failed);
+        return new Done(false, 0, 0, null, null, new Vector4(0, 0, 1, 1));
+    }
+
+    Texture? fallback;
+
+    /// <summary>Gives a sprite its texture (main thread): on the device, one whose pixels go to the
+    /// GPU at its first draw.</summary>
+    void Finish(World world, RaylibGraphics? raylib, bool lazy, bool mipmaps, RasterCache cache, Job job, Sprite sprite)
+    {
+        var done = job.Result.Value;
+        if (!done.Ok)
+        {
+            fallback ??= FallbackTexture(world.Graphics);
+            sprite.Texture = fallback;
+            return;
+        }
+        int w = done.Width, h = done.Height;
+        Texture tex;
+        if (lazy)
+        {
+            var log = world.Log;
+            byte[]? first = done.Pixels;
+            job.Result = new Lazy<Done>(done with { Pixels = null });
+            tex = raylib!.CreateOnDemandTexture(job.Name, w, h, () =>
+            {
+                var px = first;
+                first = null;
+                return px ?? Reload(cache, job, w, h, log);
+            }, null, mipmaps);
+        }
+        else if (raylib != null)
+            tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
+        else
+            tex = world.Graphics.CreateTexture(job.Name, w, h, done.Pixels!, keepAlpha: false);
+        if (done.Alpha is { } a) tex.SetAlpha(a.Grid, a.Width, a.Height);
+        sprite.Texture = tex;
+        sprite.Uv = done.Uv;
+        sprite.NativeSize = job.NativeSize ?? new Vector2(w / (done.Uv.Z - done.Uv.X), h / (done.Uv.W - done.Uv.Y)) / job.Scale;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
@@ -259,12 +313,26 @@ public sealed class ArtLibrary
         return (new RasterImage(bw, bh, outPx), uv);
     }
 
-    static byte[] AlphaOf(RasterImage img)
+    /// <summary>The alpha copy for hit tests: one cell per 2x2 pixels (a quarter of the memory),
+    /// each the largest alpha of its pixels, so a finger on a picture's edge still hits it.</summary>
+    internal const int AlphaCell = 2;
+
+    internal static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img)
     {
-        var a = new byte[img.Width * img.Height];
+        int w = img.Width, h = img.Height;
+        int gw = (w + AlphaCell - 1) / AlphaCell, gh = (h + AlphaCell - 1) / AlphaCell;
+        var a = new byte[gw * gh];
         var px = img.Rgba;
-        for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
-        return a;
+        for (int y = 0; y < h; y++)
+        {
+            int row = (y / AlphaCell) * gw, src = y * w * 4 + 3;
+            for (int x = 0; x < w; x++, src += 4)
+            {
+                ref byte cell = ref a[row + x / AlphaCell];
+                if (px[src] > cell) cell = px[src];
+            }
+        }
+        return (a, gw, gh);
     }
 
     /// <summary>The stand-in for a picture that could not be loaded: a soft pink rounded square

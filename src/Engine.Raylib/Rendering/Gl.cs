@@ -27,6 +27,11 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glColorMask")] public static partial void ColorMask(byte r, byte g, byte b, byte a);
     [LibraryImport(Lib, EntryPoint = "glClearStencil")] public static partial void ClearStencil(int s);
     [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
+    public const int TEXTURE_2D = 0x0DE1, COLOR_BUFFER_BIT = 0x4000;
+    [LibraryImport(Lib, EntryPoint = "glBindTexture")] public static partial void BindTexture(int target, uint texture);
+    [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
+    public static partial void CopyTexSubImage2D(int target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
+    [LibraryImport(Lib, EntryPoint = "glClearColor")] public static partial void ClearColor(float r, float g, float b, float a);
     [LibraryImport(Lib, EntryPoint = "glGetError")] public static partial int GetError();
     [LibraryImport(Lib, EntryPoint = "glGetIntegerv")] public static partial void GetIntegerv(int pname, int* data);
     [LibraryImport(Lib, EntryPoint = "glGetString")] public static partial byte* GetString(int name);

@@ -17,6 +17,11 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     public bool? Mipmaps;
     public long LastDrawn = long.MinValue;
     public bool Failed;
+    /// <summary>Rows bottom-up (a copy of the framebuffer): drawn with v turned over.</summary>
+    public bool RowsBottomUp;
+    /// <summary>Pixels fetched ahead of the upload (on worker threads, for a frame that shows
+    /// several new textures at once).</summary>
+    public byte[]? Prefetched;
     public long Bytes => (long)Width * Height * 4;
 }
 
@@ -155,8 +160,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Uploads an on-demand texture now; false (after one error line) when its pixels are gone.</summary>
     bool MakeResident(Texture t, GpuTexture g)
     {
-        byte[]? px = null;
-        try { px = g.Reload!(); }
+        byte[]? px = g.Prefetched;
+        g.Prefetched = null;
+        try { px ??= g.Reload!(); }
         catch (Exception e) { log.Error($"graphics: texture '{t.Name}' could not be reloaded: {e.Message}"); }
         if (px == null || px.Length < g.Bytes)
         {
@@ -279,8 +285,35 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return new RasterImage(w, h, data);
     }
 
+    /// <summary>The frame drawn so far as a texture, copied on the GPU (no read back into memory);
+    /// without the GL entry points, read back and uploaded.</summary>
     public Texture? CaptureScreen()
     {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (w <= 0 || h <= 0) return null;
+        if (Gl.Available)
+        {
+            Flush();
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id != 0)
+            {
+                // The photo is opaque: make the frame's alpha 1 before copying (the window shows
+                // no alpha, but the copy would keep the blending's leftovers).
+                Gl.ColorMask(0, 0, 0, 1);
+                Gl.ClearColor(0, 0, 0, 1);
+                Gl.Clear(Gl.COLOR_BUFFER_BIT);
+                Gl.ColorMask(1, 1, 1, 1);
+                Gl.BindTexture(Gl.TEXTURE_2D, id);
+                Gl.CopyTexSubImage2D(Gl.TEXTURE_2D, 0, 0, 0, 0, 0, w, h);
+                Gl.BindTexture(Gl.TEXTURE_2D, 0);
+                var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                RL.SetTextureWrap(tex, TextureWrap.Clamp);
+                var t = new Texture("capture", w, h) { Handle = new GpuTexture(id, w, h, owned: true) { RowsBottomUp = true } };
+                textures.Add(t);
+                return t;
+            }
+        }
         var img = ReadScreen();
         if (img.Width == 0 || img.Height == 0) return null;
         return CreateTextureInPlace("capture", img.Width, img.Height, img.Rgba, keepAlpha: false, premultiplied: true);
@@ -348,6 +381,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         try
         {
             var cmds = list.Commands;
+            Prefetch(cmds);
             for (int i = 0; i < cmds.Length; i++)
             {
                 ref readonly var c = ref cmds[i];
@@ -373,6 +407,29 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
+    readonly List<GpuTexture> toFetch = new();
+
+    /// <summary>
+    /// A frame that shows several textures for the first time (a scene change) fetches their
+    /// pixels (cache read, decode, premultiply) on worker threads at once, instead of one after
+    /// the other on this thread as each is reached; the uploads stay here.
+    /// </summary>
+    void Prefetch(ReadOnlySpan<DrawCommand> cmds)
+    {
+        toFetch.Clear();
+        for (int i = 0; i < cmds.Length; i++)
+            if (cmds[i].Op == DrawOp.Quad && cmds[i].Texture?.Handle is GpuTexture { Id: 0, Failed: false, Reload: not null, Prefetched: null } g && !toFetch.Contains(g))
+                toFetch.Add(g);
+        if (toFetch.Count < 2) return;
+        Parallel.For(0, toFetch.Count, i =>
+        {
+            var g = toFetch[i];
+            try { g.Prefetched = g.Reload!(); }
+            catch (Exception) { g.Prefetched = null; } // the upload fetches again and reports it
+        });
+        toFetch.Clear();
+    }
+
     /// <summary>Ends the frame: swaps buffers, waits for the target frame rate, polls input.</summary>
     public void Present()
     {
@@ -387,8 +444,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     void Quad(in DrawCommand c)
     {
         uint id = whiteId;
+        bool bottomUp = false;
         if (c.Texture?.Handle is GpuTexture g)
         {
+            bottomUp = g.RowsBottomUp;
             if (g.Id == 0)
             {
                 // Never drawn yet (or unloaded): fetch it now; a texture that is gone draws nothing.
@@ -411,6 +470,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         // Raylib's quad order: top-left, bottom-left, bottom-right, top-right. Our uv has v up and
         // texture rows run top-down, so t = 1 - v.
         float u0 = c.Uv.X, t0 = 1f - c.Uv.Y, u1 = c.Uv.Z, t1 = 1f - c.Uv.W;
+        if (bottomUp) { t0 = c.Uv.Y; t1 = c.Uv.W; }
         Rlgl.TexCoord2f(u0, t1); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
         Rlgl.TexCoord2f(u0, t0); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
         Rlgl.TexCoord2f(u1, t0); Rlgl.Vertex2f(c.P3.X, c.P3.Y);

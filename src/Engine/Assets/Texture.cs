@@ -12,16 +12,37 @@ public sealed class Texture
     public int Height { get; internal set; }
     /// <summary>The backend's own handle.</summary>
     public object? Handle { get; set; }
-    /// <summary>Alpha per pixel (row 0 at the top), or null when not kept.</summary>
-    public byte[]? Alpha { get; set; }
+    /// <summary>Alpha per pixel (row 0 at the top) of an <see cref="AlphaWidth"/> by
+    /// <see cref="AlphaHeight"/> grid over the whole texture, or null when not kept.</summary>
+    public byte[]? Alpha
+    {
+        get => alpha;
+        set { alpha = value; alphaWidth = Width; alphaHeight = Height; }
+    }
+
+    byte[]? alpha;
+    int alphaWidth, alphaHeight;
+
+    public int AlphaWidth => alphaWidth;
+    public int AlphaHeight => alphaHeight;
+
+    /// <summary>Keeps an alpha copy coarser than the texture (hit tests need no finer grid than a
+    /// finger's): <paramref name="width"/> by <paramref name="height"/> cells over the whole texture.</summary>
+    public void SetAlpha(byte[] grid, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || grid.Length < width * height) throw new ArgumentException("the alpha grid is smaller than its size");
+        alpha = grid; alphaWidth = width; alphaHeight = height;
+    }
 
     /// <summary>Alpha in [0, 1] at normalised coordinates (u right, v up); 1 when not kept.</summary>
     public float AlphaAt(float u, float v)
     {
-        if (Alpha == null || Width == 0 || Height == 0) return 1f;
-        int x = Math.Clamp((int)(u * Width), 0, Width - 1);
-        int y = Math.Clamp((int)((1 - v) * Height), 0, Height - 1);
-        return Alpha[y * Width + x] / 255f;
+        var a = alpha;
+        int w = alphaWidth, h = alphaHeight;
+        if (a == null || w <= 0 || h <= 0) return 1f;
+        int x = Math.Clamp((int)(u * w), 0, w - 1);
+        int y = Math.Clamp((int)((1 - v) * h), 0, h - 1);
+        return a[y * w + x] / 255f;
     }
 }
 
@@ -35,9 +56,38 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    public Texture? Texture { get; set; }
+
+    Texture? texture;
+    Vector4 uv = new(0, 0, 1, 1);
+    Action<Sprite>? pending;
+
+    public Texture? Texture
+    {
+        get { if (pending != null) Resolve(); return texture; }
+        set => texture = value;
+    }
+
     /// <summary>u0, v0 (lower left) and u1, v1 (upper right) in [0, 1] of the texture.</summary>
-    public Vector4 Uv { get; set; } = new(0, 0, 1, 1);
+    public Vector4 Uv
+    {
+        get { if (pending != null) Resolve(); return uv; }
+        set => uv = value;
+    }
+
+    /// <summary>Leaves the texture and uv to <paramref name="resolve"/>, which runs at the first read
+    /// of either (on the main thread, where sprites are read): artwork still being made in the
+    /// background is finished, or waited for, only when something first needs it.</summary>
+    public void SetPending(Action<Sprite> resolve) => pending = resolve;
+
+    /// <summary>Whether the texture is still to be made.</summary>
+    public bool IsPending => pending != null;
+
+    void Resolve()
+    {
+        var p = pending;
+        pending = null;
+        p?.Invoke(this);
+    }
     public Vector2 NativeSize { get; set; }
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public float PixelsPerUnit { get; set; } = 100f;

@@ -62,6 +62,8 @@ public abstract class Component
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;
+    /// <summary>Whether the start hook has run.</summary>
+    public bool HasStarted => started;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

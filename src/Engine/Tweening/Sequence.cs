@@ -6,11 +6,11 @@ namespace Engine;
 /// a time. Each loop replays the children and callbacks: a restart rewinds the children to their
 /// start values, a back-and-forth cycle runs the timeline backwards. A child whose linked object
 /// is destroyed is dropped.</summary>
-public sealed class Sequence : Tween
+public sealed class Sequence : TweenCore
 {
     // Kept in order of start time (stable), so a forward pass runs earlier children first and a
     // backward pass later ones first: the earliest child's start value wins on a shared property.
-    readonly List<(Tween tween, float at)> items = new();
+    readonly List<(TweenCore tween, float at)> items = new();
     readonly List<(Action call, float at)> calls = new();
     float lastStart, end;
     float played = -1;
@@ -18,9 +18,13 @@ public sealed class Sequence : Tween
 
     internal Sequence() { ease = Ease.Linear; }
 
-    public Sequence Append(Tween t) { Adopt(t); lastStart = end; Place(t, end); return Extend(end + Total(t)); }
-    public Sequence Join(Tween t) { Adopt(t); Place(t, lastStart); return Extend(lastStart + Total(t)); }
-    public Sequence Insert(float at, Tween t) { Adopt(t); at = MathF.Max(0, at); lastStart = at; Place(t, at); return Extend(at + Total(t)); }
+    // Callers hold the sequence itself, so it is never handed to another start.
+    internal override bool Poolable => false;
+
+    /// <summary>Adds a tween after the current end (a finished or reused handle adds nothing).</summary>
+    public Sequence Append(Tween handle) { if (handle.Core is not { } t) return this; Adopt(t); lastStart = end; Place(t, end); return Extend(end + Total(t)); }
+    public Sequence Join(Tween handle) { if (handle.Core is not { } t) return this; Adopt(t); Place(t, lastStart); return Extend(lastStart + Total(t)); }
+    public Sequence Insert(float at, Tween handle) { if (handle.Core is not { } t) return this; Adopt(t); at = MathF.Max(0, at); lastStart = at; Place(t, at); return Extend(at + Total(t)); }
     public Sequence AppendInterval(float seconds) { lastStart = end; return Extend(end + MathF.Max(0, seconds)); }
     public Sequence AppendCallback(Action call) { calls.Add((call, end)); return this; }
     public Sequence InsertCallback(float at, Action call) { calls.Add((call, at)); return Extend(at); }
@@ -28,21 +32,21 @@ public sealed class Sequence : Tween
     // The duration is known as soon as items are placed, so a sequence inside another has its length.
     Sequence Extend(float to) { end = MathF.Max(end, to); duration = end; return this; }
 
-    void Place(Tween t, float at)
+    void Place(TweenCore t, float at)
     {
         int i = items.Count;
         while (i > 0 && items[i - 1].at > at) i--;
         items.Insert(i, (t, at));
     }
 
-    void Adopt(Tween t)
+    void Adopt(TweenCore t)
     {
         t.inSequence = true;
         engine?.Detach(t);
         if (t.linkObject == null && t.linkComponent == null) { t.linkObject = linkObject; t.linkComponent = linkComponent; }
     }
 
-    static float Total(Tween t) => t.delay + (t.loops < 0 ? 0 : t.duration * t.loops);
+    static float Total(TweenCore t) => t.delay + (t.loops < 0 ? 0 : t.duration * t.loops);
 
     protected override void Startup() { duration = end; }
 

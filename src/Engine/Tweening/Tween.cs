@@ -9,9 +9,24 @@ namespace Engine;
 /// loop). <see cref="Kill"/> without completing leaves the value where it is and calls nothing;
 /// with completing it jumps to the end and calls on-complete. A tween linked to an object that
 /// is destroyed is killed and never runs again.
+/// <para>Callers hold a <see cref="Tween"/> handle, never this object: a finished tween goes
+/// back to its engine's pool and is used again for a later start, with a new generation. A
+/// handle carries the generation it was made for, so an old handle never reaches the tween that
+/// reuses its object: to it, the tween it started stays finished (not active; complete if it
+/// completed), and its setters and kills do nothing.</para>
 /// </summary>
-public abstract class Tween
+public abstract class TweenCore
 {
+    // Which generation of this object a handle was made for, and how each past one ended (bit g
+    // set: generation g completed). An object is retired after HistoryLength generations, so the
+    // history always answers: one new object per 1,024 uses of one, about 0.2 bytes per start.
+    internal int generation;
+    internal ulong[]? completedHistory;
+    internal int poolIndex = -1;
+    internal const int HistoryLength = 1024;
+
+    internal bool CompletedIn(int g) => g == generation ? completed : completedHistory != null && (completedHistory[g >> 6] >> (g & 63) & 1) != 0;
+
     internal TweenEngine? engine;
     internal SceneObject? linkObject;
     internal Component? linkComponent;
@@ -34,19 +49,39 @@ public abstract class Tween
     public float Elapsed => elapsed + baseCycle * duration;
     public object? Target => target;
 
-    public Tween SetEase(Ease e, float param = 0) { ease = e; easeParam = param; return this; }
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
-    /// <summary>The duration given is a speed in units (or degrees) per second.</summary>
-    public Tween SetSpeedBased(bool on = true) { speedBased = on; return this; }
-    public Tween SetUnscaled(bool on = true) { unscaled = on; return this; }
-    public Tween SetSnapping(bool on = true) { snapping = on; return this; }
-    public Tween OnStart(Action a) { onStart += a; return this; }
-    public Tween OnUpdate(Action a) { onUpdate += a; return this; }
-    public Tween OnComplete(Action a) { onComplete += a; return this; }
-    /// <summary>Ties the tween's life to an object: destroyed, the tween is killed.</summary>
-    public Tween SetLink(SceneObject o) { linkObject = o; return this; }
-    public Tween SetLink(Component c) { linkComponent = c; return this; }
+    // Setters of the object itself, for what callers hold directly: sequences (never pooled).
+    public TweenCore SetEase(Ease e, float param = 0) { ease = e; easeParam = param; return this; }
+    public TweenCore SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    public TweenCore SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
+    public TweenCore SetSpeedBased(bool on = true) { speedBased = on; return this; }
+    public TweenCore SetUnscaled(bool on = true) { unscaled = on; return this; }
+    public TweenCore SetSnapping(bool on = true) { snapping = on; return this; }
+    public TweenCore OnStart(Action a) { onStart += a; return this; }
+    public TweenCore OnUpdate(Action a) { onUpdate += a; return this; }
+    public TweenCore OnComplete(Action a) { onComplete += a; return this; }
+    public TweenCore SetLink(SceneObject o) { linkObject = o; return this; }
+    public TweenCore SetLink(Component c) { linkComponent = c; return this; }
+
+    /// <summary>Puts the object back to a fresh tween's state for its next use (a new
+    /// generation); <see cref="Clear"/> drops what the subclass holds.</summary>
+    internal void Recycle()
+    {
+        if (completed) (completedHistory ??= new ulong[HistoryLength / 64])[generation >> 6] |= 1UL << (generation & 63);
+        generation++;
+        engine = null; linkObject = null; linkComponent = null; target = null;
+        duration = delay = elapsed = delayElapsed = easeParam = 0;
+        ease = Ease.Default; loops = 1; cycle = 0; baseCycle = 0; loopType = LoopType.Restart;
+        speedBased = unscaled = started = completed = killed = inSequence = snapping = false;
+        onStart = onUpdate = onComplete = null;
+        Clear();
+    }
+
+    /// <summary>Drops the subclass's references (targets, getters, setters) so a pooled object
+    /// keeps nothing alive.</summary>
+    protected virtual void Clear() { }
+
+    /// <summary>Whether the engine may use the object again once it has finished.</summary>
+    internal virtual bool Poolable => true;
 
     internal bool LinkAlive => (linkObject == null || linkObject.IsAlive) && (linkComponent == null || linkComponent.IsAlive);
 
@@ -168,9 +203,60 @@ public abstract class Tween
 }
 
 /// <summary>A call made once after a delay; on real time unless asked otherwise.</summary>
-public sealed class DelayedCall : Tween
+public sealed class DelayedCall : TweenCore
 {
-    internal DelayedCall(float seconds, Action call) { duration = seconds; onComplete = call; ease = Ease.Linear; unscaled = true; }
+    internal DelayedCall Init(float seconds, Action call) { duration = seconds; onComplete = call; ease = Ease.Linear; unscaled = true; return this; }
     protected override void Startup() { }
     protected override void Apply(float f, float rawT) { }
+}
+
+/// <summary>
+/// A handle on a running tween or delayed call (see <see cref="TweenCore"/>): the default
+/// handle, like one whose tween has finished and been reused, is not active, and its setters and
+/// kills do nothing.
+/// </summary>
+public readonly struct Tween : IEquatable<Tween>
+{
+    readonly TweenCore? core;
+    readonly int generation;
+
+    Tween(TweenCore core) { this.core = core; generation = core.generation; }
+
+    public static implicit operator Tween(TweenCore? core) => core == null ? default : new Tween(core);
+
+    /// <summary>The tween this handle was made for, or null when its object has been reused.</summary>
+    internal TweenCore? Core => core != null && core.generation == generation ? core : null;
+
+    /// <summary>Neither completed nor killed.</summary>
+    public bool IsActive => Core is { } c && c.IsActive;
+    public bool IsComplete => core != null && core.CompletedIn(generation);
+    public float Duration => Core?.Duration ?? 0;
+    /// <summary>Seconds played since the start (after the delay), all loops included.</summary>
+    public float Elapsed => Core?.Elapsed ?? 0;
+    public object? Target => Core?.target;
+
+    public Tween SetEase(Ease e, float param = 0) { if (Core is { } c) { c.ease = e; c.easeParam = param; } return this; }
+    public Tween SetDelay(float seconds) { if (Core is { } c) c.delay = MathF.Max(0, seconds); return this; }
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { if (Core is { } c) { c.loops = count == 0 ? 1 : count; c.loopType = type; } return this; }
+    /// <summary>The duration given is a speed in units (or degrees) per second.</summary>
+    public Tween SetSpeedBased(bool on = true) { if (Core is { } c) c.speedBased = on; return this; }
+    public Tween SetUnscaled(bool on = true) { if (Core is { } c) c.unscaled = on; return this; }
+    public Tween SetSnapping(bool on = true) { if (Core is { } c) c.snapping = on; return this; }
+    public Tween OnStart(Action a) { if (Core is { } c) c.onStart += a; return this; }
+    public Tween OnUpdate(Action a) { if (Core is { } c) c.onUpdate += a; return this; }
+    public Tween OnComplete(Action a) { if (Core is { } c) c.onComplete += a; return this; }
+    /// <summary>Ties the tween's life to an object: destroyed, the tween is killed.</summary>
+    public Tween SetLink(SceneObject o) { if (Core is { } c) c.linkObject = o; return this; }
+    public Tween SetLink(Component comp) { if (Core is { } c) c.linkComponent = comp; return this; }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to its end value and
+    /// calls on-complete first (an endless loop ends on its current cycle's end).</summary>
+    public void Kill(bool complete = false) => Core?.Kill(complete);
+    public void Complete() => Core?.Kill(true);
+
+    public bool Equals(Tween other) => ReferenceEquals(core, other.core) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
+    public override int GetHashCode() => HashCode.Combine(core, generation);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A float through a getter and setter.</summary>
-public sealed class FloatTween : Tween
+public sealed class FloatTween : TweenCore
 {
-    readonly Func<float>? get; readonly Action<float> set;
-    float from; readonly float to;
-    internal FloatTween(Func<float> get, Action<float> set, float to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; }
+    Func<float>? get; Action<float> set = null!;
+    float from, to;
+    internal FloatTween Init(Func<float> get, Action<float> set, float to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; return this; }
     /// <summary>A free value: the start is fixed (no getter, no closure to allocate).</summary>
-    internal FloatTween(float from, float to, float duration, Action<float> set) { this.from = from; this.set = set; this.to = to; this.duration = duration; }
+    internal FloatTween Init(float from, float to, float duration, Action<float> set) { get = null; this.from = from; this.set = set; this.to = to; this.duration = duration; return this; }
+    protected override void Clear() { get = null; set = null!; }
     protected override void Startup() { if (get != null) from = get(); }
     protected override float Distance() => MathF.Abs(to - from);
     protected override void Apply(float f, float rawT)
@@ -20,11 +21,12 @@ public sealed class FloatTween : Tween
 }
 
 /// <summary>A vector through a getter and setter.</summary>
-public sealed class Vector3Tween : Tween
+public sealed class Vector3Tween : TweenCore
 {
-    readonly Func<Vector3> get; readonly Action<Vector3> set;
-    Vector3 from; readonly Vector3 to;
-    internal Vector3Tween(Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; }
+    Func<Vector3> get = null!; Action<Vector3> set = null!;
+    Vector3 from, to;
+    internal Vector3Tween Init(Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; return this; }
+    protected override void Clear() { get = null!; set = null!; }
     protected override void Startup() => from = get();
     protected override float Distance() => Vector3.Distance(from, to);
     protected override void Apply(float f, float rawT)
@@ -36,11 +38,12 @@ public sealed class Vector3Tween : Tween
 }
 
 /// <summary>A colour through a getter and setter.</summary>
-public sealed class ColorTween : Tween
+public sealed class ColorTween : TweenCore
 {
-    readonly Func<Color> get; readonly Action<Color> set;
-    Color from; readonly Color to;
-    internal ColorTween(Func<Color> get, Action<Color> set, Color to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; }
+    Func<Color> get = null!; Action<Color> set = null!;
+    Color from, to;
+    internal ColorTween Init(Func<Color> get, Action<Color> set, Color to, float duration) { this.get = get; this.set = set; this.to = to; this.duration = duration; return this; }
+    protected override void Clear() { get = null!; set = null!; }
     protected override void Startup() => from = get();
     protected override void Apply(float f, float rawT) => set(Color.Lerp(from, to, f));
 }
@@ -52,13 +55,14 @@ public enum Axes { X = 1, Y = 2, Z = 4, XY = X | Y, All = X | Y | Z }
 internal enum TransformProperty { Position, LocalPosition, Scale }
 
 /// <summary>Moves or scales a transform (world or local), on chosen axes.</summary>
-public sealed class TransformTween : Tween
+public sealed class TransformTween : TweenCore
 {
-    readonly Transform t; readonly TransformProperty prop; readonly Axes axes;
-    Vector3 from; readonly Vector3 to;
+    Transform t = null!; TransformProperty prop; Axes axes;
+    Vector3 from, to;
 
-    internal TransformTween(Transform t, TransformProperty prop, Vector3 to, float duration, Axes axes)
-    { this.t = t; this.prop = prop; this.to = to; this.duration = duration; this.axes = axes; target = t; }
+    internal TransformTween Init(Transform t, TransformProperty prop, Vector3 to, float duration, Axes axes)
+    { this.t = t; this.prop = prop; this.to = to; this.duration = duration; this.axes = axes; target = t; return this; }
+    protected override void Clear() => t = null!;
 
     Vector3 Read() => prop switch
     {
@@ -105,13 +109,14 @@ public sealed class TransformTween : Tween
 
 /// <summary>Turns a transform's Euler angles (world or local). The fast mode turns each angle
 /// the shortest way: delta = ((to - from + 180) mod 360) - 180 with a positive modulo.</summary>
-public sealed class RotateTween : Tween
+public sealed class RotateTween : TweenCore
 {
-    readonly Transform t; readonly bool local; readonly RotateMode mode;
-    Vector3 from, delta; readonly Vector3 to;
+    Transform t = null!; bool local; RotateMode mode;
+    Vector3 from, delta, to;
 
-    internal RotateTween(Transform t, Vector3 to, float duration, bool local, RotateMode mode)
-    { this.t = t; this.to = to; this.duration = duration; this.local = local; this.mode = mode; target = t; }
+    internal RotateTween Init(Transform t, Vector3 to, float duration, bool local, RotateMode mode)
+    { this.t = t; this.to = to; this.duration = duration; this.local = local; this.mode = mode; target = t; return this; }
+    protected override void Clear() => t = null!;
 
     protected override void Startup()
     {
@@ -141,17 +146,19 @@ public sealed class RotateTween : Tween
 /// <summary>offset(t) = P (1 - t) g(sin(pi N t)), g(x) = x for x >= 0 and e x otherwise (e the
 /// elasticity clamped to [0, 1]); added to the value the tween started from, so it ends exactly
 /// where it started.</summary>
-public sealed class PunchTween : Tween
+public sealed class PunchTween : TweenCore
 {
-    readonly Transform t; readonly TransformProperty prop; readonly Vector3 punch; readonly int vibrato; readonly float elasticity;
+    Transform t = null!; TransformProperty prop; Vector3 punch; int vibrato; float elasticity;
     Vector3 start;
 
-    internal PunchTween(Transform t, TransformProperty prop, Vector3 punch, float duration, int vibrato, float elasticity)
+    internal PunchTween Init(Transform t, TransformProperty prop, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         this.t = t; this.prop = prop; this.punch = punch; this.duration = duration;
         this.vibrato = Math.Max(1, vibrato); this.elasticity = Math.Clamp(elasticity, 0f, 1f);
         ease = Ease.Linear; target = t;
+        return this;
     }
+    protected override void Clear() => t = null!;
 
     protected override void Startup() => start = prop == TransformProperty.Scale ? t.LocalScale : t.LocalPosition;
 
@@ -172,23 +179,25 @@ public sealed class PunchTween : Tween
 /// <summary>Shakes the local position through N = vibrato waypoints: each direction the
 /// previous one plus 180 degrees, plus or minus randomness / 2; amplitude strength (1 - k / N)
 /// with fade-out; the last waypoint is the start. Snapping rounds every value.</summary>
-public sealed class ShakeTween : Tween
+public sealed class ShakeTween : TweenCore
 {
-    readonly Transform t; readonly float strength, randomness; readonly int vibrato; readonly bool fadeOut;
+    Transform t = null!; float strength, randomness; int vibrato; bool fadeOut;
     Vector3 start;
     Vector2[] waypoints = Array.Empty<Vector2>();
 
-    internal ShakeTween(Transform t, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    internal ShakeTween Init(Transform t, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         this.t = t; this.duration = duration; this.strength = strength; this.vibrato = Math.Max(1, vibrato);
         this.randomness = randomness; this.snapping = snapping; this.fadeOut = fadeOut; ease = Ease.Linear; target = t;
+        return this;
     }
+    protected override void Clear() => t = null!;
 
     protected override void Startup()
     {
         start = t.LocalPosition;
         var rnd = (engine?.World ?? World.Current).Random;
-        waypoints = new Vector2[vibrato];
+        if (waypoints.Length != vibrato) waypoints = new Vector2[vibrato];
         float angle = rnd.Range(0f, 360f);
         for (int k = 0; k < vibrato - 1; k++)
         {
@@ -217,16 +226,18 @@ public sealed class ShakeTween : Tween
 
 /// <summary>position = lerp(start, end, f) plus a hop of height 4 P u (1 - u), u = frac(t n),
 /// upwards (+y) in the space of the move; lands on the end value.</summary>
-public sealed class JumpTween : Tween
+public sealed class JumpTween : TweenCore
 {
-    readonly Transform t; readonly bool local; readonly float power; readonly int jumps;
-    Vector3 from; readonly Vector3 to;
+    Transform t = null!; bool local; float power; int jumps;
+    Vector3 from, to;
 
-    internal JumpTween(Transform t, Vector3 to, float power, int jumps, float duration, bool snapping, bool local)
+    internal JumpTween Init(Transform t, Vector3 to, float power, int jumps, float duration, bool snapping, bool local)
     {
         this.t = t; this.to = to; this.power = power; this.jumps = Math.Max(1, jumps); this.duration = duration;
         this.snapping = snapping; this.local = local; target = t;
+        return this;
     }
+    protected override void Clear() => t = null!;
 
     protected override void Startup() => from = local ? t.LocalPosition : t.Position;
     protected override float Distance() => Vector3.Distance(from, to);

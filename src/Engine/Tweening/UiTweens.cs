@@ -21,7 +21,9 @@ public static class UiTweens
 
     public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration)
     {
-        var t = new Vector3Tween(() => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration) { target = rt };
+        var t = rt.SceneObject.World.Tweens.Rent(static () => new Vector3Tween())
+            .Init(() => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration);
+        t.target = rt;
         t.linkObject = rt.SceneObject;
         return rt.SceneObject.World.Tweens.Add(t);
     }

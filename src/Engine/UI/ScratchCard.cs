@@ -89,6 +89,18 @@ public sealed class ScratchCard : Graphic
     /// <summary>Shows the whole picture at once and reports.</summary>
     public void Clear() => SetAll(255);
 
+    /// <summary>A copy of the mask (benchmarks put a sheet back into one state frame after frame).</summary>
+    internal byte[] SaveCells() => (byte[])cells.Clone();
+
+    internal void RestoreCells(byte[] saved)
+    {
+        if (saved.Length != cells.Length) throw new ArgumentException("the saved mask is of another size");
+        saved.CopyTo(cells, 0);
+        shownCells = 0;
+        foreach (var c in cells) if (c == 255) shownCells++;
+        changed = true;
+    }
+
     void SetAll(byte v)
     {
         if (cells.Length == 0) Reinitialise(columns, rows);

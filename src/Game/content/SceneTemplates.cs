@@ -62,17 +62,19 @@ public static class SceneTemplates
     {
         var o = new SceneObject("SoundManager");
         var sm = o.AddComponent<SoundManager>();
-        AudioSource Src(string name, string clip, float volume = 1f, bool loop = false)
+        AudioSource Src(string name, string? clip, float volume = 1f, bool loop = false)
         {
             var c = new SceneObject(name);
             c.Transform.SetParent(o.Transform);
             var s = c.AddComponent<AudioSource>();
-            s.Clip = Sounds.Clip(clip);
+            if (clip != null) s.Clip = Sounds.Clip(clip);
             s.Volume = volume;
             s.Loop = loop;
             return s;
         }
-        sm.themeSound = Src("Theme", "Theme", 0.8f, loop: true);
+        // The theme is long to make: it joins its source when ready instead of holding up the first screen.
+        sm.themeSound = Src("Theme", null, 0.8f, loop: true);
+        sm.SetThemeWhenReady(Sounds.ClipLater(Audio.SoundBank.Theme));
         sm.ButtonSound = Src("ButtonClick", "ButtonClick");
         sm.pouringSound = Src("Pouring", "Pouring");
         sm.DoneSound = Src("DoneSomething", "DoneSomething");

@@ -19,6 +19,10 @@ public sealed class ListenerMap<TValue>
     /// detached map must be looked up again.</summary>
     public bool Detached { get; internal set; }
 
+    /// <summary>A typed copy of the callbacks kept by the typed channel (see
+    /// <see cref="ParamsEventObserver"/>); it lives and dies with this map.</summary>
+    internal object? Typed;
+
     public bool Contains(CallbackId id) => index.ContainsKey(id);
 
     /// <summary>Stores <paramref name="call"/> under <paramref name="id"/>, replacing (in place)

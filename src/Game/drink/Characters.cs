@@ -13,7 +13,7 @@ public class Pimbo : Component, IPointerDownHandler
     public SpriteSheetData? spritesData;
     public Routine? imageCorou;
     public int indexChar;
-    public Tween? tweenMove;
+    public Tween tweenMove;
     public bool moveToLeft;
     public bool isAnimHappy;
 
@@ -31,7 +31,7 @@ public class Pimbo : Component, IPointerDownHandler
         PlayAnimMove();
     }
 
-    void Kill() { if (tweenMove != null && tweenMove.IsActive) tweenMove.Kill(); }
+    void Kill() { tweenMove.Kill(); }
 
     Vector3 Destination => (moveToLeft ? transTarget[0] : transTarget[1])?.Position ?? Transform.Position;
 

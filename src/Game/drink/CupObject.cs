@@ -33,8 +33,8 @@ public class CupObject : Component
     public Image? imagePour;
     bool hasStraw;
     bool canDrink;
-    public Tween? tweenCup;
-    Tween? tweenMask;
+    public Tween tweenCup;
+    Tween tweenMask;
 
     public bool HasStraw { get => hasStraw; set => hasStraw = value; }
     public bool CanDrink { get => canDrink; set => canDrink = value; }
@@ -158,7 +158,7 @@ public class CupObject : Component
         percentageFull -= Step;
         if (maskFroster != null)
         {
-            if (tweenMask != null && tweenMask.IsActive) tweenMask.Kill();
+            tweenMask.Kill();
             tweenMask = maskFroster.TweenScaleY(MathF.Max(0f, percentageFull), 0.25f).SetSpeedBased().SetEase(Ease.Linear);
         }
         AnimationDrink();
@@ -192,16 +192,21 @@ public class CupObject : Component
     /// <summary>A quick squash and stretch, ending on the resting scale.</summary>
     public void AnimationDrink()
     {
-        if (tweenCup != null && tweenCup.IsActive) tweenCup.Kill();
+        tweenCup.Kill();
         tweenCup = Transform.TweenScale(new Vector3(1.35f, 1.25f, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             tweenCup = Transform.TweenScale(new Vector3(1.25f, 1.35f, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
             {
-                tweenCup?.Kill();
+                tweenCup.Kill();
                 Transform.LocalScale = new Vector3(RestingScale);
             });
         });
     }
+
+    /// <summary>Decor items the cup keeps at most: past that, each new one lets the oldest shrink
+    /// away (a child who keeps dropping would otherwise pile up hundreds, each drawn every frame).</summary>
+    public const int MaxDecor = 120;
+    readonly Queue<SceneObject> decors = new();
 
     public void SpawnDecor(Sprite? spr, Vector3 pos, ToppingType toppingType_)
     {
@@ -230,6 +235,12 @@ public class CupObject : Component
             img.Transform.LocalPosition = new Vector3(lp.X, lp.Y, 0);
             img.sprite = spr;
             img.Transform.SetAsLastSibling();
+            decors.Enqueue(o);
+            while (decors.Count > MaxDecor)
+            {
+                var oldest = decors.Dequeue();
+                if (oldest.IsAlive) oldest.Transform.TweenScale(0f, 0.2f).SetEase(Ease.Linear).OnComplete(() => SceneObject.Destroy(oldest));
+            }
         }
         img.SetNativeSize();
     }

@@ -24,7 +24,7 @@ public class IngamePanel : Panel
     public bool hasSpawn;
     public Vector3 startPosButtonNext;
     public List<Image> listFroster = new();
-    Tween? fullCupDelay;
+    Tween fullCupDelay;
 
     public const float NextButtonDrop = 5f;
 
@@ -64,8 +64,8 @@ public class IngamePanel : Panel
 
     void KillFullCupDelay()
     {
-        if (fullCupDelay != null && fullCupDelay.IsActive) fullCupDelay.Kill();
-        fullCupDelay = null;
+        fullCupDelay.Kill();
+        fullCupDelay = default;
     }
 
     T? Spawn<T>(Template? template) where T : Component
@@ -199,7 +199,7 @@ public class IngamePanel : Panel
         KillFullCupDelay();
         fullCupDelay = this.DelayedCall(0.5f, () =>
         {
-            fullCupDelay = null;
+            fullCupDelay = default;
             stateGame = StateGame.ToppingAndDrink;
             listFroster = data.listFroster ?? new List<Image>();
             ActiveState();

@@ -288,7 +288,7 @@ public class JuiceDispenserS1 : ItemSwiftInterface
     public GameDataSO? gameDataSO;
     public bool isFull;
     public bool isSpecial;
-    Tween? juiceTween;
+    Tween juiceTween;
     // A pour tick came during the current hold and its release has not been counted yet.
     bool holdUncounted;
 
@@ -336,7 +336,7 @@ public class JuiceDispenserS1 : ItemSwiftInterface
     void TweenJuice(float to, float speed)
     {
         if (juice == null) return;
-        if (juiceTween != null && juiceTween.IsActive) juiceTween.Kill();
+        juiceTween.Kill();
         juiceTween = juice.Transform.TweenScaleY(to, speed).SetSpeedBased().SetEase(Ease.Linear);
     }
 
@@ -395,7 +395,7 @@ public class JuiceDispenserS1 : ItemSwiftInterface
     public void OnPouring(Action? onComplete)
     {
         SoundManager.Instance.PlaySoundFX(SFXType.PourDispenser);
-        if (juiceTween != null && juiceTween.IsActive) juiceTween.Kill();
+        juiceTween.Kill();
         if (juice != null) juice.Transform.LocalScale = new Vector3(1, 0, 1);
         lid?.Transform.TweenLocalRotate(new Vector3(0, 0, -90), 0.2f).SetEase(Ease.Linear);
         this.DelayedCall(0.75f, () =>

@@ -149,12 +149,12 @@ public class WaterBottle : Component, IPointerDownHandler, IPointerUpHandler
     public Vector3 rotateBottle = new(0, 0, 70);
     public Vector3 rotateWater = new(0, 0, -40);
     public bool isPouring;
-    public Tween? tweenPouring, tweenWater;
+    public Tween tweenPouring, tweenWater;
     public bool canPouring;
     public Vector3 posIn;
     public int idTray;
     /// <summary>The delayed start of the flow after the tilt; a release cancels it.</summary>
-    Tween? pendingFlow;
+    Tween pendingFlow;
 
     public string PouringParameter => "isPouring" + idTray.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -196,7 +196,7 @@ public class WaterBottle : Component, IPointerDownHandler, IPointerUpHandler
 
     public void PouringWater()
     {
-        pendingFlow = null;
+        pendingFlow = default;
         SoundManager.Instance.PlaySoundFX(SFXType.PourDispenser);
         EventDispatcher.Dispatch<EventKey.OnProgressPouring>();
         if (animIceTray == null) return;
@@ -207,11 +207,11 @@ public class WaterBottle : Component, IPointerDownHandler, IPointerUpHandler
     public void OnPointerUp(PointerEventData e)
     {
         if (!canPouring) return;
-        tweenPouring?.Kill();
-        tweenWater?.Kill();
+        tweenPouring.Kill();
+        tweenWater.Kill();
         // A release during the pause after the tilt must not let the flow start afterwards.
-        pendingFlow?.Kill();
-        pendingFlow = null;
+        pendingFlow.Kill();
+        pendingFlow = default;
         isPouring = false;
         waterPour?.SetActive(false);
         PauseWater();
@@ -231,8 +231,8 @@ public class WaterBottle : Component, IPointerDownHandler, IPointerUpHandler
     public void OnCompletePouring()
     {
         canPouring = false;
-        tweenPouring?.Kill();
-        tweenWater?.Kill();
+        tweenPouring.Kill();
+        tweenWater.Kill();
         isPouring = false;
         waterPour?.SetActive(false);
         PauseWater();

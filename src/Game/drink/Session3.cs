@@ -176,7 +176,7 @@ public class FruitS3 : Component, IPointerEnterHandler
 
     void After(Tween? move, Action then)
     {
-        if (move != null) move.OnComplete(then);
+        if (move is { } m) m.OnComplete(then);
         else this.DelayedCall(0.2f, then, ignoreTimeScale: false);
     }
 }

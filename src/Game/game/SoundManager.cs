@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Nuvo;
 
@@ -22,6 +23,27 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     public AudioClip[] DrinkWithStrawClip = Array.Empty<AudioClip>();
     public AudioClip[] VoiceOverClip = Array.Empty<AudioClip>();
     bool themePaused;
+    Task<AudioClip?>? themeLoading;
+    bool themeWanted;
+
+    /// <summary>Gives the theme's source its clip when <paramref name="clip"/> is done, so a long
+    /// theme is made in the background; a play asked for meanwhile starts it then.</summary>
+    public void SetThemeWhenReady(Task<AudioClip?> clip)
+    {
+        if (clip.IsCompleted) { if (themeSound != null) themeSound.Clip = clip.Result; return; }
+        themeLoading = clip;
+        this.StartRoutine(AttachTheme(clip));
+    }
+
+    IEnumerator AttachTheme(Task<AudioClip?> clip)
+    {
+        yield return Wait.Until(() => clip.IsCompleted);
+        themeLoading = null;
+        if (themeSound == null) yield break;
+        themeSound.Clip = clip.IsCompletedSuccessfully ? clip.Result : null;
+        if (clip.IsFaulted) World.Log.Error($"theme could not be made: {clip.Exception?.InnerException?.Message}");
+        if (themeWanted) { themeWanted = false; PlayThemeSound(); }
+    }
 
     public void PlaySoundFX(SFXType sFXType)
     {
@@ -67,12 +89,14 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     public void PlayThemeSound()
     {
         if (!PlayerData.IsMucsic || themeSound == null || themeSound.IsPlaying) return;
+        if (themeLoading != null) { themeWanted = true; return; }
         if (themePaused) themeSound.UnPause(); else themeSound.Play();
         themePaused = false;
     }
 
     public void StopThemeSound()
     {
+        themeWanted = false;
         if (themeSound == null || !themeSound.IsPlaying) return;
         themeSound.Pause();
         themePaused = true;

@@ -168,4 +168,32 @@ public sealed class SoundManagerTests : IDisposable
         sm.PlayThemeSound();
         Assert.False(sm.themeSound.IsPlaying);
     }
+
+    [Fact]
+    public void A_theme_made_in_the_background_plays_once_ready_if_it_is_still_wanted()
+    {
+        var sm = TestSounds.Install(play);
+        sm.themeSound!.Clip = null;
+        var made = new TaskCompletionSource<AudioClip?>();
+        sm.SetThemeWhenReady(made.Task);
+        sm.PlayThemeSound(); // the intro asks before the theme exists
+        play.Step();
+        Assert.False(sm.themeSound.IsPlaying);
+        made.SetResult(TestSounds.Tone("theme", 30));
+        play.Step(); play.Step();
+        Assert.True(sm.themeSound.IsPlaying);
+        Assert.Equal(1, sm.themeSound.PlayCount);
+
+        // Music switched off while the theme was still being made: it stays silent.
+        var later = new TaskCompletionSource<AudioClip?>();
+        sm.StopThemeSound();
+        sm.themeSound.Clip = null;
+        sm.SetThemeWhenReady(later.Task);
+        sm.PlayThemeSound();
+        sm.StopThemeSound();
+        later.SetResult(TestSounds.Tone("theme", 30));
+        play.Step(); play.Step();
+        Assert.NotNull(sm.themeSound.Clip);
+        Assert.False(sm.themeSound.IsPlaying);
+    }
 }

@@ -38,6 +38,24 @@ public sealed class ToppingTests : IDisposable
     }
 
     [Fact]
+    public void A_cup_keeps_its_newest_decor_items_and_lets_the_oldest_shrink_away_past_the_cap()
+    {
+        d.ReachToppings();
+        var cup = d.S4.cupObj!;
+        var sprinkles = ResourcesData.Instance.GameDataSO.DecorsData.Sprinkles;
+        var at = cup.frontCup!.Transform.Position;
+        for (int i = 0; i < CupObject.MaxDecor; i++) cup.SpawnDecor(sprinkles[i % sprinkles.Count], at, ToppingType.Sprinkles);
+        d.Play.Wait(0.3f);
+        var first = Decor(cup);
+        Assert.Equal(CupObject.MaxDecor, first.Count);
+        for (int i = 0; i < 10; i++) cup.SpawnDecor(sprinkles[0], at, ToppingType.Sprinkles);
+        d.Play.Wait(0.3f);
+        Assert.Equal(CupObject.MaxDecor, Decor(cup).Count);
+        Assert.All(first.Take(10), img => Assert.False(img.IsAlive));
+        Assert.All(first.Skip(10), img => Assert.True(img.IsAlive));
+    }
+
+    [Fact]
     public void Drops_on_the_cup_grow_decor_a_drop_beside_it_does_not_and_straws_replace_the_straw()
     {
         d.ReachToppings();

@@ -22,6 +22,8 @@ public sealed class GamePlay : IDisposable
         // push token's worker, which writes into a data folder the test may be deleting. The
         // house-ad client has tests of its own.
         w.Resources.Unregister(Nuvo.Ads.ZelkAdsConfig.AssetName);
+        // Scene tests hear the theme from the first frame, as a warm start of the game does.
+        Sounds.WaitReady();
         Resources = SceneTemplates.BuildResourcesData();
         Sound = SceneTemplates.BuildSoundManager();
         var hud = new SceneObject("HUDSystem", ui: true);

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class FrameLogTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly string path = Path.Combine(Path.GetTempPath(), "framelog-" + Guid.NewGuid().ToString("N") + ".csv");
+    public void Dispose() { host.Dispose(); File.Delete(path); }
+
+    sealed class Allocates : Component
+    {
+        public static int Size;
+        public byte[]? last;
+        protected internal override void OnUpdate() { if (Size > 0) last = new byte[Size]; }
+    }
+
+    [Fact]
+    public void One_line_per_frame_with_what_the_frame_allocated_and_nothing_allocated_by_the_log_itself()
+    {
+        var w = host.World;
+        new SceneObject("a").AddComponent<Allocates>();
+        w.FrameLog = FrameLog.Open(path, w.Log);
+        Allocates.Size = 0;
+        host.Step(30); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // steady frames with the log on
+        Allocates.Size = 100_000;
+        host.Step();
+        Allocates.Size = 0;
+        host.Step();
+        w.FrameLog!.Dispose();
+        w.FrameLog = null;
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(FrameLog.Header, lines[0]);
+        Assert.Equal(62, lines.Length - 1);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
+        Assert.All(rows, r => Assert.Equal(11, r.Length));
+        Assert.Equal(Enumerable.Range(0, 62).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+        long Alloc(int i) => long.Parse(rows[i][5], CultureInfo.InvariantCulture);
+        Assert.InRange(Alloc(60), 100_000, 101_000);
+        Assert.Equal(0, Alloc(61));
+        if (OperatingSystem.IsLinux()) Assert.True(double.Parse(rows[61][10], CultureInfo.InvariantCulture) > 1);
+    }
+
+    [Fact]
+    public void An_unwritable_path_gives_one_error_and_no_log()
+    {
+        var log = new LogRecorder();
+        host.World.Log.AddSink(log.Sink);
+        var dir = Path.Combine(Path.GetTempPath(), "framelog-dir-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assert.Null(FrameLog.Open(dir, host.World.Log)); // a folder, not a file
+            Assert.Single(log.Errors);
+            host.Step(); // and the game goes on
+        }
+        finally { Directory.Delete(dir); }
+    }
+}
