@@ -61,6 +61,9 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(26, calls); // 5 taps + 21 ticks: the budget carried over, no StopPourWater for -1
         play.Tap(b);
         Assert.Equal(26, calls);
+        b.Init(0.2f, 5f, -1); // the owner arms it again: a whole new budget
+        play.Hold(b.SceneObject, 10);
+        Assert.Equal(52, calls);
     }
 
     [Fact]
