@@ -23,4 +23,25 @@ public sealed class CreamQuickFingerTests : IDisposable
         for (int i = 0; i < 2; i++) c.DropDecor(0, c.CupScreen);
         Assert.Equal(2, c.Serving.cupCream!.countDecor);
     }
+
+    [Fact]
+    public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
+    {
+        c.Until(CreamRollState.PouringMilk);
+        c.Play.Until(() => !c.Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        c.TapMilk();
+        c.Until(CreamRollState.PourFruit, 4);
+        var pan = c.Serving.cream!;
+        c.DragTo(c.Bowl(0), c.PanCenter);
+        Assert.True(c.Play.Until(() => pan.transFruit!.ChildCount > 0, 2));
+        c.Wait(0.25f);
+        for (int i = 0; i < 10 && pan.cDestroy < pan.conditionDestroy; i++) c.ChopPieces();
+        Assert.Equal(pan.conditionDestroy, pan.cDestroy);
+        Assert.Equal(CreamRollState.PourFruit, c.State); // all chopped before the pour's 1 s announcement
+        c.Wait(1.5f);
+        Assert.Equal(CreamRollState.Scraper, c.State);
+        Assert.True(c.Serving.scraperTool!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 4; i++) { c.TapScraper(); c.Wait(0.6f); }
+        c.Until(CreamRollState.ScratchCream, 2);
+    }
 }
