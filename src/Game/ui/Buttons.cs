@@ -144,6 +144,20 @@ public class ButtonHold : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void OnPointerUp(PointerEventData e)
     {
+        // Switched off while held, the button has already let go (see OnDisable).
+        if (!isClicked) { Transform.LocalScale = baseScale; return; }
+        Release();
+    }
+
+    /// <summary>Switched off while held, the button lets go at once: no finger is known to be on
+    /// it when it comes back, and its owner hears the stop now rather than never.</summary>
+    protected override void OnDisable()
+    {
+        if (isClicked) Release();
+    }
+
+    void Release()
+    {
         if (id != -1)
         {
             ctime = 0;

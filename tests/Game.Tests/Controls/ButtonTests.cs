@@ -66,6 +66,37 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(52, calls);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(-1, false)]
+    [InlineData(-1, true)]
+    public void Hold_switched_off_while_pressed_lets_go_and_stays_quiet_when_back(int owner, bool wholeObject)
+    {
+        var b = Button<ButtonHold>("hold");
+        b.Init(0.2f, 5f, owner);
+        int ticks = 0;
+        b.onProgess.AddListener(() => ticks++);
+        var stops = new List<int>();
+        EventDispatcher.RegisterListener<EventKey.StopPourWater>(e => stops.Add(e.id));
+        play.Host.PressPointer(Play.Center(b)); play.Step();
+        play.Wait(1.15f);
+        Assert.Equal(5, ticks);
+        void Switch(bool on) { if (wholeObject) b.SceneObject.SetActive(on); else b.Enabled = on; }
+        Switch(false);
+        Assert.False(b.isClicked);
+        Assert.Equal(owner == -1 ? new int[0] : new[] { owner }, stops);
+        Assert.Equal(owner == -1 ? 1f : 0f, b.ctime, 3); // the shared budget survives
+        Switch(true);
+        play.Wait(1f);
+        Assert.Equal(5, ticks); // the finger is still down, but the button no longer knows it
+        play.Host.ReleasePointer(); play.Step();
+        Assert.Equal(owner == -1 ? 0 : 1, stops.Count);
+        Assert.Equal(1f, b.Transform.LocalScale.X, 3);
+        play.Wait(1f);
+        Assert.Equal(5, ticks);
+    }
+
     [Fact]
     public void Button_grows_on_press_clicks_once_when_asked_and_plays_the_click()
     {
