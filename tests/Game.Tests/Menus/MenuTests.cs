@@ -44,6 +44,23 @@ public sealed class IntroAndHomeTests : IDisposable
     }
 
     [Fact]
+    public void The_play_button_grows_under_the_finger_while_its_picture_keeps_pulsing()
+    {
+        var home = game.Show<HomePanel>();
+        var button = home.buttonPlay!.Transform;
+        var picture = button.Find("Picture")!;
+        Play.Wait(0.5f);
+        Play.Host.PressPointer(Play.Center(home.buttonPlay)); Play.Step();
+        Play.Wait(0.3f);
+        Assert.Equal(1.05f, button.LocalScale.X, 3);
+        float pulse = picture.LocalScale.X;
+        Play.Wait(0.2f);
+        Assert.Equal(1.05f, button.LocalScale.X, 3);
+        Assert.NotEqual(pulse, picture.LocalScale.X, 3);
+        Assert.InRange(picture.LocalScale.X, 1f, 1.06f);
+    }
+
+    [Fact]
     public void Home_play_leads_to_the_mode_selection_and_settings_opens_over_either_screen()
     {
         var home = game.Show<HomePanel>();
