@@ -361,6 +361,27 @@ public sealed class CharacterIntroTests : IDisposable
         Assert.True(after.Select(s => s.facing).Distinct().Count() > 1 || after.Select(s => s.x).Distinct().Count() > 1, "the character stands still");
         Assert.NotEqual(after[0], after[^1]);
     }
+
+    [Fact]
+    public void However_often_the_screen_comes_back_the_characters_start_from_home()
+    {
+        var select = game.Show<SelectModePanel>();
+        var chars = select.SceneObject.GetComponentsInChildren<CharacterIntro>().ToList();
+        Play.Step();
+        var home = chars.Select(c => (c.Transform.Position, c.Transform.LocalEulerAngles.Y)).ToList();
+        for (int visit = 0; visit < 6; visit++)
+        {
+            Play.Wait(1.3f + 0.45f * visit); // hidden at different moments of a hop
+            select.Hide();
+            Play.Step();
+            var hidden = chars.Select(c => c.Transform.Position).ToList();
+            Play.Wait(1f);
+            Assert.Equal(hidden, chars.Select(c => c.Transform.Position));
+            game.Show<SelectModePanel>();
+            Play.Step();
+            Assert.Equal(home, chars.Select(c => (c.Transform.Position, c.Transform.LocalEulerAngles.Y)));
+        }
+    }
 }
 
 public sealed class ModeChoiceTests : IDisposable
