@@ -45,3 +45,35 @@ public sealed class CreamQuickFingerTests : IDisposable
         c.Until(CreamRollState.ScratchCream, 2);
     }
 }
+
+[Collection(WorkerThreads.Name)]
+public sealed class CreamSecondDropTests
+{
+    [Fact]
+    public void A_second_sauce_dropped_while_the_first_pours_goes_back_and_the_decoration_step_comes_once()
+    {
+        using var c = new CreamChild(CreamChild.StartAnalytics);
+        c.PlayToPour();
+        var cup = c.Serving.cupCream!;
+        var pours = c.Serving.listCreamPour;
+        int announced = 0;
+        Action<EventKey.ActiveStateCream> count = e => { if (e.creamRollState == CreamRollState.DecorCream) announced++; };
+        EventDispatcher.RegisterListener(count);
+        c.DragObjectTo(pours[0], cup.Transform.Position);
+        Assert.True(pours[0].isMatch);
+        var second = pours[1];
+        var start = second.Transform.Position;
+        c.DragObjectTo(second, cup.Transform.Position); // while the first one pours
+        Assert.False(second.isMatch);
+        c.Wait(2f);
+        Assert.Equal(CreamRollState.DecorCream, c.State);
+        Assert.Equal(1, announced);
+        Assert.Same(ResourcesData.Instance.GameDataSO.CreamPour[pours[0].idFlavor], cup.creamDecor!.sprite);
+        Assert.True(Vector3.Distance(start, second.Transform.Position) < 1e-3f);
+        // A repeated announcement of the step the serving is in does not enter it again.
+        EventDispatcher.Dispatch(new EventKey.ActiveStateCream(CreamRollState.DecorCream));
+        c.Play.Step();
+        Assert.Equal(1, c.Count("Play_StepDecorCream"));
+        EventDispatcher.RemoveListener(count);
+    }
+}
