@@ -25,6 +25,31 @@ public sealed class CreamQuickFingerTests : IDisposable
     }
 
     [Fact]
+    public void Each_roll_follows_a_finger_that_starts_anywhere_on_its_handle()
+    {
+        c.PlayToScratch();
+        c.RubSheet();
+        c.Until(CreamRollState.PickCreamCup, 3);
+        c.TapCup(0);
+        c.Until(CreamRollState.IceCreamRoll, 2);
+        var sliders = c.Serving.iceCreamRoll!.sliderRollCreams;
+        // Shares of the handle's half size: its far right, its bottom and top (over the strips beside), a corner.
+        var spots = new[] { new Vector2(0.8f, 0), new Vector2(0, -0.8f), new Vector2(0, 0.8f), new Vector2(0.7f, 0.7f), new Vector2(0.8f, -0.6f), new Vector2(0.5f, 0.8f) };
+        for (int i = 0; i < 6; i++)
+        {
+            var handle = (RectTransform)sliders[i].handle!.Transform;
+            var r = handle.Rect;
+            var from = CreamChild.Screen(handle, r.Center + new Vector2(r.Width, r.Height) / 2 * spots[i]);
+            var track = (RectTransform)sliders[i].sliderRoll!.Transform;
+            var to = CreamChild.Screen(track, new Vector2(track.Rect.X - 40, track.Rect.Center.Y));
+            c.Play.Drag(from, to, 0.3f);
+            Assert.Equal(0f, sliders[i].sliderRoll!.value);
+            c.Wait(0.6f);
+        }
+        c.Until(CreamRollState.PourCream, 2);
+    }
+
+    [Fact]
     public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
     {
         c.Until(CreamRollState.PouringMilk);
