@@ -18,6 +18,8 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     public CharacterAnim? target;
     public bool canDrag, isDrag, isMatch;
     public Vector3 offset, screenPoint, startPosDrag;
+    /// <summary>A sauce has matched this cup: it takes one sauce per serving.</summary>
+    public bool SauceTaken { get; set; }
 
     protected override void OnStart()
     {
@@ -135,11 +137,15 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         canDrag = true;
     }
 
+    /// <summary>The cup has gone to the customer (the feeding hint goes with it).</summary>
+    public event Action? Served;
+
     public void OnMatch()
     {
         var who = target;
         if (who == null) return;
         canDrag = false;
+        Served?.Invoke();
         Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
         Transform.TweenMove(who.Transform.Position + new Vector3(0, 3, 0), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
         {

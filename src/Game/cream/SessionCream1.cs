@@ -34,6 +34,9 @@ public class SessionCream1 : Component
     public CupCream? cupCream;
     public GameDataSO? gameDataSO;
 
+    /// <summary>A decoration copy lands within this distance in space of the cup.</summary>
+    public const float DecorMatchDistance = 30f;
+
     /// <summary>The step entered last (for the inspector and tests).</summary>
     public CreamRollState Current { get; private set; }
 
@@ -66,7 +69,15 @@ public class SessionCream1 : Component
         SwitchState(creamRollState);
     }
 
-    public void ActiveStateCream(EventKey.ActiveStateCream data) => SwitchState(data.creamRollState);
+    /// <summary>A tool announces the end of its step. Within one serving the steps only move
+    /// forward: an announcement of a step already passed (the pour's pending chopping step when
+    /// every piece was chopped before it came) is late and ignored, and one of the step it is in
+    /// does not enter it again.</summary>
+    public void ActiveStateCream(EventKey.ActiveStateCream data)
+    {
+        if (data.creamRollState <= Current) return;
+        SwitchState(data.creamRollState);
+    }
 
     static void Set(SceneObject? o, bool on) { if (o != null && o.IsAlive) o.SetActive(on); }
     static void Set(Component? c, bool on) { if (c != null && c.IsAlive) c.SceneObject.SetActive(on); }
@@ -173,12 +184,16 @@ public class SessionCream1 : Component
                     {
                         cupCream.target = c;
                         cupCream.canDrag = true;
+                        cupCream.Served -= HideFeedHint;
+                        cupCream.Served += HideFeedHint;
                     }
                 }
                 PlayerData.IsTutCream = false;
                 break;
         }
     }
+
+    void HideFeedHint() => Set(handFeed, false);
 
     /// <summary>Progress of the cream sheet: the share still hidden.</summary>
     public void OnScratchProgress(float value)
@@ -216,7 +231,7 @@ public class SessionCream1 : Component
     public void OnEndDragItem()
     {
         if (itemDrag == null || cupCream == null || !cupCream.IsAlive) return;
-        if (Vector3.Distance(itemDrag.Transform.Position, cupCream.Transform.Position) < 30f)
+        if (Vector3.Distance(itemDrag.Transform.Position, cupCream.Transform.Position) < DecorMatchDistance)
             cupCream.SpawnDecor(itemDrag.GetSprite);
     }
 

@@ -147,6 +147,7 @@ public class CupObject : Component
         canDrink = true;
         percentageFull = 1f;
         if (buttonCup == null) return;
+        buttonCup.Enabled = true;
         buttonCup.onProgess.AddListener(OnDrink);
         buttonCup.onClick.AddListener(OnDrink);
         buttonCup.Init(0.2f, 5f, -1);
@@ -170,22 +171,30 @@ public class CupObject : Component
         EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, 2, 0)));
         PlayerData.CountCupComplete += 1;
         int count = PlayerData.CountCupComplete;
-        if ((count == 2 || count == 15 || count == 30) && !PlayerData.HasRateUS) Menu.Popup<RateUsPopup>();
+        RateUsPopup? rateUs = null;
+        if ((count == 2 || count == 15 || count == 30) && !PlayerData.HasRateUS) rateUs = Menu.Popup<RateUsPopup>();
         FirebaseManager.Instance?.TrackingEvent();
-        this.DelayedCall(1.5f, () =>
+        this.DelayedCall(1.5f, () => this.StartRoutine(AfterTheCup(rateUs)));
+    }
+
+    /// <summary>On to the next cup, through an interstitial when one is ready. The ad never covers
+    /// an open rating question: it waits until the question is answered or closed (the cup choice
+    /// alone may come up under the question at once).</summary>
+    System.Collections.IEnumerator AfterTheCup(RateUsPopup? rateUs)
+    {
+        var ads = AdsManager.Instance;
+        if (ads.HasInters && rateUs != null)
+            yield return Wait.Until(() => !rateUs.IsAlive || !rateUs.SceneObject.ActiveInHierarchy);
+        if (!ads.HasInters)
         {
-            var ads = AdsManager.Instance;
-            if (!ads.HasInters)
-            {
-                EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
-                return;
-            }
-            ads.ShowInterstitial(_ =>
-            {
-                FirebaseManager.Instance?.LogEventReward("Slushy_Complete");
-                // The ad answers later; a cup whose scene has gone by then sends nobody anywhere.
-                if (IsAlive) EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
-            });
+            EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
+            yield break;
+        }
+        ads.ShowInterstitial(_ =>
+        {
+            FirebaseManager.Instance?.LogEventReward("Slushy_Complete");
+            // The ad answers later; a cup whose scene has gone by then sends nobody anywhere.
+            if (IsAlive) EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
         });
     }
 
@@ -229,19 +238,33 @@ public class CupObject : Component
             if (img == null) return;
             o!.SetActive(true);
             img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(0.5f, 0.25f).SetEase(Ease.OutBack);
+            img.Transform.TweenScale(DecorScale, 0.25f).SetEase(Ease.OutBack);
             img.Transform.Position = pos;
-            var lp = img.Transform.LocalPosition;
-            img.Transform.LocalPosition = new Vector3(lp.X, lp.Y, 0);
             img.sprite = spr;
             img.Transform.SetAsLastSibling();
+            img.SetNativeSize();
+            img.Transform.LocalPosition = OnTheDrink(img.Transform.LocalPosition, img.Rect.SizeDelta * DecorScale);
             decors.Enqueue(o);
             while (decors.Count > MaxDecor)
             {
                 var oldest = decors.Dequeue();
                 if (oldest.IsAlive) oldest.Transform.TweenScale(0f, 0.2f).SetEase(Ease.Linear).OnComplete(() => SceneObject.Destroy(oldest));
             }
+            return;
         }
         img.SetNativeSize();
+    }
+
+    /// <summary>Grown decor is this share of its picture's native size.</summary>
+    public const float DecorScale = 0.5f;
+
+    /// <summary>A drop lands where it was made, moved in as far as needed for the whole grown
+    /// picture to lie on the drink (a drop near the cup's edge grows on the cup, not beside it).</summary>
+    Vector3 OnTheDrink(Vector3 local, Vector2 grownSize)
+    {
+        if (maskFroster is not RectTransform drink) return local with { Z = 0 };
+        var r = drink.Rect;
+        float hx = MathF.Min(grownSize.X / 2, r.Width / 2), hy = MathF.Min(grownSize.Y / 2, r.Height / 2);
+        return new Vector3(Math.Clamp(local.X, r.X + hx, r.XMax - hx), Math.Clamp(local.Y, r.Y + hy, r.YMax - hy), 0);
     }
 }
