@@ -164,6 +164,7 @@ public class RateUsPopup : Panel
     public string packageName = "com.nuvo.slushyrolls";
     public string link = "market://details?id=";
     public int starCount;
+    Tween pendingStore;
 
     protected override void Start() => maybe?.onClick.AddListener(MaybeLater);
 
@@ -182,6 +183,8 @@ public class RateUsPopup : Panel
     {
         var selected = World.Events.CurrentSelected;
         if (selected == null || !int.TryParse(selected.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out starCount)) return;
+        // a second star taken within the 0.75 s replaces the first choice (one store page at most)
+        pendingStore.Kill();
         if (starCount <= 3) LowStar(); else HighStar();
         var name = "Rate_" + starCount.ToString(CultureInfo.InvariantCulture) + "Star";
         GameAnalytics.LogEventDirect(name, name, starCount);
@@ -206,12 +209,15 @@ public class RateUsPopup : Panel
         mainRate?.SetActive(true);
         lowRate?.SetActive(false);
         ShowFirst(stars, starCount);
-        this.DelayedCall(0.75f, () =>
+        pendingStore.Kill();
+        // A grown-up passes the gate before the store opens; a closed or failed gate leaves the
+        // asking as it was, with the question and its maybe-later button back.
+        pendingStore = this.DelayedCall(0.75f, () => ParentalGate.Ask(() =>
         {
             PlayerData.HasRateUS = true;
             Hide();
             World.UrlOpener.Open(link + packageName);
-        });
+        }, () => maybe?.SceneObject.SetActive(true)));
     }
 
     public void MaybeLater()
