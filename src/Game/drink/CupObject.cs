@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Nuvo.Common;
 using Nuvo;
 using Nuvo.Ads;
 
@@ -217,8 +218,7 @@ public class CupObject : Component
             img = straw;
             if (img == null) return;
             img.SceneObject.SetActive(true);
-            img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(img.Transform, 0f, 1f, 0.25f).SetEase(Ease.OutBack);
             img.sprite = spr;
         }
         else
@@ -228,8 +228,7 @@ public class CupObject : Component
             img = o?.GetComponent<Image>();
             if (img == null) return;
             o!.SetActive(true);
-            img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(0.5f, 0.25f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(img.Transform, 0f, 0.5f, 0.25f).SetEase(Ease.OutBack);
             img.Transform.Position = pos;
             var lp = img.Transform.LocalPosition;
             img.Transform.LocalPosition = new Vector3(lp.X, lp.Y, 0);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimationSheet;
 using Engine;
+using Nuvo.Common;
 using Nuvo;
 
 /// <summary>Shows panels the way every call of the game does: no data, keeping the current one.</summary>
@@ -122,8 +123,7 @@ public class SettingPopup : Panel
     {
         if (content != null)
         {
-            content.LocalScale = new Vector3(0.7f);
-            content.TweenScale(1f, 0.2f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(content, 0.7f, 1f, 0.2f).SetEase(Ease.OutBack);
         }
         bool music = PlayerData.IsMucsic, sfx = PlayerData.IsSoundFX;
         buttonSoundOn?.SceneObject.SetActive(music);

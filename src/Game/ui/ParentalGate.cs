@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Nuvo.Common;
 
 /// <summary>The settings asset of the grown-ups' gate. A build aimed at grown-ups may switch
 /// the gate off; the game ships with it on, and a missing asset keeps it on.</summary>
@@ -149,8 +150,7 @@ public sealed class ParentalGate : Component
         Transform.SetAsLastSibling();
         if (content != null)
         {
-            content.LocalScale = new Vector3(0.9f);
-            content.TweenScale(1f, 0.15f).SetEase(Ease.OutQuad).SetUnscaled();
+            TweenManager.TweenScale(content, 0.9f, 1f, 0.15f, isUsingUnscaleTime: true);
         }
         World.Log.Info("Parental gate: asked");
     }
