@@ -278,8 +278,11 @@ public sealed class DesktopSession : IDisposable
         World.Screen.Height = Math.Max(1, RL.GetScreenHeight());
     }
 
+    readonly ApplicationFocus focus = new();
+
     void BeforeFrame()
     {
+        focus.Feed(World, RL.IsWindowMinimized(), RL.IsWindowFocused());
         Vector2 pos;
         bool held;
         if (RL.GetTouchPointCount() > 0) { pos = RL.GetTouchPosition(0); held = true; }
@@ -292,7 +295,7 @@ public sealed class DesktopSession : IDisposable
             if (!held && RL.IsMouseButtonPressed(MouseButton.Left)) held = true;
         }
         World.Pointer.Feed(pos, held);
-        World.Keys.Feed(RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back));
+        World.Keys.Feed(RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back), RL.IsKeyPressed(KeyboardKey.Space));
         World.Audio.Update();
     }
 
