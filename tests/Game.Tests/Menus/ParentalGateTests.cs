@@ -174,6 +174,17 @@ public sealed class ParentalGateTests : IDisposable
     }
 
     [Fact]
+    public void A_house_screen_that_holds_the_game_clock_still_can_still_ask_the_gate()
+    {
+        game.World.Time.TimeScale = 0f;
+        Ask();
+        Play.Wait(0.5f);
+        Assert.Equal(1f, GateKit.Open.content!.LocalScale.X, 3); // its pop-in ran on real time
+        GateKit.Pass(Play);
+        Assert.Equal((1, 0), (passed, refused));
+    }
+
+    [Fact]
     public void A_build_for_grown_ups_switches_the_gate_off_and_the_link_opens_at_once()
     {
         game.World.Resources.Register(ParentalGateSetting.AssetName, new ParentalGateSetting { enabled = false });
