@@ -41,7 +41,7 @@ public sealed class ParentalGate : Component
 
     sealed class Slot { public ParentalGate? gate; }
 
-    /// <summary>The sum asked now (for tests and the log-free display).</summary>
+    /// <summary>The sum asked now (never logged).</summary>
     public (int first, int second) Question => (first, second);
     public string Entry => entry;
     public bool IsOpen => IsAlive && SceneObject.ActiveSelf && onPassed != null;
