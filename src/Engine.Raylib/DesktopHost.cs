@@ -278,8 +278,11 @@ public sealed class DesktopSession : IDisposable
         World.Screen.Height = Math.Max(1, RL.GetScreenHeight());
     }
 
+    readonly ApplicationFocus focus = new();
+
     void BeforeFrame()
     {
+        focus.Feed(World, RL.IsWindowMinimized(), RL.IsWindowFocused());
         Vector2 pos;
         bool held;
         if (RL.GetTouchPointCount() > 0) { pos = RL.GetTouchPosition(0); held = true; }
@@ -292,11 +295,11 @@ public sealed class DesktopSession : IDisposable
             if (!held && RL.IsMouseButtonPressed(MouseButton.Left)) held = true;
         }
         World.Pointer.Feed(pos, held);
-        World.Keys.Feed(backPressed);
+        World.Keys.Feed(backPressed, spacePressed);
         World.Audio.Update();
     }
 
-    bool backPressed, fullScreenPressed;
+    bool backPressed, fullScreenPressed, spacePressed;
 
     /// <summary>Reads the presses since the last frame from the window's queue of pressed keys: a
     /// key pressed and released between two frames is gone from the key states, but not from
@@ -305,10 +308,12 @@ public sealed class DesktopSession : IDisposable
     {
         backPressed = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back);
         fullScreenPressed = RL.IsKeyPressed(KeyboardKey.F11);
+        spacePressed = RL.IsKeyPressed(KeyboardKey.Space);
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape || key == (int)KeyboardKey.Back) backPressed = true;
             else if (key == (int)KeyboardKey.F11) fullScreenPressed = true;
+            else if (key == (int)KeyboardKey.Space) spacePressed = true;
         }
     }
 

@@ -78,6 +78,22 @@ public sealed class ScreenReportTests : IDisposable
     }
 
     [Fact]
+    public void A_text_on_the_screen_is_written_with_what_it_says()
+    {
+        var canvas = Canvas.Create("Canvas");
+        AddImage(canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
+        var o = new SceneObject("Label", ui: true);
+        o.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        o.RectTransform!.SizeDelta = new Vector2(400, 100);
+        o.AddComponent<Text>().text = "53 + 59 = ?";
+        ScreenReport.Install(host.World, Path.Combine(dir, "i.json"), hz: 0);
+        host.Step();
+        var objects = Objects().ToArray();
+        Assert.Null(objects.Single(x => (string)x["name"]! == "Plain")["text"]);
+        Assert.Equal("53 + 59 = ?", (string?)objects.Single(x => (string)x["name"]! == "Label")["text"]);
+    }
+
+    [Fact]
     public void FollowsTheScene_SiblingOrder_Clips_AndRotations()
     {
         var canvas = Canvas.Create("Canvas");

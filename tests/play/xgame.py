@@ -13,7 +13,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 
 
 class Game:
-    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True):
+    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True, env=None):
         self.out = os.path.abspath(out)
         shutil.rmtree(self.out, ignore_errors=True)
         os.makedirs(self.out)
@@ -24,11 +24,14 @@ class Game:
         if build:
             subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Game"), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
-        self.display = ":%d" % random.randint(700, 999)
-        self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
-                                     stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        time.sleep(1)
-        self.env = dict(os.environ, DISPLAY=self.display, XDG_DATA_HOME=self.data)
+        # XGAME_DISPLAY: play on a virtual screen already running there instead of starting one
+        self.display = os.environ.get("XGAME_DISPLAY") or ":%d" % random.randint(700, 999)
+        self.xvfb = None
+        if not os.environ.get("XGAME_DISPLAY"):
+            self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
+                                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            time.sleep(1)
+        self.env = dict(os.environ, DISPLAY=self.display, XDG_DATA_HOME=self.data, **(env or {}))
         self.log = open(os.path.join(self.out, "game.log"), "w")
         self.proc = subprocess.Popen(["dotnet", os.path.join(ROOT, "src/Game/bin/Release/net10.0/Game.dll"),
                                       "--inspect", self.inspect, "--size", "%dx%d" % size] + list(args)
@@ -161,7 +164,8 @@ class Game:
                 self.proc.kill()
         else:
             code = self.proc.poll()
-        self.xvfb.kill()
+        if self.xvfb:
+            self.xvfb.kill()
         self.log.close()
         return code
 

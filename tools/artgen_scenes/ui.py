@@ -468,6 +468,36 @@ def shadow():
     return s
 
 
+# ---------------------------------------------------------------- the grown-ups' gate: calm and plain
+def gate_card():
+    """A plain card for a screen meant for grown-ups: no dots, no sparkle, one soft highlight."""
+    w, h = 1100, 760
+    s = Svg(w, h)
+    sw = 7
+    m = sw / 2 + 3
+    s.add(path(rrect_d(m, m + 8, w - 2 * m, h - 2 * m - 8, 56), "#D9CFDF", PLUM, sw))
+    s.add(path(rrect_d(m, m, w - 2 * m, h - 2 * m - 8, 56), s.lgrad([(0, "#FFFDF8"), (1, CREAM)]), PLUM, sw))
+    s.add(hl(m + 70, m + 36, 44, 10, -12, 0.35))
+    return s
+
+
+def gate_key(ok=False):
+    """A square key with rounded corners; the digit is written over it by the game."""
+    size = 150
+    s = Svg(size, size)
+    sw = 5
+    m = sw / 2 + 2
+    c = MINT if ok else "#F4EEF6"
+    k = size - 2 * m
+    s.add(path(rrect_d(m, m + EDGE, k, k - EDGE, 30), dark(c, 0.28), PLUM, sw))
+    s.add(path(rrect_d(m, m, k, k - EDGE, 30), s.lgrad([(0, light(c, 0.4)), (1, dark(c, 0.06))]), PLUM, sw))
+    if ok:
+        cx, cy, u = size / 2, (size - EDGE) / 2, 44
+        d = "M%s %s L%s %s L%s %s" % (f(cx - u * 0.75), f(cy), f(cx - u * 0.2), f(cy + u * 0.55), f(cx + u * 0.8), f(cy - u * 0.55))
+        s.add(stroke_line(d, "#FFFFFF", 18, PLUM, 5))
+    return s
+
+
 def build():
     B = make_round_btn
     out = {
@@ -487,6 +517,9 @@ def build():
         "mode_cream": mode_card("cream"),
         "popup": popup(1000, 700),
         "popup_small": popup(800, 560),
+        "gate_card": gate_card(),
+        "gate_key": gate_key(),
+        "gate_ok": gate_key(ok=True),
         "ribbon": ribbon(),
         "star_on": star(True),
         "star_off": star(False),

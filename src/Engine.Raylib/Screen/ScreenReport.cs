@@ -21,7 +21,8 @@
 //       "pointer": true,               // it takes pointer events (a raycast-target graphic not
 //                                      // blocked by a canvas group)
 //       "active": true,                // active in the hierarchy
-//       "alpha": 1.0                   // opacity of its canvas groups times its own colour alpha
+//       "alpha": 1.0,                  // opacity of its canvas groups times its own colour alpha
+//       "text": "53 + 59 = ?"          // only on objects that show a text: the text shown
 //     }
 //   ],
 //   "extra": { ... }                   // whatever the game supplies through ScreenReport.Extra
@@ -202,6 +203,7 @@ public sealed class ScreenReport : IDisposable
         w.WriteBoolean("active", o.ActiveInHierarchy);
         float own = o.GetComponent<Graphic>()?.color.A ?? 1f;
         w.WriteNumber("alpha", Math.Round(d.GroupAlpha * own, 3));
+        if (o.GetComponent<Text>() is { } text) w.WriteString("text", text.text);
         w.WriteEndObject();
     }
 

@@ -5,7 +5,14 @@ public sealed class KeyState
 {
     /// <summary>The back key (Escape on the desktop) went down in this frame.</summary>
     public bool BackPressed { get; private set; }
+    /// <summary>The space key went down in this frame (developer scenes stop on it).</summary>
+    public bool SpacePressed { get; private set; }
 
-    public void Feed(bool backPressed) => BackPressed |= backPressed;
-    internal void EndFrame() => BackPressed = false;
+    public void Feed(bool backPressed, bool spacePressed = false)
+    {
+        BackPressed |= backPressed;
+        SpacePressed |= spacePressed;
+    }
+
+    internal void EndFrame() => BackPressed = SpacePressed = false;
 }

@@ -20,6 +20,15 @@ public sealed class TweenEngine
     /// <summary>Tweens running or waiting to run.</summary>
     public int Count { get { int n = added.Count; foreach (var t in active) if (t != null && t.IsActive && !t.inSequence) n++; return n; } }
 
+    /// <summary>Reserves room for <paramref name="tweens"/> running at once, so the engine's
+    /// lists do not grow while the game plays (a hint: more may run).</summary>
+    public void SetCapacity(int tweens)
+    {
+        if (tweens > active.Capacity) active.Capacity = tweens;
+    }
+
+    public int Capacity => active.Capacity;
+
     /// <summary>A tween object of kind <typeparamref name="T"/>: a finished one again, or a new one.</summary>
     internal T Rent<T>(Func<T> make) where T : TweenCore
     {

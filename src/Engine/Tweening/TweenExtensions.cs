@@ -102,5 +102,7 @@ public static class TweenExtensions
         On(Unscaled(Rent(owner, Make.Delayed).Init(seconds, call), ignoreTimeScale), owner);
 
     public static Sequence NewSequence(this Component owner) => On(new Sequence(), owner);
-    public static Sequence NewSequence(this Transform t) => On(new Sequence(), t);
+    /// <summary>A sequence on a transform: its target is the transform, so killing the
+    /// transform's tweens kills it too.</summary>
+    public static Sequence NewSequence(this Transform t) { var s = On(new Sequence(), t); s.target = t; return s; }
 }

@@ -19,10 +19,30 @@ public static class UiTweens
     public static Tween TweenValue(this Slider s, float to, float duration) =>
         s.TweenTo(() => s.value, v => s.value = v, to, duration, target: s);
 
-    public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration)
+    public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
+        OnRect(rt, () => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration);
+    public static Tween TweenAnchorPosX(this RectTransform rt, float x, float duration) =>
+        OnRect(rt, () => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, x, duration);
+    public static Tween TweenAnchorPosY(this RectTransform rt, float y, float duration) =>
+        OnRect(rt, () => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration);
+
+    public static Tween TweenSizeDelta(this RectTransform rt, Vector2 to, float duration) =>
+        OnRect(rt, () => new Vector3(rt.SizeDelta, 0), v => rt.SizeDelta = new Vector2(v.X, v.Y), new Vector3(to, 0), duration);
+    public static Tween TweenSizeDeltaY(this RectTransform rt, float y, float duration) =>
+        OnRect(rt, () => rt.SizeDelta.Y, v => rt.SizeDelta = rt.SizeDelta with { Y = v }, y, duration);
+
+    // A rectangle has no component to own its tween: it is linked to the rectangle's object.
+    static Tween OnRect(RectTransform rt, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
     {
-        var t = rt.SceneObject.World.Tweens.Rent(static () => new Vector3Tween())
-            .Init(() => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration);
+        var t = rt.SceneObject.World.Tweens.Rent(static () => new Vector3Tween()).Init(get, set, to, duration);
+        t.target = rt;
+        t.linkObject = rt.SceneObject;
+        return rt.SceneObject.World.Tweens.Add(t);
+    }
+
+    static Tween OnRect(RectTransform rt, Func<float> get, Action<float> set, float to, float duration)
+    {
+        var t = rt.SceneObject.World.Tweens.Rent(static () => new FloatTween()).Init(get, set, to, duration);
         t.target = rt;
         t.linkObject = rt.SceneObject;
         return rt.SceneObject.World.Tweens.Add(t);

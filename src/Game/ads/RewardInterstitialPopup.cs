@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Nuvo.Common;
 using Game.Content;
 using Timer = Nuvo.Common.Timer;
 
@@ -92,8 +93,7 @@ public class RewardInterstitialPopup : Component
         if (_dialog == null) return;
         var t = _dialog.Transform;
         t.KillTweens();
-        t.LocalScale = new Vector3(0.7f);
-        t.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).SetUnscaled();
+        TweenManager.TweenScale(t, 0.7f, 1f, 0.2f, isUsingUnscaleTime: true).SetEase(Ease.OutBack);
     }
 
     public void Close()

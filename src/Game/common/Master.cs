@@ -19,7 +19,8 @@ public static class Master
         get { var s = World.Current.Screen; return s.Width < s.Height; }
     }
 
-    /// <summary>Sets the opacity of a UI image or text, keeping its colour.</summary>
+    /// <summary>Sets the opacity of a UI image or text, keeping its colour. A sprite in the world
+    /// is an image too (our engine has no separate sprite renderer), so this serves for it.</summary>
     public static void ChangeAlpha(Graphic? ima, float a)
     {
         if (ima == null) return;
@@ -115,6 +116,32 @@ public static class Master
 
     /// <summary>Whether the primary pointer is held down now.</summary>
     public static bool HasTouchScreen => World.Current.Pointer.IsHeld;
+
+    /// <summary>Adds <paramref name="callback"/> to the trigger's entry for the event, making the
+    /// entry when there is none.</summary>
+    public static void AddEventTriggerListener(EventTrigger? trigger, EventTriggerType eventType, Action<PointerEventData> callback)
+    {
+        if (trigger == null) return;
+        var entry = trigger.triggers.Find(e => e.eventID == eventType);
+        if (entry == null)
+        {
+            entry = new EventTrigger.Entry { eventID = eventType };
+            trigger.triggers.Add(entry);
+        }
+        entry.callback.AddListener(callback);
+    }
+
+    /// <summary>Removes <paramref name="callback"/> from the entry for the event, if there is one.</summary>
+    public static void RemoveEventTriggerListener(EventTrigger? trigger, EventTriggerType eventType, Action<PointerEventData> callback)
+    {
+        trigger?.triggers.Find(e => e.eventID == eventType)?.callback.RemoveListener(callback);
+    }
+
+    /// <summary>Removes every entry for the event.</summary>
+    public static void RemoveAllEventTriggerListener(EventTrigger? trigger, EventTriggerType eventType)
+    {
+        trigger?.triggers.RemoveAll(e => e.eventID == eventType);
+    }
 
     /// <summary>Moves the pivot without moving the rectangle on screen.</summary>
     public static void SetPivot(RectTransform rectTransform, Vector2 pivot)

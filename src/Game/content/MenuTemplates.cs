@@ -29,6 +29,7 @@ public static class MenuTemplates
         w.Resources.Register("UI/SelectModePanel", new Template("SelectModePanel", SelectMode));
         w.Resources.Register("UI/SettingPopup", new Template("SettingPopup", Settings));
         w.Resources.Register("UI/RateUsPopup", new Template("RateUsPopup", RateUs));
+        w.Resources.Register(ParentalGate.TemplateName, new Template("ParentalGate", Gate));
     }
 
     /// <summary>A round button of the game: a picture with the game's button behaviour.</summary>
@@ -184,6 +185,50 @@ public static class MenuTemplates
         panel.starsFrame2 = thanks.ToArray();
         panel.lowRate = low;
         low.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The grown-ups' gate: a plain card, the sum in large digits, the answer slots and
+    /// a calculator's keypad (1 2 3 / 4 5 6 / 7 8 9 / 0 and the tick); no sparkle, no character,
+    /// nothing that bobs.</summary>
+    static SceneObject Gate()
+    {
+        var root = Ui.Stretch(null, "ParentalGate");
+        root.AddComponent<Canvas>().SortOrder = ParentalGate.SortOrder;
+        var gate = root.AddComponent<ParentalGate>();
+        // a tap beside the card closes the gate, as the close button does
+        var dim = Ui.Fill(root.Transform, "Dim", null, new Color(0.18f, 0.08f, 0.16f, 0.72f), raycast: true);
+        gate.buttonBeside = dim.SceneObject.With<ButtonBase>(b => { b.isClickScale = false; b.playSoundClick = false; });
+        var content = Ui.Node(root.Transform, "Content", Vector2.Zero, new Vector2(1100, 760));
+        Ui.Image(content.Transform, "Card", Art.Get("ui/gate_card"), Vector2.Zero, raycast: true);
+        Ui.Label(content.Transform, "Title", "For grown-ups", 60, new Vector2(-250, 250), new Vector2(520, 90));
+        Ui.Label(content.Transform, "Hint", "Add the numbers, then tap the tick.", 34, new Vector2(-250, 175), new Vector2(520, 60));
+        gate.questionText = Ui.Label(content.Transform, "Question", "", 104, new Vector2(-250, 40), new Vector2(560, 140));
+        var slots = new Text[3];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var box = Ui.Image(content.Transform, "Answer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Art.Get("ui/white"), new Vector2(-250 + (i - 1) * 125, -150), new Vector2(105, 130));
+            box.color = new Color(0.94f, 0.91f, 0.96f, 1f);
+            slots[i] = Ui.Label(box.Transform, "Digit", "", 96, new Vector2(0, 4), new Vector2(105, 130));
+        }
+        gate.answerSlots = slots;
+        const float key = 128, gap = 18;
+        var keys = new ButtonBase[10];
+        for (int d = 0; d <= 9; d++)
+        {
+            int index = d == 0 ? 10 : d - 1; // the keypad's place: 1 2 3 / 4 5 6 / 7 8 9 / _ 0 tick
+            var pos = new Vector2(250 + (index % 3 - 1) * (key + gap), 220 - (index / 3) * (key + gap));
+            var k = Button(content.Transform, "Key" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui/gate_key", pos, size: key);
+            k.activeScale = 1.03f;
+            Ui.Label(k.Transform, "Digit", d.ToString(System.Globalization.CultureInfo.InvariantCulture), 74, new Vector2(0, 4), new Vector2(key, key));
+            keys[d] = k;
+        }
+        gate.digitKeys = keys;
+        gate.okKey = Button(content.Transform, "KeyOk", "ui/gate_ok", new Vector2(250 + (key + gap), 220 - 3 * (key + gap)), size: key);
+        gate.okKey.activeScale = 1.03f;
+        gate.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(505, 335));
+        gate.content = content.Transform;
+        root.SetActive(false);
         return root;
     }
 }

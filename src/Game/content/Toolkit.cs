@@ -117,6 +117,10 @@ public static class Toolkit
         // A popup through the panel manager.
         var open = MenuTemplates.Button(root, "ButtonPopup", "ui/btn_settings", new Vector2(-850, 440));
         open.onClick.AddListener(() => panels.Show<ToolkitPopup>(null, ToolkitPanels.ShowType.KeepCurrent)?.Transform.SetAsLastSibling());
+
+        // A link that leaves the game, behind the grown-ups' gate.
+        var link = MenuTemplates.Button(root, "ButtonStoreLink", "ui/btn_next", new Vector2(-420, 440), size: 110);
+        link.onClick.AddListener(() => ParentalGate.OpenLink("market://details?id=com.nuvo.slushyrolls"));
     }
 
     /// <summary>Resets a hold meter when its button is let go.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Nuvo.Common;
 using Nuvo;
 using Nuvo.Ads;
 
@@ -80,8 +81,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         copy.SetActive(true);
         var rnd = World.Random;
         var t = copy.Transform;
-        t.LocalScale = Vector3.Zero;
-        t.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+        TweenManager.TweenScale(t, 0f, 1f, 0.25f).SetEase(Ease.OutBack);
         t.LocalEulerAngles = new Vector3(0, 0, rnd.Range(-25f, 25f));
         t.LocalPosition = new Vector3(rnd.Range(-150f, 150f), rnd.Range(150f, 300f), 0);
         img.sprite = spr;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Nuvo.Common;
 using Nuvo;
 using Nuvo.Ads;
 
@@ -226,8 +227,7 @@ public class CupObject : Component
             img = straw;
             if (img == null) return;
             img.SceneObject.SetActive(true);
-            img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(img.Transform, 0f, 1f, 0.25f).SetEase(Ease.OutBack);
             img.sprite = spr;
         }
         else
@@ -237,8 +237,7 @@ public class CupObject : Component
             img = o?.GetComponent<Image>();
             if (img == null) return;
             o!.SetActive(true);
-            img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(DecorScale, 0.25f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(img.Transform, 0f, DecorScale, 0.25f).SetEase(Ease.OutBack);
             img.Transform.Position = pos;
             img.sprite = spr;
             img.Transform.SetAsLastSibling();

@@ -12,6 +12,8 @@ public class BackKey : Component
     protected override void OnUpdate()
     {
         if (!World.Keys.BackPressed) return;
+        // the grown-ups' gate is drawn over everything: back closes it and nothing else
+        if (ParentalGate.Current is { } gate) { gate.Close(); return; }
         var top = TopPanel();
         switch (top)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimationSheet;
 using Engine;
+using Nuvo.Common;
 using Nuvo;
 
 /// <summary>Shows panels the way every call of the game does: no data, keeping the current one.</summary>
@@ -122,8 +123,7 @@ public class SettingPopup : Panel
     {
         if (content != null)
         {
-            content.LocalScale = new Vector3(0.7f);
-            content.TweenScale(1f, 0.2f).SetEase(Ease.OutBack);
+            TweenManager.TweenScale(content, 0.7f, 1f, 0.2f).SetEase(Ease.OutBack);
         }
         bool music = PlayerData.IsMucsic, sfx = PlayerData.IsSoundFX;
         buttonSoundOn?.SceneObject.SetActive(music);
@@ -164,6 +164,7 @@ public class RateUsPopup : Panel
     public string packageName = "com.nuvo.slushyrolls";
     public string link = "market://details?id=";
     public int starCount;
+    Tween pendingStore;
 
     protected override void Start() => maybe?.onClick.AddListener(MaybeLater);
 
@@ -182,6 +183,8 @@ public class RateUsPopup : Panel
     {
         var selected = World.Events.CurrentSelected;
         if (selected == null || !int.TryParse(selected.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out starCount)) return;
+        // a second star taken within the 0.75 s replaces the first choice (one store page at most)
+        pendingStore.Kill();
         if (starCount <= 3) LowStar(); else HighStar();
         var name = "Rate_" + starCount.ToString(CultureInfo.InvariantCulture) + "Star";
         GameAnalytics.LogEventDirect(name, name, starCount);
@@ -206,12 +209,15 @@ public class RateUsPopup : Panel
         mainRate?.SetActive(true);
         lowRate?.SetActive(false);
         ShowFirst(stars, starCount);
-        this.DelayedCall(0.75f, () =>
+        pendingStore.Kill();
+        // A grown-up passes the gate before the store opens; a closed or failed gate leaves the
+        // asking as it was, with the question and its maybe-later button back.
+        pendingStore = this.DelayedCall(0.75f, () => ParentalGate.Ask(() =>
         {
             PlayerData.HasRateUS = true;
             Hide();
             World.UrlOpener.Open(link + packageName);
-        });
+        }, () => maybe?.SceneObject.SetActive(true)));
     }
 
     public void MaybeLater()

@@ -190,11 +190,59 @@ public sealed class RateUsTests : IDisposable
         Assert.False(p.lowRate!.ActiveSelf);
         Play.Wait(0.7f);
         Assert.True(p.SceneObject.ActiveSelf);
-        Assert.Empty(Store.Opened);
+        Assert.Null(ParentalGate.Current);
         Play.Wait(0.1f);
+        // a grown-up passes the gate first; until then the popup waits under it
+        Assert.True(p.SceneObject.ActiveSelf);
+        Assert.False(PlayerData.HasRateUS);
+        Assert.Empty(Store.Opened);
+        GateKit.Pass(Play);
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.True(PlayerData.HasRateUS);
         Assert.Equal(["market://details?id=" + p.packageName], Store.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_closed_or_failed_gate_leaves_the_popup_and_the_asking_as_they_were(bool fail)
+    {
+        var p = Open();
+        TapStar(p, 5);
+        Play.Wait(0.8f);
+        var gate = GateKit.Open;
+        if (fail) { GateKit.Type(Play, "999"); Play.Tap(gate.okKey!); }
+        else Play.Tap(gate.buttonClose!);
+        Assert.Null(ParentalGate.Current);
+        Assert.True(p.SceneObject.ActiveSelf);
+        Assert.True(p.mainRate!.ActiveSelf);
+        Assert.True(p.maybe!.SceneObject.ActiveSelf); // a way out for the child
+        Assert.False(PlayerData.HasRateUS);
+        Assert.Empty(Store.Opened);
+        Play.Wait(3f);
+        Assert.True(p.SceneObject.ActiveSelf);
+        Assert.Empty(Store.Opened);
+
+        // and the asking goes on as before: a grown-up rates again and passes
+        TapStar(p, 4);
+        Play.Wait(0.8f);
+        GateKit.Pass(Play);
+        Assert.True(PlayerData.HasRateUS);
+        Assert.Single(Store.Opened);
+    }
+
+    [Fact]
+    public void Two_stars_in_quick_succession_ask_the_gate_once_for_the_last_choice()
+    {
+        var p = Open();
+        TapStar(p, 5);
+        Play.Wait(0.3f);
+        TapStar(p, 2);
+        Play.Wait(1f);
+        Assert.Null(ParentalGate.Current); // the low rating stands: no gate, no store
+        Play.Wait(1.5f);
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.Empty(Store.Opened);
     }
 
     [Fact]
@@ -232,6 +280,7 @@ public sealed class MenuPersistenceTests : IDisposable
             first.Play.Step();
             first.Play.Tap(r.mainRate!.Transform.FindDeep("5")!.SceneObject);
             first.Play.Wait(1f);
+            GateKit.Pass(first.Play);
         }
         using var again = new GamePlay(folder);
         Assert.False(PlayerData.IsMucsic);
