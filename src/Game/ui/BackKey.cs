@@ -12,6 +12,12 @@ public class BackKey : Component
     protected override void OnUpdate()
     {
         if (!World.Keys.BackPressed) return;
+        // A house ad covers everything: the key does what its close button would, nothing else.
+        if (Nuvo.Ads.Format.AdsFormatBase.OnShow is { } houseAd)
+        {
+            houseAd.OnBack();
+            return;
+        }
         var top = TopPanel();
         switch (top)
         {
