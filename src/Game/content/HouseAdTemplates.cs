@@ -87,6 +87,7 @@ public static class HouseAdTemplates
             name.Rect.Anchor = new Vector2(0, 0.5f);
             name.Rect.Pivot = new Vector2(0, 0.5f);
             name.Rect.AnchoredPosition = new Vector2(230, 0);
+            format.nameText = name;
             var d = Ui.Image(b, "Download button", Art.Get("ui/btn_download"), Vector2.Zero, new Vector2(380, 154), anchor: new Vector2(1, 0.5f), raycast: true);
             d.Rect.AnchoredPosition = new Vector2(-230, 0);
             download = d.SceneObject.AddComponent<Button>();

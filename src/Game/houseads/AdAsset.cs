@@ -119,7 +119,8 @@ public partial class ZelkAdsManager
                 safeCallBackControl.DelayCallback(delay, () =>
                 {
                     if (mine != attempt || !safeCallBackControl.IsAlive) return;
-                    if (InternetManager.IsInternetAvailable) Queue();
+                    // A server on this machine needs no network (the one the game ships with).
+                    if (InternetManager.IsInternetAvailable || OnThisMachine(Url)) Queue();
                     else
                     {
                         AdsManager.LogWarning(ConstValue.ZelkAds, "Request " + assetName + ": Waiting for internet...");
@@ -133,6 +134,11 @@ public partial class ZelkAdsManager
                 if (safeCallBackControl is ZelkAdsManager m) m.downloads.Enter(DoRequestDownload);
                 else DoRequestDownload();
             }
+
+            /// <summary>Where the asset comes from.</summary>
+            public virtual string Url => "";
+
+            static bool OnThisMachine(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && WebRequest.IsLoopback(uri);
 
             /// <summary>Starts the transfer; it must end in <see cref="Finished"/>.</summary>
             protected virtual void DoRequestDownload() => Finished(false, 0);
@@ -184,6 +190,8 @@ public partial class ZelkAdsManager
                 this.limits = limits;
             }
 
+            public override string Url => url;
+
             protected override void DoRequestDownload()
             {
                 int status = 0;
@@ -212,6 +220,8 @@ public partial class ZelkAdsManager
                 this.url = url;
                 this.shortPath = shortPath;
             }
+
+            public override string Url => url;
 
             protected override void DoRequestDownload()
             {
