@@ -13,8 +13,10 @@ public static class ImageCodec
     /// <summary>Pictures larger than this many pixels are refused (a small file can claim a huge size).</summary>
     public const long MaxPixels = 64L * 1024 * 1024;
 
-    /// <summary>Decodes a PNG or JPEG (any format Skia reads) into straight-alpha RGBA, or null.</summary>
-    public static RasterImage? Decode(byte[] pngOrJpeg, Action<string>? logError = null, string name = "image")
+    /// <summary>Decodes a PNG or JPEG (any format Skia reads) into straight-alpha RGBA, or null;
+    /// pictures of more than <paramref name="maxPixels"/> (at most <see cref="MaxPixels"/>) are refused
+    /// before anything is decoded.</summary>
+    public static RasterImage? Decode(byte[] pngOrJpeg, Action<string>? logError = null, string name = "image", long maxPixels = MaxPixels)
     {
         if (pngOrJpeg is not { Length: > 0 })
         {
@@ -31,7 +33,7 @@ public static class ImageCodec
                 return null;
             }
             var size = codec.Info;
-            if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels)
+            if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > Math.Min(maxPixels, MaxPixels))
             {
                 logError?.Invoke($"image: '{name}' has an unusable size {size.Width}x{size.Height}");
                 return null;

@@ -20,10 +20,10 @@ public static class FileLib
 {
     /// <summary>A JSON or text answer.</summary>
     public static readonly WebLimits TextLimits = new(10, 256 * WebLimits.KiB, StallSeconds: 15, PlainHttpAnywhere: true);
-    /// <summary>An app icon.</summary>
-    public static readonly WebLimits IconLimits = new(20, 1 * WebLimits.MiB, StallSeconds: 15);
-    /// <summary>A banner picture (the default for pictures).</summary>
-    public static readonly WebLimits BannerLimits = new(20, 4 * WebLimits.MiB, StallSeconds: 15);
+    /// <summary>An app icon: at most 1 MiB and 2048x2048 pixels.</summary>
+    public static readonly WebLimits IconLimits = new(20, 1 * WebLimits.MiB, StallSeconds: 15) { MaxPixels = 2048 * 2048 };
+    /// <summary>A banner picture (the default for pictures): at most 4 MiB and 4096x4096 pixels.</summary>
+    public static readonly WebLimits BannerLimits = new(20, 4 * WebLimits.MiB, StallSeconds: 15) { MaxPixels = 4096 * 4096 };
     /// <summary>A short video: an MP4 of at most 1080p and a minute.</summary>
     public static readonly WebLimits VideoLimits = new(120, 50 * WebLimits.MiB, StallSeconds: 15) { CheckFile = Mp4Header.HouseAdRefusal };
 
@@ -51,7 +51,8 @@ public static class FileLib
     public static Routine? DownloadTexture(Component host, string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null, Action<int>? onStatus = null)
     {
         if (!Alive(host)) return null;
-        var request = WebRequest.Start(host, "GET", imageURL, limits ?? BannerLimits, process: static bytes => ImageCodec.Decode(bytes) is { } image ? (image, bytes) : null);
+        var bounds = limits ?? BannerLimits;
+        var request = WebRequest.Start(host, "GET", imageURL, bounds, process: bytes => ImageCodec.Decode(bytes, maxPixels: bounds.MaxPixels) is { } image ? (image, bytes) : null);
         return host.StartRoutine(Run(request, onProgress, r =>
         {
             onStatus?.Invoke(r.ResponseCode);

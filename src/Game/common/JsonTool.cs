@@ -1,19 +1,35 @@
 using System.Text;
 using System.Text.Json;
+using System.Reflection;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace Nuvo.Common;
 
-/// <summary>Records to and from JSON (public fields, members matched by name), the pretty-printer,
+/// <summary>Records to and from JSON (public fields only, members matched by name), the pretty-printer,
 /// and JSON files in the data folder.</summary>
 public static class JsonTool
 {
     public const string INDENT_STRING = "    ";
 
+    // Records are their public fields, as the settings assets are: properties (often views of
+    // the same fields) are left out, so no member is written twice.
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver
+        {
+            Modifiers =
+            {
+                static info =>
+                {
+                    if (info.Kind != JsonTypeInfoKind.Object) return;
+                    for (int i = info.Properties.Count - 1; i >= 0; i--)
+                        if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+                },
+            },
+        },
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,

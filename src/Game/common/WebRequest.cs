@@ -30,6 +30,8 @@ public sealed record WebLimits(double TimeoutSeconds, long MaxBytes, double Stal
 {
     public const long KiB = 1024, MiB = 1024 * 1024;
     public Func<string, string?>? CheckFile { get; init; }
+    /// <summary>The most pixels a downloaded picture may have (a small file can claim a huge size).</summary>
+    public long MaxPixels { get; init; } = 16 * 1024 * 1024;
 }
 
 /// <summary>
@@ -359,6 +361,7 @@ public sealed class WebTransport
 
     void CheckLimits()
     {
+        List<(WebRequest, string)>? stop = null;
         lock (active)
         {
             if (active.Count == 0) return;
@@ -367,18 +370,17 @@ public sealed class WebTransport
             {
                 var r = active[i];
                 if (r.IsDone) { active.RemoveAt(i); continue; }
-                if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) { r.Abort("The download's host is gone"); continue; }
+                string? why = null;
                 var limits = r.Limits;
-                if (now - r.startedAt >= limits.TimeoutSeconds)
-                {
-                    r.Abort($"Request timeout after {limits.TimeoutSeconds:0.#} s");
-                    continue;
-                }
                 long bytes = r.ReceivedBytes;
                 if (bytes != r.lastSeenBytes) { r.lastSeenBytes = bytes; r.lastProgressAt = now; }
-                else if (limits.StallSeconds > 0 && now - r.lastProgressAt >= limits.StallSeconds)
-                    r.Abort($"No progress for {limits.StallSeconds:0.#} s");
+                if (!r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy) why = "The download's host is gone";
+                else if (now - r.startedAt >= limits.TimeoutSeconds) why = $"Request timeout after {limits.TimeoutSeconds:0.#} s";
+                else if (limits.StallSeconds > 0 && now - r.lastProgressAt >= limits.StallSeconds) why = $"No progress for {limits.StallSeconds:0.#} s";
+                if (why != null) (stop ??= new()).Add((r, why));
             }
         }
+        // Cancelling can run a transfer's continuation right here: not under the lock.
+        if (stop != null) foreach (var (r, why) in stop) r.Abort(why);
     }
 }

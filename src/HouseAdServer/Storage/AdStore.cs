@@ -6,12 +6,20 @@ using HouseAdServer.Campaigns;
 namespace HouseAdServer.Storage;
 
 /// <summary>
-/// The server's database: user records, one row per post, ad-get deliveries per campaign and
-/// day, and the campaigns. The same statements run on SQLite and PostgreSQL.
+/// The server's database: user records, one row per post, posts per game, command and day,
+/// ad-get deliveries per campaign and day, and the campaigns. The same statements run on SQLite
+/// and PostgreSQL. A user record is rewritten only when it changed, and the per-day counts are
+/// added up per batch, so a post costs little more than appending its row.
 /// </summary>
 public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
 {
     static readonly string[] UserColumns = UserRecord.Members;
+    const int MaxRemembered = 50_000;
+
+    // The record last written for each device, when this process is the database's only writer:
+    // a device posts the same record again and again, and then nothing needs writing. Filled
+    // only after a commit, so it never claims a record the database lacks.
+    readonly Dictionary<string, string>? written = dialect.SoleWriter ? new(StringComparer.Ordinal) : null;
 
     public string DatabaseName => dialect.Name;
 
@@ -27,10 +35,11 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
             string users = string.Join(", ", UserColumns.Skip(1).Select(m => $"{m} TEXT NOT NULL"));
             await ExecAsync(c, $"""
                 CREATE TABLE IF NOT EXISTS ad_users (device_id TEXT PRIMARY KEY, {users},
-                    first_ms BIGINT NOT NULL, last_ms BIGINT NOT NULL, posts BIGINT NOT NULL);
+                    first_ms BIGINT NOT NULL, changed_ms BIGINT NOT NULL);
                 CREATE TABLE IF NOT EXISTS ad_events ({dialect.IdentityColumn}, at_ms BIGINT NOT NULL,
                     day TEXT NOT NULL, cmd TEXT NOT NULL, device_id TEXT NOT NULL, game_store_id INTEGER NOT NULL);
-                CREATE INDEX IF NOT EXISTS ad_events_day ON ad_events (day, game_store_id, cmd);
+                CREATE TABLE IF NOT EXISTS ad_daily (day TEXT NOT NULL, game_store_id INTEGER NOT NULL, cmd TEXT NOT NULL,
+                    posts BIGINT NOT NULL, PRIMARY KEY (day, game_store_id, cmd));
                 CREATE TABLE IF NOT EXISTS ad_served (day TEXT NOT NULL, campaign_id INTEGER NOT NULL,
                     game_store_id INTEGER NOT NULL, served BIGINT NOT NULL, PRIMARY KEY (day, campaign_id, game_store_id));
                 CREATE TABLE IF NOT EXISTS ad_campaigns ({dialect.IdentityColumn}, ad_game_store_id INTEGER NOT NULL,
@@ -93,47 +102,87 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
         await using var c = await dialect.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
 
-        await using var user = c.CreateCommand();
-        user.Transaction = tx;
-        string cols = string.Join(", ", UserColumns);
-        string vals = string.Join(", ", UserColumns.Select(m => "@" + m));
-        string sets = string.Join(", ", UserColumns.Skip(1).Select(m => $"{m} = excluded.{m}"));
-        user.CommandText = $"""
-            INSERT INTO ad_users ({cols}, first_ms, last_ms, posts) VALUES ({vals}, @now, @now, 1)
-            ON CONFLICT (device_id) DO UPDATE SET {sets}, last_ms = excluded.last_ms, posts = ad_users.posts + 1
-            """;
-        var userParams = UserColumns.Select(m => Add(user, "@" + m, "")).ToArray();
-        var userNow = Add(user, "@now", 0L);
-
-        await using var ev = c.CreateCommand();
-        ev.Transaction = tx;
-        ev.CommandText = "INSERT INTO ad_events (at_ms, day, cmd, device_id, game_store_id) VALUES (@at, @day, @cmd, @device, @game)";
-        var evAt = Add(ev, "@at", 0L);
-        var evDay = Add(ev, "@day", "");
-        var evCmd = Add(ev, "@cmd", "");
-        var evDevice = Add(ev, "@device", "");
-        var evGame = Add(ev, "@game", 0);
-
-        var served = new Dictionary<(string Day, int Campaign, int Game), long>();
+        // Within one batch only the newest record of each device is written, and only if it changed.
+        var latest = new Dictionary<string, (PostWrite Write, string Values)>(StringComparer.Ordinal);
         foreach (var w in writes)
         {
-            long ms = w.At.ToUnixTimeMilliseconds();
-            for (int i = 0; i < UserColumns.Length; i++) userParams[i].Value = w.User.Values[UserColumns[i]];
-            userNow.Value = ms;
-            await user.ExecuteNonQueryAsync();
+            string values = string.Join('\u001f', UserColumns.Select(m => w.User.Values[m]));
+            lock (gate)
+            {
+                if (written is not null && written.TryGetValue(w.User.DeviceId, out var known) && known == values)
+                {
+                    latest.Remove(w.User.DeviceId);
+                    continue;
+                }
+            }
+            latest[w.User.DeviceId] = (w, values);
+        }
+        await using (var user = c.CreateCommand())
+        {
+            user.Transaction = tx;
+            user.CommandText = UpsertUserSql;
+            var userParams = UserColumns.Select(m => Add(user, "@" + m, "")).ToArray();
+            var userNow = Add(user, "@now", 0L);
+            foreach (var (w, _) in latest.Values)
+            {
+                for (int i = 0; i < UserColumns.Length; i++) userParams[i].Value = w.User.Values[UserColumns[i]];
+                userNow.Value = w.At.ToUnixTimeMilliseconds();
+                await user.ExecuteNonQueryAsync();
+            }
+        }
+        await using (var ev = c.CreateCommand())
+        {
+            ev.Transaction = tx;
+            ev.CommandText = "INSERT INTO ad_events (at_ms, day, cmd, device_id, game_store_id) VALUES (@at, @day, @cmd, @device, @game)";
+            var evAt = Add(ev, "@at", 0L);
+            var evDay = Add(ev, "@day", "");
+            var evCmd = Add(ev, "@cmd", "");
+            var evDevice = Add(ev, "@device", "");
+            var evGame = Add(ev, "@game", 0);
+            foreach (var w in writes)
+            {
+                evAt.Value = w.At.ToUnixTimeMilliseconds();
+                evDay.Value = Day(w.At);
+                evCmd.Value = w.Cmd;
+                evDevice.Value = w.User.DeviceId;
+                evGame.Value = w.User.GameStoreId;
+                await ev.ExecuteNonQueryAsync();
+            }
+        }
 
+        var served = new Dictionary<(string Day, int Campaign, int Game), long>();
+        var daily = new Dictionary<(string Day, int Game, string Cmd), long>();
+        foreach (var w in writes)
+        {
             string day = Day(w.At);
-            evAt.Value = ms;
-            evDay.Value = day;
-            evCmd.Value = w.Cmd;
-            evDevice.Value = w.User.DeviceId;
-            evGame.Value = w.User.GameStoreId;
-            await ev.ExecuteNonQueryAsync();
+            var dayKey = (day, w.User.GameStoreId, w.Cmd);
+            daily[dayKey] = daily.GetValueOrDefault(dayKey) + 1;
 
             foreach (int id in w.Served)
             {
                 var key = (day, id, w.User.GameStoreId);
                 served[key] = served.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        await using (var dc = c.CreateCommand())
+        {
+            dc.Transaction = tx;
+            dc.CommandText = """
+                INSERT INTO ad_daily (day, game_store_id, cmd, posts) VALUES (@day, @game, @cmd, @n)
+                ON CONFLICT (day, game_store_id, cmd) DO UPDATE SET posts = ad_daily.posts + excluded.posts
+                """;
+            var dDay = Add(dc, "@day", "");
+            var dGame = Add(dc, "@game", 0);
+            var dCmd = Add(dc, "@cmd", "");
+            var dN = Add(dc, "@n", 0L);
+            foreach (var ((day, game, cmd), n) in daily)
+            {
+                dDay.Value = day;
+                dGame.Value = game;
+                dCmd.Value = cmd;
+                dN.Value = n;
+                await dc.ExecuteNonQueryAsync();
             }
         }
 
@@ -159,7 +208,15 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
             }
         }
         await tx.CommitAsync();
+        if (written is null) return;
+        lock (gate)
+        {
+            if (written.Count + latest.Count > MaxRemembered) written.Clear();
+            foreach (var (device, (_, values)) in latest) written[device] = values;
+        }
     }
+
+    readonly Lock gate = new();
 
     /// <summary>
     /// Per day from <paramref name="fromDay"/>: the posts of each game ("game 1001") by command,
@@ -172,7 +229,7 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
         var rows = new Dictionary<(string, string), long[]>();
         await using (var cmd = c.CreateCommand())
         {
-            cmd.CommandText = "SELECT day, game_store_id, cmd, COUNT(*) FROM ad_events WHERE day >= @from GROUP BY day, game_store_id, cmd";
+            cmd.CommandText = "SELECT day, game_store_id, cmd, posts FROM ad_daily WHERE day >= @from";
             Add(cmd, "@from", fromDay);
             await using var r = await cmd.ExecuteReaderAsync();
             while (await r.ReadAsync())
@@ -220,13 +277,31 @@ public sealed class AdStore(SqlDialect dialect) : IAsyncDisposable
     {
         await using var c = await dialect.OpenAsync();
         await using var q = c.CreateCommand();
-        q.CommandText = $"SELECT {string.Join(", ", UserColumns)}, posts FROM ad_users WHERE device_id = @d";
+        q.CommandText = $"""
+            SELECT {string.Join(", ", UserColumns)}, (SELECT COUNT(*) FROM ad_events e WHERE e.device_id = ad_users.device_id)
+            FROM ad_users WHERE device_id = @d
+            """;
         Add(q, "@d", deviceId);
         await using var r = await q.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
         var values = new Dictionary<string, string>();
         for (int i = 0; i < UserColumns.Length; i++) values[UserColumns[i]] = r.GetString(i);
         return (values, r.GetInt64(UserColumns.Length));
+    }
+
+    static readonly string UpsertUserSql = BuildUpsertUser();
+
+    static string BuildUpsertUser()
+    {
+        string cols = string.Join(", ", UserColumns);
+        string vals = string.Join(", ", UserColumns.Select(m => "@" + m));
+        string sets = string.Join(", ", UserColumns.Skip(1).Select(m => $"{m} = excluded.{m}"));
+        // An unchanged record is left as it is: no row is written.
+        string changed = string.Join(" OR ", UserColumns.Skip(1).Select(m => $"ad_users.{m} <> excluded.{m}"));
+        return $"""
+            INSERT INTO ad_users ({cols}, first_ms, changed_ms) VALUES ({vals}, @now, @now)
+            ON CONFLICT (device_id) DO UPDATE SET {sets}, changed_ms = excluded.changed_ms WHERE {changed}
+            """;
     }
 
     public static string Day(DateTimeOffset at) => at.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -11,6 +11,8 @@ namespace HouseAdServer.Storage;
 public abstract class SqlDialect : IAsyncDisposable
 {
     public abstract string Name { get; }
+    /// <summary>Only this process writes the database (SQLite), so it may remember what it wrote.</summary>
+    public virtual bool SoleWriter => false;
     /// <summary>The column definition of an id the database numbers itself.</summary>
     public abstract string IdentityColumn { get; }
     public abstract DbConnection CreateConnection();
@@ -54,14 +56,17 @@ public sealed class SqliteDialect : SqlDialect
     }
 
     public override string Name => "SQLite";
-    public override string IdentityColumn => "id INTEGER PRIMARY KEY AUTOINCREMENT";
+    public override bool SoleWriter => true;
+    public override string IdentityColumn => "id INTEGER PRIMARY KEY";
     public override DbConnection CreateConnection() => new SqliteConnection(connectionString);
 
     public override async Task PrepareAsync(DbConnection connection)
     {
         await using var cmd = connection.CreateCommand();
-        // WAL lets the publisher's commands and the campaign refresh read while posts are written.
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA busy_timeout=30000;";
+        // WAL lets the publisher's commands and the campaign refresh read while posts are written;
+        // in WAL a commit survives a crash of the server with NORMAL, which syncs at checkpoints
+        // instead of at every commit.
+        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
         await cmd.ExecuteNonQueryAsync();
     }
 

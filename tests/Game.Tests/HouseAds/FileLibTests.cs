@@ -153,7 +153,7 @@ public sealed class FileLibTests : IDisposable
     }
 
     [Fact]
-    public void Bodies_are_capped_by_their_length_and_while_they_stream()
+    public void Bodies_are_capped_by_their_length_and_while_they_stream_and_pictures_by_their_size()
     {
         w.Server.Answer = (_, _) => Bytes(new byte[FileLib.IconLimits.MaxBytes + 1]);
         bool? icon = null;
@@ -168,7 +168,14 @@ public sealed class FileLibTests : IDisposable
         Assert.True(w.Until(() => text != null));
         Assert.False(text);
         Assert.InRange(endless.Given, FileLib.TextLimits.MaxBytes, FileLib.TextLimits.MaxBytes + 64 * 1024);
-        Assert.Equal(["Error: The answer is larger than 1048576 bytes", "Error: The answer is larger than 262144 bytes"], w.Log.Warnings);
+
+        // A small file that claims a huge picture is not decoded.
+        w.Server.Answer = (_, _) => Bytes(Png(2049, 2048));
+        icon = null;
+        FileLib.DownloadTexture(w.HostComponent, Url, (ok, _) => icon = ok, limits: FileLib.IconLimits);
+        Assert.True(w.Until(() => icon != null));
+        Assert.False(icon);
+        Assert.Equal(["Error: The answer is larger than 1048576 bytes", "Error: The answer is larger than 262144 bytes", "Error: The answer could not be decoded"], w.Log.Warnings);
     }
 
     [Fact]
@@ -362,6 +369,8 @@ public sealed class JsonToolTests
         var back = JsonTool.DeserializeObject<IpUser>(text)!;
         Assert.Equal(("FR", "IDF", 48.5f), (back.countryCode, back.region, back.lat));
         Assert.Equal("1.5", JsonTool.DeserializeObject<IpUser>("{\"lat\":\"1.5\",\"as\":\"AS1\"}")!.lat.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Lines("{", "    \"code\": \"200\",", "    \"ad_count\": 2,", "    \"data\": [", "        ", "    ]", "}"),
+            JsonTool.SerializeObject(new ZelkAdsManager.AdGetData { code = "200", ad_count = 2 }));
         Assert.Null(JsonTool.DeserializeObject<IpUser>("<html>"));
         Assert.Null(JsonTool.DeserializeObject<IpUser>("{\"countryCode\":7}"));
         Assert.Equal(2, log.Warnings.Count());

@@ -74,7 +74,9 @@ public sealed class ZelkAdsNetworkingTests : IDisposable
         w.Server.Hold = "/api/v1/token/";
         var answers = new Answers();
         ZelkAdsNetworking.Init(w.HostComponent, true, answers.For("token"));
-        Assert.True(w.Until(() => Posted().Any()));
+        Assert.True(w.Until(() => ZelkAdsNetworking.isDataPostable));
+        w.Host.Step();
+        Assert.True(SpinWait.SpinUntil(() => Posted().Any(), TimeSpan.FromSeconds(10)));
         w.Seconds(9.8f);
         Assert.Equal(0, answers.Count);
         w.Seconds(0.3f);

@@ -18,6 +18,10 @@ public sealed class GamePlay : IDisposable
         var assets = GameBoot.AssetsFolder();
         GameBoot.RegisterArtHeadless(w, assets);
         GameBoot.RegisterContent(w, assets);
+        // The house-ad source stays idle here, as it is without its settings: it would start the
+        // push token's worker, which writes into a data folder the test may be deleting. The
+        // house-ad client has tests of its own.
+        w.Resources.Unregister(Nuvo.Ads.ZelkAdsConfig.AssetName);
         Resources = SceneTemplates.BuildResourcesData();
         Sound = SceneTemplates.BuildSoundManager();
         var hud = new SceneObject("HUDSystem", ui: true);
