@@ -139,6 +139,10 @@ public class AdsManager : Component
         if (enableLog) World.Current.Log.Info("<color=green>Ads log [" + title + "]:</color> " + msg);
     }
 
+    /// <summary>A failure the game expects to meet (no network, no server running): a warning.</summary>
+    public static void LogWarning(string title, string msg) =>
+        World.Current.Log.Warning("<color=yellow>Ads log [" + title + "]:</color> " + msg);
+
     public static void LogError(string title, string msg) =>
         World.Current.Log.Error("<color=red>Ads log [" + title + "]:</color> " + msg);
 }

@@ -1,0 +1,102 @@
+using System.Net;
+using System.Text;
+using Engine;
+using Nuvo.Ads;
+using Nuvo.Common;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>An HTTP handler that answers in-process, as a test says, and remembers every request
+/// (method, path and query, body). <see cref="Hold"/> keeps answers back until released.</summary>
+sealed class FakeServer : HttpMessageHandler
+{
+    public sealed record Seen(string Method, string PathAndQuery, string Body);
+
+    readonly List<Seen> seen = new();
+    public Func<HttpRequestMessage, string, HttpResponseMessage> Answer = (_, _) => Json("{\"code\":200}");
+    /// <summary>Requests whose path starts with this wait for <see cref="Release"/> (or their cancellation).</summary>
+    public string? Hold { get; set; }
+    readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public int Cancelled;
+
+    public IReadOnlyList<Seen> Requests { get { lock (seen) return seen.ToArray(); } }
+
+    public void Release() => release.TrySetResult();
+
+    public static HttpResponseMessage Json(string body, HttpStatusCode status = HttpStatusCode.OK) =>
+        new(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        string body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+        lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!.PathAndQuery, body));
+        if (Hold != null && request.RequestUri!.AbsolutePath.StartsWith(Hold, StringComparison.Ordinal))
+        {
+            try { await release.Task.WaitAsync(cancellationToken); }
+            catch (OperationCanceledException) { Interlocked.Increment(ref Cancelled); throw; }
+        }
+        return Answer(request, body);
+    }
+}
+
+/// <summary>A headless world whose requests go to a <see cref="FakeServer"/>, with the house-ad
+/// settings as shipped (or changed by the test), a push token and a log recorder.</summary>
+sealed class HouseWorld : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly LogRecorder Log = new();
+    public readonly FakeServer Server = new();
+    public readonly ZelkAdsConfig Config;
+    public const string Token = "push-token-secret-123";
+
+    public HouseWorld(Action<ZelkAdsConfig>? config = null)
+    {
+        World.Log.AddSink(Log.Sink);
+        WebTransport.UseHandler(Server);
+        Config = JsonTool.DeserializeObject<ZelkAdsConfig>(File.ReadAllText(Path.Combine(Game.Content.GameBoot.AssetsFolder(), "settings", "ZelkAds config.json")))!;
+        config?.Invoke(Config);
+        World.Resources.Register(ZelkAdsConfig.AssetName, Config);
+        var push = Path.Combine(Path.GetTempPath(), "nuvo-fcm-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(push, "{}");
+        World.Resources.AddSettingsFile(Nuvo.FirebaseLib.FCM.FirebaseMessageManager.AssetName, push);
+        Directory.CreateDirectory(World.DataFolder);
+        File.WriteAllText(Path.Combine(World.DataFolder, Nuvo.Platform.SandboxMessaging.FileName), Token);
+        InternetManager.Reachability = () => Online;
+        HostComponent = new SceneObject("Host").AddComponent<Nuvo.Common.DDOL>();
+    }
+
+    public bool Online = true;
+    public World World => Host.World;
+    public Component HostComponent { get; }
+
+    /// <summary>One frame, after every request in flight has been answered (bounded in real time).</summary>
+    public void Frame(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            WebTransport.WaitForAnswers(TimeSpan.FromSeconds(10));
+            Host.Step();
+        }
+    }
+
+    /// <summary>Frames until the condition holds, each after the answers in flight.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+            // The push token arrives from a worker thread in real time.
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Frames (not waiting for answers: a held request is what is being timed) for this much world time.</summary>
+    public void Seconds(float seconds) => Host.StepSeconds(seconds);
+
+    public string AllLog => string.Join("\n", Log.Entries.Select(e => e.Level + " " + e.Message));
+
+    public void Dispose() => Host.Dispose();
+}
