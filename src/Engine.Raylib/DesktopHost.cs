@@ -202,6 +202,15 @@ public sealed class DesktopSession : IDisposable
         });
         if (options.ConsoleLog) world.Log.AddSink(Logger.ConsoleSink(colours: !Console.IsErrorRedirected));
 
+        // Raylib cannot be asked: without a display it goes on into GL calls and crashes.
+        using var display = Platform.DisplayCheck.Run();
+        if (display.Problem is { } problem)
+        {
+            world.Log.Error("desktop: " + problem);
+            world.Dispose();
+            return null;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -233,6 +242,7 @@ public sealed class DesktopSession : IDisposable
         world.Graphics = graphics;
         world.Log.Info($"graphics: {graphics.Renderer}, OpenGL {graphics.GlVersion}, stencil {graphics.StencilBits} bits");
         world.Fonts.Default = LoadDefaultFont(options, graphics);
+        world.Video = Video.FfmpegVideoBackend.Create(world.Log);
 
         if (options.CreateAudio != null)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Assets;
@@ -9,37 +8,41 @@ namespace Game;
 /// <summary>Starts the game in a desktop window. Developer flags: --inspect PATH (writes what is
 /// on screen as JSON a few times per second), --toolkit (the controls' showcase),
 /// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
-/// --size WxH.</summary>
+/// --size WxH (see <see cref="CommandLine"/>). Exit codes: 0 closed normally, 1 no window or a
+/// failed start, 2 a bad command line.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? inspect = null, scene = null;
-        int frames = 0, width = 1280, height = 720;
-        bool toolkit = false;
-        for (int i = 0; i < args.Length; i++)
+        if (CommandLine.Parse(args, out string error) is not { } flags)
         {
-            switch (args[i])
-            {
-                case "--inspect" when i + 1 < args.Length: inspect = args[++i]; break;
-                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--size" when i + 1 < args.Length:
-                    var parts = args[++i].Split('x');
-                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    break;
-                case "--toolkit": toolkit = true; break;
-                default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
-            }
+            Console.Error.WriteLine(error);
+            return 2;
         }
+        if (flags.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataFolder = World.DefaultDataFolder();
+        switch (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.Busy:
+                Console.Error.WriteLine($"The game is already running with the data folder {dataFolder}: use that window, or close it before starting again.");
+                return 3;
+            case DataFolderLock.Outcome.Unavailable:
+                Console.Error.WriteLine($"warning: the data folder {dataFolder} cannot be locked ({lockProblem}); starting anyway");
+                break;
+        }
+        using var holdsFolder = folderLock;
 
         var options = new DesktopOptions
         {
             Title = "Nuvo Slushy & Rolls",
-            Width = width,
-            Height = height,
-            MaxFrames = frames,
+            Width = flags.Width,
+            Height = flags.Height,
+            MaxFrames = flags.Frames,
             CreateAudio = DesktopPlatform.Audio,
         };
         return DesktopHost.Run(options, world =>
@@ -47,9 +50,9 @@ public static class Program
             var assets = GameBoot.AssetsFolder();
             ArtLibrary.Load(world, Path.Combine(assets, "art"));
             GameBoot.RegisterContent(world, assets);
-            DesktopPlatform.Install(world, inspect);
-            if (toolkit) Toolkit.Open(world);
-            else if (scene != null) SceneBrowser.Open(world, scene);
+            DesktopPlatform.Install(world, flags.Inspect);
+            if (flags.Toolkit) Toolkit.Open(world);
+            else if (flags.Scene != null) SceneBrowser.Open(world, flags.Scene);
             else world.Scenes.LoadNow(SceneTemplates.FirstScene);
         });
     }

@@ -74,6 +74,25 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
+    public void SvgNested20000Deep_GetsTheStandIn_WithOneError_AndTheRestLoads()
+    {
+        Write("ui/deep.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="30">""" +
+            string.Concat(Enumerable.Repeat("<g>", 20_000)) + string.Concat(Enumerable.Repeat("</g>", 20_000)) + "</svg>");
+        Write("ui/fine.svg", Full);
+        var (host, log) = NewWorld();
+        using var _ = host;
+
+        var lib = ArtLibrary.Load(host.World, Art);
+
+        Assert.Equal("art/fallback", lib.Get("art/ui/deep")!.Texture!.Name);
+        Assert.Equal(new Vector2(40, 30), lib.Get("art/ui/deep")!.NativeSize);
+        Assert.NotEqual("art/fallback", lib.Get("art/ui/fine")!.Texture!.Name);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("deep.svg", error);
+        Assert.Contains("256", error);
+    }
+
+    [Fact]
     public void MissingFolder_WarnsOnce_AndLoadsNothing()
     {
         var (host, log) = NewWorld();

@@ -60,12 +60,8 @@ public sealed class AssetTests : IDisposable
     [InlineData("{")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"ints\": {\"a\": 99999999999}}")]
-    [InlineData("{\"ints\": {\"a\": null}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": {}}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": 5}}")]
+    [InlineData("{\"ints\": {\"a\": 1}} trailing")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"s\": \"\\x\"}}")]
     [InlineData("\u0000\u0001garbage\uFFFD")]
     public void A_broken_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
     {
@@ -106,6 +102,54 @@ public sealed class AssetTests : IDisposable
         public List<string> Flavours = new();
         public Nested Inner = new();
         public sealed class Nested { public bool On; }
+    }
+
+    public enum Size { Small = 0, Medium = 1, Large = 2 }
+
+    public sealed class Ranged
+    {
+        [SettingRange(0, 10)] public float Delay = 3;
+        [SettingRange(0, 1)] public double Share = 0.5;
+        [SettingRange(1, 100)] public int Count = 5;
+        [SettingRange(0, 1_000_000)] public long Micros = 10;
+        [SettingRange(0, 2)] public Size Kind = Size.Medium;
+        [SettingRange(-5, 5)] public float Offset { get; set; }
+        public float Free = 7;
+    }
+
+    [Theory]
+    [InlineData("""{ "Delay": 1e9 }""", "Delay", 10f)]
+    [InlineData("""{ "Delay": -4 }""", "Delay", 0f)]
+    [InlineData("""{ "Share": 1.5 }""", "Share", 1.0)]
+    [InlineData("""{ "Count": 0 }""", "Count", 1)]
+    [InlineData("""{ "Count": 2147483647 }""", "Count", 100)]
+    [InlineData("""{ "Micros": -9000000000 }""", "Micros", 0L)]
+    [InlineData("""{ "Kind": 99 }""", "Kind", Size.Large)]
+    [InlineData("""{ "Offset": 6 }""", "Offset", 5f)]
+    [InlineData("""{ "Delay": 10, "Share": 0, "Count": 100, "Kind": 0, "Offset": -5, "Free": 1e9 }""", null, null)]
+    public void Ranged_settings_are_clamped_on_read_with_one_warning_each(string json, string? field, object? expected)
+    {
+        var settings = Path.Combine(folder, "ranged");
+        Directory.CreateDirectory(settings);
+        File.WriteAllText(Path.Combine(settings, "Tuned.json"), json);
+        host.World.Resources.AddSettingsFolder(settings);
+
+        var t = host.World.Resources.Load<Ranged>("Tuned")!;
+
+        var reference = System.Text.Json.JsonSerializer.Deserialize<Ranged>(json, Resources.SettingsJson)!;
+        foreach (var name in new[] { "Delay", "Share", "Count", "Micros", "Kind", "Offset", "Free" })
+        {
+            object? Read(Ranged r) => typeof(Ranged).GetField(name)?.GetValue(r) ?? typeof(Ranged).GetProperty(name)!.GetValue(r);
+            Assert.Equal(name == field ? expected : Read(reference), Read(t));
+        }
+        if (field == null) Assert.Empty(logs.Warnings);
+        else
+        {
+            var warning = Assert.Single(logs.Warnings);
+            Assert.Contains("'Tuned'", warning);
+            Assert.Contains(field, warning);
+        }
+        Assert.Empty(logs.Errors);
     }
 
     [Fact]

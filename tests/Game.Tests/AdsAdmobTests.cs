@@ -141,6 +141,32 @@ public sealed class AdsAdmobTests : IDisposable
         Assert.True(w.FrameUntil(() => w.Admob.HasRewardVideo, 5));
     }
 
+    [Theory]
+    [InlineData(false, 9.9, false)]
+    [InlineData(false, 10.01, true)]
+    [InlineData(true, 0.1, true)]
+    public void The_back_key_closes_an_ad_whenever_its_close_button_would(bool rewarded, double at, bool closes)
+    {
+        w = new AdsWorld(sandbox: s => s.interCloseDelay = 10);
+        Assert.True(w.FrameUntil(() => w.Admob.HasInter && w.Admob.HasRewardVideo));
+        var calls = new Calls(w);
+        if (rewarded) w.Admob.ShowRewardVideo(calls.Add("success"), calls.Add("closed"));
+        else w.Admob.ShowInterstitial(calls.Inter);
+        w.Frame();
+        w.AdClock = at;
+        w.Frame();
+        Assert.Equal(closes, w.Overlay.CloseEnabled);
+
+        w.World.Keys.Feed(true);
+        w.Frame();
+
+        Assert.Equal(!closes, w.Overlay.IsShowing);
+        Assert.Equal(!closes, w.World.Frozen);
+        w.Frame(3);
+        // As the close button: an unfinished rewarded video grants nothing.
+        Assert.Equal(closes ? [rewarded ? "closed" : "inter True"] : Array.Empty<string>(), calls.Names);
+    }
+
     [Fact]
     public void Failed_shows_app_open_ads_and_loaded_rewards_reach_game_code_once_on_the_main_thread()
     {

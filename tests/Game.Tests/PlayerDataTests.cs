@@ -111,11 +111,15 @@ public class PlayerDataTests
     [InlineData("not json at all", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new int[0])]
     [InlineData("[1,2]", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new int[0])]
     [InlineData("null", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new int[0])]
-    [InlineData("{\"dispenserData\":[\"five\"],\"premiumCupData\":[10]}", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new int[0])]
+    [InlineData("{\"dispenserData\":[\"five\"],\"premiumCupData\":[10]}", new[] { 0 }, new[] { 10 })]
+    [InlineData("{\"dispenserData\":[5,\"x\",3,null,1.5,[2]],\"premiumCupData\":[10,\"y\",11,10,1e300]}", new[] { 5, 0, 3, 0, 0, 0 }, new[] { 10, 11 })]
+    [InlineData("{\"dispenserData\":[-5,99999999,99999999999,1e300,-1e300,2.0,4],\"premiumCupData\":[12]}", new[] { 0, 5, 5, 5, 0, 2, 4 }, new[] { 12 })]
+    [InlineData("{\"dispenserData\":{\"0\":5},\"premiumCupData\":[13]}", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 13 })]
+    [InlineData("{\"dispenserData\":[1,2],\"premiumCupData\":\"12\"}", new[] { 1, 2 }, new int[0])]
     [InlineData("{\"dispenserData\":[5,1]}", new[] { 5, 1 }, new int[0])]
     [InlineData("{\"premiumCupData\":[11]}", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 11 })]
     [InlineData("{\"dispenserData\":null,\"premiumCupData\":[11]}", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 11 })]
-    public void An_unreadable_record_is_kept_aside_with_one_error(string stored, int[] dispensers, int[] cups)
+    public void What_cannot_be_read_of_a_record_starts_new_the_rest_is_kept_and_the_text_kept_aside(string stored, int[] dispensers, int[] cups)
     {
         using var host = new HeadlessHost();
         host.World.Prefs.SetString("GD", stored);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
@@ -11,11 +12,17 @@ namespace Engine.Raylib.Assets;
 /// so a crash or a second process never leaves half a PNG behind. Safe to call from many
 /// threads at once. Each SVG keeps one entry: rasterising it at a new scale (the window was
 /// resized) or after an edit replaces the old PNG instead of piling up stale ones.
+/// <para>The folder is outside input too (a broken disk, a copied file): each PNG carries, in a
+/// private chunk before its end, the key it was made for and a hash of its bytes, and its header
+/// must give the size the SVG states before anything is decoded. An entry that fails any check
+/// is rasterised again. A folder that cannot be written (a full disk) is said once per cache;
+/// the pictures are still drawn, the old entries stay as they were and no temporary file is left.</para>
 /// </summary>
 public sealed class RasterCache
 {
     readonly string _folder;
     readonly Action<string>? _logError;
+    int _writeFailures;
 
     public RasterCache(string cacheFolder, Action<string>? logError = null)
     {
@@ -42,21 +49,25 @@ public sealed class RasterCache
         }
 
         string prefix = EntryPrefix(svgPath);
-        string entry = Path.Combine(_folder, prefix + ContentKey(svgBytes, scale) + ".png");
+        string key = ContentKey(svgBytes, scale);
+        string entry = Path.Combine(_folder, prefix + key + ".png");
 
         if (File.Exists(entry))
         {
-            var cached = TryDecode(entry);
+            var cached = TryRead(entry, key, SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
             if (cached is not null)
                 return cached;
-            _logError?.Invoke($"raster cache: '{entry}' is unreadable, rasterising '{svgPath}' again");
+            _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
         }
 
         var image = SvgRasterizer.RasterizeBytes(svgBytes, svgPath, scale, _logError);
         if (image is not null)
-            TryWrite(entry, prefix, image);
+            TryWrite(entry, prefix, key, image);
         return image;
     }
+
+    /// <summary>How many entries could not be written (only the first is logged).</summary>
+    public int WriteFailures => Volatile.Read(ref _writeFailures);
 
     // One name per source file (readable stem + hash of the full path), so entries of two
     // files called "fruit.svg" in different folders never collide and stale entries of the
@@ -72,46 +83,115 @@ public sealed class RasterCache
         return $"{sb}.{Convert.ToHexStringLower(pathHash, 0, 6)}.";
     }
 
+    static ReadOnlySpan<byte> EntryFormat => "sealed png 2"u8;
+
     static string ContentKey(byte[] svgBytes, float scale)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // The entry format is part of the key: entries of an older format are never opened (they
+        // would all fail the checks, one error each) and are removed as their pictures are rewritten.
+        hash.AppendData(EntryFormat);
         hash.AppendData(svgBytes);
         hash.AppendData(BitConverter.GetBytes(BitConverter.SingleToInt32Bits(scale)));
         return Convert.ToHexStringLower(hash.GetHashAndReset(), 0, 12);
     }
 
-    static RasterImage? TryDecode(string pngPath)
+    // The entry's own chunk: ancillary, private, safe to copy. It holds the content key and
+    // SHA-256(key + every byte of the PNG before the chunk).
+    static readonly byte[] KeyChunkType = "nvKy"u8.ToArray();
+    const int KeyChunkData = 24 + 32;
+    const int KeyChunkLength = 12 + KeyChunkData;
+    const int EndChunkLength = 12;
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    static byte[] Seal(string key, ReadOnlySpan<byte> head)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.ASCII.GetBytes(key));
+        hash.AppendData(head);
+        return hash.GetHashAndReset();
+    }
+
+    /// <summary>The entry's pixels, or null with what was wrong. Checks run from cheapest to
+    /// dearest, and nothing is allocated for pixels before the header's size is known to be
+    /// the one expected.</summary>
+    static RasterImage? TryRead(string pngPath, string key, (int Width, int Height)? expected, out string problem)
     {
         try
         {
-            using var codec = SKCodec.Create(pngPath);
-            if (codec is null)
+            long maxPixels = expected is { } e ? (long)e.Width * e.Height : SvgRasterizer.MaxPixels;
+            // Stored deflate blocks and row filters can make a PNG a little larger than its pixels.
+            long maxLength = maxPixels * 4 * 102 / 100 + 64 * 1024;
+            long length = new FileInfo(pngPath).Length;
+            if (length > maxLength) { problem = $"is {length} bytes, too large for its picture"; return null; }
+            byte[] bytes = File.ReadAllBytes(pngPath);
+
+            if (bytes.Length < PngSignature.Length + 25 + KeyChunkLength + EndChunkLength
+                || !bytes.AsSpan(0, 8).SequenceEqual(PngSignature)
+                || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            {
+                problem = "is not a PNG";
                 return null;
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var rgba = new byte[info.BytesSize];
+            }
+            int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
+            int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
+            bool sizeOk = expected is { } want ? (width, height) == want : width > 0 && height > 0 && (long)width * height <= maxPixels;
+            if (!sizeOk)
+            {
+                problem = $"claims {width}x{height} pixels" + (expected is { } x ? $", not {x.Width}x{x.Height}" : "");
+                return null;
+            }
+
+            int chunk = bytes.Length - EndChunkLength - KeyChunkLength;
+            var data = bytes.AsSpan(chunk + 8, KeyChunkData);
+            if (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(chunk, 4)) != KeyChunkData
+                || !bytes.AsSpan(chunk + 4, 4).SequenceEqual(KeyChunkType)
+                || !data[..24].SequenceEqual(Encoding.ASCII.GetBytes(key))
+                || !CryptographicOperations.FixedTimeEquals(data[24..], Seal(key, bytes.AsSpan(0, chunk))))
+            {
+                problem = "does not hold the picture it is named for";
+                return null;
+            }
+
+            using var skData = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(skData);
+            if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
+            {
+                problem = "cannot be decoded";
+                return null;
+            }
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var rgba = new byte[(long)width * height * 4];
             unsafe
             {
                 fixed (byte* p = rgba)
                 {
                     var result = codec.GetPixels(info, (nint)p);
                     if (result != SKCodecResult.Success)
+                    {
+                        problem = $"cannot be decoded ({result})";
                         return null;
+                    }
                 }
             }
-            return new RasterImage(info.Width, info.Height, rgba);
+            problem = "";
+            return new RasterImage(width, height, rgba);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever the disk or the decoder throws, the picture is rasterised again.
+            problem = $"is unreadable ({e.GetType().Name}: {e.Message})";
             return null;
         }
     }
 
-    void TryWrite(string entry, string prefix, RasterImage image)
+    void TryWrite(string entry, string prefix, string key, RasterImage image)
     {
         string tmp = entry + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(_folder);
+            byte[] png;
             var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using (var pixels = new SKPixmap())
             {
@@ -128,19 +208,48 @@ public sealed class RasterCache
                             _logError?.Invoke($"raster cache: cannot encode '{entry}'");
                             return;
                         }
-                        using var file = File.Create(tmp);
-                        data.SaveTo(file);
+                        png = data.ToArray();
                     }
                 }
+            }
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                int body = png.Length - EndChunkLength;
+                file.Write(png, 0, body);
+                Span<byte> chunk = stackalloc byte[KeyChunkLength];
+                BinaryPrimitives.WriteInt32BigEndian(chunk, KeyChunkData);
+                KeyChunkType.CopyTo(chunk[4..]);
+                Encoding.ASCII.GetBytes(key, chunk[8..]);
+                Seal(key, png.AsSpan(0, body)).CopyTo(chunk[32..]);
+                BinaryPrimitives.WriteUInt32BigEndian(chunk[(8 + KeyChunkData)..], Crc32(chunk[4..(8 + KeyChunkData)]));
+                file.Write(chunk);
+                file.Write(png, body, EndChunkLength);
             }
             File.Move(tmp, entry, overwrite: true);
             RemoveStale(prefix, entry);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _logError?.Invoke($"raster cache: cannot write '{entry}': {e.Message}");
             try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+            // A full or read-only disk fails every write of the run the same way: say it once.
+            if (Interlocked.Increment(ref _writeFailures) == 1)
+                _logError?.Invoke($"raster cache: cannot write to '{_folder}' ({e.Message}); the pictures are drawn but not kept for the next start");
         }
+    }
+
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    /// <summary>The chunk checksum PNG readers verify (CRC-32 of the chunk's type and data).</summary>
+    static uint Crc32(ReadOnlySpan<byte> typeAndData)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in typeAndData) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 
     void RemoveStale(string prefix, string keep)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Xml;
 using SkiaSharp;
+using Svg;
+using Svg.Model;
 using Svg.Skia;
 
 namespace Engine.Raylib.Assets;
@@ -20,9 +22,33 @@ public sealed class RasterImage(int width, int height, byte[] rgba)
 /// <summary>
 /// Turns SVG files into RGBA pixels with Svg.Skia. Every call works on its own objects, so
 /// many files can be rasterised at once from different threads.
+/// An SVG is outside input (anyone can drop one into the art folder): it is drawn from its own
+/// bytes only, never reaching a network or another file, and a file too large or too deeply
+/// nested for the library's recursive parser is refused before the parser sees it.
 /// </summary>
 public static class SvgRasterizer
 {
+    /// <summary>Largest SVG file we parse.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+    /// <summary>Deepest element nesting we parse (the root counts as level 1). The library builds
+    /// its tree recursively; far deeper files overflow the thread's stack, which no handler catches.</summary>
+    public const int MaxDepth = 256;
+
+    static SvgRasterizer()
+    {
+        // Process-wide switches of the SVG library: no image, element or XML entity from
+        // anywhere but the document itself.
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    static SvgParameters OwnFileOnly() => new(null, null, null, new SvgDocumentLoadOptions
+    {
+        ProcessingMode = SvgProcessingMode.SecureStatic,
+        ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly,
+    });
+
     /// <summary>
     /// Rasterises <paramref name="svgPath"/> at <paramref name="scale"/> times its own
     /// width/height, antialiased. Returns null after one line to <paramref name="logError"/>
@@ -51,11 +77,22 @@ public static class SvgRasterizer
             logError?.Invoke($"svg: '{name}': bad scale {scale.ToString(CultureInfo.InvariantCulture)}");
             return null;
         }
+        if (svgBytes.Length > MaxBytes)
+        {
+            logError?.Invoke($"svg: '{name}' is {svgBytes.Length / (1024 * 1024.0):0.#} MB, more than the {MaxBytes >> 20} MB a picture may have");
+            return null;
+        }
+        if (TooDeep(svgBytes))
+        {
+            logError?.Invoke($"svg: '{name}' nests elements deeper than {MaxDepth} levels");
+            return null;
+        }
         try
         {
             var size = ReadSize(new MemoryStream(svgBytes, writable: false));
-            using var svg = new SKSvg();
-            using var picture = svg.Load(new MemoryStream(svgBytes, writable: false));
+            // A refused outside image draws nothing (rather than the library's grey box).
+            using var svg = new SKSvg { Settings = { EnableBrokenImagePlaceholders = false } };
+            using var picture = svg.Load(new MemoryStream(svgBytes, writable: false), OwnFileOnly());
             if (picture is null)
             {
                 logError?.Invoke($"svg: '{name}' could not be parsed");
@@ -68,9 +105,8 @@ public static class SvgRasterizer
                 logError?.Invoke($"svg: '{name}' has no usable width/height");
                 return null;
             }
-            int w = Math.Max(1, (int)MathF.Round(srcW * scale));
-            int h = Math.Max(1, (int)MathF.Round(srcH * scale));
-            if ((long)w * h > 64L * 1024 * 1024)
+            var (w, h) = PixelSize(srcW, srcH, scale);
+            if ((long)w * h > MaxPixels)
             {
                 logError?.Invoke($"svg: '{name}' would be {w}x{h} pixels, too large");
                 return null;
@@ -113,6 +149,20 @@ public static class SvgRasterizer
         }
     }
 
+    /// <summary>Most pixels a raster may have (256 MB of RGBA).</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    static (int Width, int Height) PixelSize(float srcW, float srcH, float scale) =>
+        ((int)Math.Clamp(MathF.Round(srcW * scale), 1f, 1e9f), (int)Math.Clamp(MathF.Round(srcH * scale), 1f, 1e9f));
+
+    /// <summary>The size in pixels <see cref="RasterizeBytes"/> gives these SVG bytes at this scale,
+    /// when the root element states it; null when only drawing would tell.</summary>
+    public static (int Width, int Height)? RasterSize(byte[] svgBytes, float scale)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale) || svgBytes.Length > MaxBytes) return null;
+        return ReadSize(new MemoryStream(svgBytes, writable: false)) is { } size ? PixelSize(size.Width, size.Height, scale) : null;
+    }
+
     /// <summary>
     /// The SVG's own width and height (from the root's width/height, else its viewBox),
     /// read from the root element only, without drawing. Null when the file is missing or
@@ -129,6 +179,30 @@ public static class SvgRasterizer
         {
             return null;
         }
+    }
+
+    /// <summary>Whether any element lies deeper than <see cref="MaxDepth"/>, found by a flat
+    /// (non-recursive) read. A file that is not well-formed stops the read there; the library
+    /// then reports it as broken.</summary>
+    static bool TooDeep(byte[] svgBytes)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Parse,
+            XmlResolver = null,
+            MaxCharactersFromEntities = MaxBytes,
+            IgnoreComments = true,
+            IgnoreWhitespace = true,
+        };
+        try
+        {
+            using var reader = XmlReader.Create(new MemoryStream(svgBytes, writable: false), settings);
+            while (reader.Read())
+                if (reader.NodeType == XmlNodeType.Element && reader.Depth >= MaxDepth)
+                    return true;
+        }
+        catch (XmlException) { }
+        return false;
     }
 
     static (float Width, float Height)? ReadSize(Stream stream)

@@ -69,6 +69,7 @@ public sealed class Resources
         {
             var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), SettingsJson);
             if (value == null) return null;
+            SettingRangeAttribute.Apply(value, name, world.Log);
             settingsCache[(name, typeof(T))] = value;
             return value;
         }

@@ -1,3 +1,4 @@
+using Engine;
 using Nuvo.Common;
 
 namespace Nuvo.Ads;
@@ -32,14 +33,17 @@ public class AdmobConfig
     public string appID = "";
     public bool useBannerAd;
     public string bannerID = "";
+    [SettingRange(0, 4)]
     public BannerSizeOp bannerSize = BannerSizeOp.SmartBanner;
     public bool autoShowBanner;
     public bool showBannerOnBottom;
     public bool useInterstitialAd;
     public string interID = "";
+    [SettingRange(0, 3600)]
     public float inter_interval;
     public bool useRewardVideoAd;
     public string rewardVideoID = "";
+    [SettingRange(0, 3600)]
     public float rv_interval;
     public bool useAOA;
     public string aoaID = "";

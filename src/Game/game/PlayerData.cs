@@ -71,9 +71,9 @@ public static class PlayerData
 
     /// <summary>
     /// Reads "GD" (empty when absent) and writes the raw text to the log. Empty gives a new
-    /// record. A text that is not a readable record, or lacks one of its lists, gives a record
-    /// with the missing lists new; the text is kept under <see cref="gameDataUnreadable"/> and
-    /// one error is logged.
+    /// record. Whatever of a stored text cannot be read (not JSON, a missing list, a bad element)
+    /// starts new while the rest is kept; the text is then kept under
+    /// <see cref="gameDataUnreadable"/> and one error is logged.
     /// </summary>
     public static void LoadPlayerData()
     {
@@ -83,47 +83,77 @@ public static class PlayerData
         S.gameSoftData = text.Length == 0 ? new GameSoftData() : Parse(world, text);
     }
 
+    /// <summary>Each list is read on its own and element by element, so one bad element costs only
+    /// itself: an unreadable count reads as 0 at its own index, counts are clamped to 0..5 (a
+    /// juice column never stands outside its machine), an unreadable or repeated cup id is left
+    /// out.</summary>
     static GameSoftData Parse(World world, string text)
     {
         var record = new GameSoftData();
-        string? problem = null;
+        var problems = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) problem = "it is not a JSON object";
+            if (root.ValueKind != JsonValueKind.Object) problems.Add("it is not a JSON object");
             else
             {
-                record = root.Deserialize<GameSoftData>(json) ?? new GameSoftData();
-                var missing = new List<string>(2);
-                if (!IsList(root, nameof(GameSoftData.dispenserData)))
+                if (List(root, nameof(GameSoftData.dispenserData), problems) is { } counts)
                 {
-                    missing.Add(nameof(GameSoftData.dispenserData));
-                    record.dispenserData = GameSoftData.NewDispenserData();
+                    record.dispenserData = new List<int>(counts.GetArrayLength());
+                    int i = 0;
+                    foreach (var e in counts.EnumerateArray())
+                    {
+                        var n = Whole(e);
+                        if (n == null) problems.Add($"count {i} is not a whole number");
+                        else if (n < 0 || n > MaxServings) problems.Add($"count {i} ({n}) is outside 0..{MaxServings}");
+                        record.dispenserData.Add((int)Math.Clamp(n ?? 0, 0, MaxServings));
+                        i++;
+                    }
                 }
-                if (!IsList(root, nameof(GameSoftData.premiumCupData)))
-                {
-                    missing.Add(nameof(GameSoftData.premiumCupData));
-                    record.premiumCupData = new();
-                }
-                if (missing.Count > 0) problem = "it has no list " + string.Join(" and ", missing);
+                if (List(root, nameof(GameSoftData.premiumCupData), problems) is { } cups)
+                    foreach (var e in cups.EnumerateArray())
+                    {
+                        var id = Whole(e);
+                        if (id is null or < int.MinValue or > int.MaxValue) problems.Add("a cup id is not a whole number");
+                        else if (record.premiumCupData.Contains((int)id)) problems.Add($"cup {id} is listed twice");
+                        else record.premiumCupData.Add((int)id);
+                    }
             }
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (JsonException e)
         {
             record = new GameSoftData();
-            problem = e.Message;
+            problems.Add(e.Message);
         }
-        if (problem != null)
+        if (problems.Count > 0)
         {
             world.Prefs.SetString(gameDataUnreadable, text);
-            world.Log.Error($"Save record \"{gameData}\" could not be read fully ({problem}); its text is kept under \"{gameDataUnreadable}\" and the missing parts start new");
+            var what = string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; and {problems.Count - 3} more" : "");
+            world.Log.Error($"Save record \"{gameData}\" could not be read fully ({what}); its text is kept under \"{gameDataUnreadable}\" and what could not be read starts new");
         }
         return record;
     }
 
-    static bool IsList(JsonElement obj, string field) =>
-        obj.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Array;
+    /// <summary>Servings a dispenser holds when full.</summary>
+    const int MaxServings = 5;
+
+    static JsonElement? List(JsonElement obj, string field, List<string> problems)
+    {
+        if (obj.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Array) return v;
+        problems.Add("it has no list " + field);
+        return null;
+    }
+
+    /// <summary>A JSON number without a fraction (2.0 counts, 1.5 does not), as a long saturated
+    /// at its ends; null for anything else.</summary>
+    static long? Whole(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return null;
+        if (e.TryGetInt64(out var l)) return l;
+        if (!e.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Floor(d) != d) return null;
+        return d <= long.MinValue ? long.MinValue : d >= long.MaxValue ? long.MaxValue : (long)d;
+    }
 
     /// <summary>Writes the record as JSON to the log and under "GD".</summary>
     public static void SavePlayerData()

@@ -143,10 +143,17 @@ internal sealed class SandboxAdOverlay : ISandboxAdPresenter
         a.Emit(() => a.RaiseReward(reward));
     }
 
-    /// <summary>At the end of every frame: taps on the close button and on the card.</summary>
+    /// <summary>At the end of every frame: the back key and taps on the close button and on the
+    /// card. The back key closes the ad whenever the close button would (the game beneath is
+    /// frozen, so nothing else hears that key press).</summary>
     void ReadPointer()
     {
         if (ad == null) return;
+        if (world.Keys.BackPressed && CloseEnabled)
+        {
+            Close();
+            return;
+        }
         var p = world.Pointer;
         if (p.WentDown) pressed = HitTest(p.Position);
         if (!p.WentUp) return;

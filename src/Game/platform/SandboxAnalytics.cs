@@ -135,6 +135,26 @@ public sealed class SandboxAnalytics
 
     static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 
+    /// <summary>Appends a whole line or nothing: a write cut short (a full disk) is cut off again,
+    /// so the next line never runs into half of this one, and a file this made holding nothing is
+    /// removed.</summary>
+    static void AppendWhole(string path, byte[] line)
+    {
+        using var fs = new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 });
+        long end = fs.Seek(0, SeekOrigin.End);
+        try { fs.Write(line); }
+        catch (IOException)
+        {
+            try
+            {
+                fs.SetLength(end);
+                if (end == 0) File.Delete(path);
+            }
+            catch (IOException) { }
+            throw;
+        }
+    }
+
     void Append(JsonObject entry)
     {
         lock (gate)
@@ -143,7 +163,8 @@ public sealed class SandboxAnalytics
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, entry.ToJsonString() + "\n");
+                AppendWhole(FilePath, System.Text.Encoding.UTF8.GetBytes(entry.ToJsonString() + "\n"));
+                writeFailureLogged = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -5,8 +5,9 @@ namespace Nuvo.Platform;
 
 /// <summary>
 /// The push-messaging SDK stand-in: a registration token made once per install, kept in the data
-/// folder, handed out by an asynchronous request answered on a worker thread. The token is never
-/// written to the log.
+/// folder (readable by its owner only), handed out by an asynchronous request answered on a worker
+/// thread. The token is never written to the log; a token that cannot be kept (a full disk) fails
+/// the request, so the install never has two.
 /// </summary>
 public sealed class SandboxMessaging
 {
@@ -50,11 +51,15 @@ public sealed class SandboxMessaging
             var path = TokenPath;
             if (File.Exists(path))
             {
+                // Kept by an earlier version, or copied with looser permissions: the token
+                // identifies the device, so only its owner may read it.
+                if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~AtomicFile.OwnerOnly) != 0)
+                    File.SetUnixFileMode(path, AtomicFile.OwnerOnly);
                 var kept = File.ReadAllText(path).Trim();
                 if (kept.Length > 0) return kept;
             }
             var token = "sbx1:" + Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
-            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(token));
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(token), AtomicFile.OwnerOnly);
             return token;
         }
     }
