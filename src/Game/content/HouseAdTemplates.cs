@@ -142,13 +142,15 @@ public static class HouseAdTemplates
         keepVideo.sampleRect = (RectTransform)a;
         keepVideo.mode = KeepRatio.Mode.FullObject;
         keepVideo.size = new Vector2(16, 9);
-        var video = surface.AddComponent<AdVideo>();
-        video.target = surface.GetComponent<RawImage>();
+        var video = surface.AddComponent<VideoPlayer>();
+        video.targetImage = surface.GetComponent<RawImage>();
+        // The clips are short; they play on through the count-down.
+        video.isLooping = true;
         f.bannerVideo_VideoPlayer = video;
         f.bannerVideo_KeepRatio = keepVideo;
-        // Shown in the video's place when no player is available.
+        // Shown in the video's place when the video cannot play here.
         var (still, _) = Picture(a, "Video still", button: true);
-        video.fallback = still;
+        f.bannerVideo_Still = still;
         still.SceneObject.SetActive(false);
 
         var (end, keepEnd) = Picture(a, "End picture", button: true);

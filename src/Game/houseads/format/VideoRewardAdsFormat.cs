@@ -25,7 +25,9 @@ public class VideoRewardAdsFormat : AdsFormatBase
 
     Action<bool>? onVideoRewardSuccess;
     public KeepRatio? bannerVideo_KeepRatio;
-    public AdVideo? bannerVideo_VideoPlayer;
+    public VideoPlayer? bannerVideo_VideoPlayer;
+    /// <summary>The ad's banner in the video's place when the video cannot play here.</summary>
+    public Image? bannerVideo_Still;
     public KeepRatio? bannerImage_KeepRatio;
     public Image? bannerImage_Image;
     public Button? downloadBtn;
@@ -86,6 +88,7 @@ public class VideoRewardAdsFormat : AdsFormatBase
         var video = bannerVideo_VideoPlayer;
         if (video != null && video.isPlaying) video.Stop();
         video?.SceneObject.SetActive(false);
+        bannerVideo_Still?.SceneObject.SetActive(false);
         if (bannerImage_Image != null)
         {
             bannerImage_Image.SceneObject.SetActive(true);
@@ -133,10 +136,11 @@ public class VideoRewardAdsFormat : AdsFormatBase
             bannerImage_KeepRatio.Resize();
         }
         SetAppInfo(asset.Icon, asset.NameGame);
-        if (bannerVideo_VideoPlayer?.fallback is { } still)
+        if (bannerVideo_Still != null)
         {
-            still.sprite = asset.Banner;
-            var keep = still.SceneObject.GetComponent<KeepRatio>();
+            bannerVideo_Still.sprite = asset.Banner;
+            bannerVideo_Still.SceneObject.SetActive(false);
+            var keep = bannerVideo_Still.SceneObject.GetComponent<KeepRatio>();
             if (keep != null && asset.Banner != null) { keep.Size = asset.Banner.NativeSize; keep.Resize(); }
         }
         closeAdsTimer!.Start(closeTime, true);
@@ -146,16 +150,31 @@ public class VideoRewardAdsFormat : AdsFormatBase
         TrackingShowAds(false, "");
     }
 
-    IEnumerator PrepareAndPlay(AdVideo video, string path)
+    IEnumerator PrepareAndPlay(VideoPlayer video, string path)
     {
+        video.Stop();
         video.SceneObject.SetActive(true);
+        video.source = VideoSource.Url;
         video.url = path;
+        // A dark surface until the first picture (the frames are drawn untinted).
+        if (video.targetImage != null) video.targetImage.color = Color.Hex("#2E1528");
         video.Prepare();
-        while (!video.isPrepared) yield return null;
+        while (!video.isPrepared)
+        {
+            if (video.lastError != null)
+            {
+                // No decoder here, or a file it refuses: the banner stands in; the count-down goes on.
+                video.SceneObject.SetActive(false);
+                bannerVideo_Still?.SceneObject.SetActive(true);
+                yield break;
+            }
+            yield return null;
+        }
         // Prepared after a pause began (the stop question is open): it starts when resumed.
         if (IsPopupOpen) yield return Wait.Until(() => !IsPopupOpen);
         if (state == RewardVideoState.Complete) yield break;
         video.Play();
+        if (video.targetImage != null) video.targetImage.color = Color.White;
         if (bannerVideo_KeepRatio != null)
         {
             bannerVideo_KeepRatio.Size = new Vector2(video.width, video.height);
@@ -193,7 +212,7 @@ public class VideoRewardAdsFormat : AdsFormatBase
     public void ResumeAds()
     {
         if (closeAdsTimer != null) closeAdsTimer.PauseClock = false;
-        if (bannerVideo_VideoPlayer is { isPrepared: true } video) video.Play();
+        if (bannerVideo_VideoPlayer is { isPrepared: true } video && state != RewardVideoState.Complete) video.Play();
     }
 
     public void Callback_OnClickResumeAds()
