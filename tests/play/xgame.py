@@ -13,7 +13,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 
 
 class Game:
-    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True):
+    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True, display=None):
         self.out = os.path.abspath(out)
         shutil.rmtree(self.out, ignore_errors=True)
         os.makedirs(self.out)
@@ -24,7 +24,7 @@ class Game:
         if build:
             subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Game"), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
-        self.display = ":%d" % random.randint(700, 999)
+        self.display = display or ":%d" % random.randint(700, 999)
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(1)

@@ -100,7 +100,7 @@ public static class HouseAdTemplates
         var f = root.AddComponent<InterstitialsAdsFormat>();
         var area = portrait
             ? Region(t, "Banner area", new Vector2(0.04f, 0.24f), new Vector2(0.96f, 0.88f))
-            : Region(t, "Banner area", new Vector2(0.05f, 0.23f), new Vector2(0.87f, 0.97f));
+            : Region(t, "Banner area", new Vector2(0.1f, 0.24f), new Vector2(0.9f, 0.86f));
         var (_, keep) = Picture(area.Transform, "Banner", button: true);
         f.bannerImage = keep;
         AppBar(f, t, portrait, out var download);
@@ -118,11 +118,11 @@ public static class HouseAdTemplates
     {
         var corner = Ui.Node(t, "Close corner", portrait ? new Vector2(-120, -120) : new Vector2(-110, -110), new Vector2(150, 150), anchor: new Vector2(1, 1));
         var c = corner.Transform;
-        var disc = Ui.Image(c, "Close button", Art.Get("ui/popup_small"), Vector2.Zero, new Vector2(140, 140), raycast: true);
+        var disc = Ui.Image(c, "Close button", Art.Get("ui/disc"), Vector2.Zero, new Vector2(132, 132), raycast: true);
         close = disc.SceneObject.AddComponent<Button>();
         var cross = Ui.Image(disc.Transform, "Check mark", Art.Get("ui/btn_close"), Vector2.Zero, new Vector2(140, 140));
         check = cross.SceneObject;
-        count = Ui.Label(disc.Transform, "Close time", "5", 80, Vector2.Zero, new Vector2(140, 140));
+        count = Ui.Label(disc.Transform, "Close time", "5", 76, new Vector2(0, 4), new Vector2(132, 132));
         label = Ui.Label(c, "Close text", "close", 34, new Vector2(0, -105), new Vector2(200, 50), Palette.Cream);
     }
 
@@ -165,14 +165,14 @@ public static class HouseAdTemplates
 
         var cover = Ui.Image(t, "Close cover", Art.Get("ui/pill"), Vector2.Zero, f.remainSize, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         cover.preserveAspect = false;
-        cover.Rect.AnchoredPosition = portrait ? new Vector2(-50, -60) : new Vector2(-40, -30);
+        cover.Rect.AnchoredPosition = portrait ? new Vector2(-50, -60) : new Vector2(-60, -36);
         f.close_Cover = cover.Rect;
         var ct = cover.Transform;
-        f.close_RemainText = Ui.Label(ct, "Remain text", "30 Seconds Remaining", 40, new Vector2(-50, 0), new Vector2(400, 80));
-        f.close_RemainText.Rect.Anchor = new Vector2(0.5f, 0.5f);
-        f.close_RewardText = Ui.Label(ct, "Reward text", "Reward earned!", 42, new Vector2(-45, 0), new Vector2(300, 80));
-        var x = Ui.Image(ct, "Close button", Art.Get("ui/btn_close"), Vector2.Zero, new Vector2(110, 110), anchor: new Vector2(1, 0.5f), raycast: true);
-        x.Rect.AnchoredPosition = new Vector2(-10, 0);
+        // The texts keep to the pill's left part; the cross sits in its right end.
+        f.close_RemainText = Ui.Label(ct, "Remain text", "30 Seconds Remaining", 40, new Vector2(-45, 0), new Vector2(400, 80));
+        f.close_RewardText = Ui.Label(ct, "Reward text", "Reward earned!", 40, new Vector2(-50, 0), new Vector2(270, 80));
+        var x = Ui.Image(ct, "Close button", Art.Get("ui/btn_close"), Vector2.Zero, new Vector2(104, 104), anchor: new Vector2(1, 0.5f), raycast: true);
+        x.Rect.AnchoredPosition = new Vector2(-52, 0);
         f.close_XIcon = x;
         f.closeBtn = x.SceneObject.AddComponent<Button>();
 
