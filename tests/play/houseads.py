@@ -131,26 +131,20 @@ def watch_house_inter(g):
 
 
 def centre_cup(g, cup):
-    """Swipes the cup carousel until the cup stands in the middle."""
-    want = int(cup.rsplit("_", 1)[1])
-    for _ in range(14):
-        node = g.node(cup + "/Front")
-        if node:
-            r = node["rect"]
-            cx = r["x"] + r["w"] / 2
-            if abs(cx - g.size[0] / 2) < r["w"] / 3:
-                return
-            if 0 < cx < g.size[0]:
-                g.tap(cup + "/Front", settle=0.8)
-                continue
-        # Towards the cup: the cups on the screen tell on which side it lies.
-        shown = [int(o["path"].split("CupItemS1_")[1][:2]) for o in g.objects()
-                 if "CupItemS1_" in o["path"] and o["path"].endswith("/Front") and o.get("rect")
-                 and 0 < o["rect"]["x"] + o["rect"]["w"] / 2 < g.size[0]]
-        left = not shown or want > max(shown)
+    """Brings the cup to the middle of the carousel: a tap when it is on the screen, otherwise a
+    short swipe towards it (the carousel lists every cup, also those beyond the window's edges)."""
+    for _ in range(20):
+        node = g.wait(cup + "/Front")
+        r = node["rect"]
+        cx = r["x"] + r["w"] / 2
+        if abs(cx - g.size[0] / 2) < r["w"] / 3:
+            return
+        if r["w"] / 2 < cx < g.size[0] - r["w"] / 2:
+            g.tap(cup + "/Front", settle=0.8)
+            continue
         y = int(g.size[1] * 0.55)
-        a, b = (int(g.size[0] * 0.7), y), (int(g.size[0] * 0.3), y)
-        g.drag(a if left else b, b if left else a, seconds=0.4, settle=0.8)
+        a, b = (int(g.size[0] * 0.6), y), (int(g.size[0] * 0.4), y)
+        g.drag(a if cx > g.size[0] / 2 else b, b if cx > g.size[0] / 2 else a, seconds=0.4, settle=1.0)
     shot(g, "cup-not-centred")
     raise RuntimeError(cup + " never came to the middle")
 
