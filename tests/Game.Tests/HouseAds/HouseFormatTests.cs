@@ -231,3 +231,28 @@ public sealed class HouseFormatTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+/// <summary>The four screens as the designer's templates must be: every field of the format set,
+/// the aspect keepers given their reference, in both orientations.</summary>
+public sealed class HouseTemplateTests : IDisposable
+{
+    readonly HouseWorld w = new(screens: true);
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData(ZelkAdsManager.InterLandscape)]
+    [InlineData(ZelkAdsManager.InterPortrait)]
+    [InlineData(ZelkAdsManager.VideoLandscape)]
+    [InlineData(ZelkAdsManager.VideoPortrait)]
+    public void Each_template_carries_its_format_with_every_field_set(string name)
+    {
+        var root = w.World.Resources.Load<Template>(name)!.Instantiate();
+        var format = root.GetComponent<AdsFormatBase>()!;
+        var fields = format.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+            .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)).ToList();
+        Assert.NotEmpty(fields);
+        Assert.All(fields, f => Assert.True(f.GetValue(format) != null, name + ": " + f.Name));
+        Assert.All(root.GetComponentsInChildren<KeepRatio>(true), k => Assert.NotNull(k.sampleRect));
+        Assert.Equal(name.StartsWith("Video", StringComparison.Ordinal), format is VideoRewardAdsFormat);
+    }
+}
