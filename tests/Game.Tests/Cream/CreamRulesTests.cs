@@ -317,7 +317,9 @@ public class CreamLeavingTests
     [Fact]
     public void Back_during_the_eat_chain_leaves_no_rebuild_behind()
     {
-        using var kid = new CreamChild();
+        // No test interstitial may load (in real time) while the child plays: one that arrived
+        // between the decorations and the back tap would cover the game at the tap.
+        using var kid = new CreamChild(w => w.Resources.Register(Nuvo.Platform.SandboxAdsSetting.AssetName, new Nuvo.Platform.SandboxAdsSetting { interCloseDelay = 0, fillRate = 0 }));
         kid.PlayToFeed();
         var who = kid.Customer;
         float chain = who.GetTimeAnimation(CharacterAnim.AnimState.Eat) + who.GetTimeAnimation(CharacterAnim.AnimState.Special)
