@@ -86,9 +86,12 @@ public static class HouseAdApp
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("HouseAdServer");
         app.Lifetime.ApplicationStarted.Register(() =>
         {
-            var where = app.Services.GetRequiredService<PublicBase>().Value;
+            var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features
+                .Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses;
+            string where = addresses?.FirstOrDefault()?.TrimEnd('/') ?? app.Services.GetRequiredService<PublicBase>().Value;
+            string assets = app.Services.GetRequiredService<PublicBase>().Value;
             // Scripts and the process test read this line to learn the port.
-            Console.Out.WriteLine($"house-ad server listening on {where} (API {where}{ApiBase}, storage {store.DatabaseName})");
+            Console.Out.WriteLine($"house-ad server listening on {where} (API {where}{ApiBase}, assets from {assets}/assets, storage {store.DatabaseName})");
             Console.Out.Flush();
             if (options.TestFaults) logger.LogWarning("test fault switches are on: this server is for tests only");
         });
