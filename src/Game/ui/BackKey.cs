@@ -12,6 +12,12 @@ public class BackKey : Component
     protected override void OnUpdate()
     {
         if (!World.Keys.BackPressed) return;
+        // A promotion screen covers everything: the key does what its close button would.
+        if (Nuvo.CrossPromoIAA.PromoScreen.OnShow is { } promo)
+        {
+            promo.OnBack();
+            return;
+        }
         var top = TopPanel();
         switch (top)
         {
