@@ -12,12 +12,8 @@ public class BackKey : Component
     protected override void OnUpdate()
     {
         if (!World.Keys.BackPressed) return;
-        // A promotion screen covers everything: the key does what its close button would.
-        if (Nuvo.CrossPromoIAA.PromoScreen.OnShow is { } promo)
-        {
-            promo.OnBack();
-            return;
-        }
+        // A promotion screen covers everything and takes the key itself.
+        if (Nuvo.CrossPromoIAA.PromoScreen.OwnsBackKey) return;
         var top = TopPanel();
         switch (top)
         {

@@ -29,7 +29,7 @@ public abstract class PromoScreen : Component
     /// <summary>Width of the video surface in canvas units; its height follows the clip.</summary>
     public const float VideoWidth = 2208f;
 
-    sealed class Showing { public PromoScreen? screen; }
+    sealed class Showing { public PromoScreen? screen; public int backKeyFrame = -1; }
 
     public readonly List<Action> OnAdClicked = new();
     public readonly List<Action> OnAdClosed = new();
@@ -59,6 +59,10 @@ public abstract class PromoScreen : Component
 
     /// <summary>The promotion screen now up in this world, if any (the back key goes to it).</summary>
     public static PromoScreen? OnShow => World.CurrentOrNull?.Statics.Box<Showing>().screen is { IsAlive: true } s && s.SceneObject.ActiveInHierarchy ? s : null;
+
+    /// <summary>True while a promotion screen is up or took this frame's back key: the game's
+    /// own back key handling leaves the key alone then.</summary>
+    public static bool OwnsBackKey => OnShow != null || World.CurrentOrNull?.Statics.Box<Showing>().backKeyFrame == Time.FrameCount;
 
     public bool IsShowing => SceneObject.ActiveSelf && completionPending;
     bool completionPending;
@@ -210,9 +214,15 @@ public abstract class PromoScreen : Component
         ReleaseClock();
     }
 
+    protected override void OnUpdate()
+    {
+        if (World.Keys.BackPressed && IsShowing) OnBack();
+    }
+
     /// <summary>The back key: the close button's action, only while the button is usable.</summary>
     public void OnBack()
     {
+        World.Statics.Box<Showing>().backKeyFrame = Time.FrameCount;
         if (buttonClose is { interactable: true }) CloseInterstitials();
     }
 
