@@ -21,7 +21,6 @@ public static class CrossPromoTemplates
 {
     public const int SortOrder = 950;
     static readonly string[] LayoutNames = ["normal", "long", "tablet"];
-    static readonly Color Backdrop = Color.Hex("#B4EDD1");
 
     public static void Register(World w) =>
         w.Resources.Register(CrossPromoIAA.TemplateName, new Template(CrossPromoIAA.TemplateName, Build));
@@ -74,7 +73,7 @@ public static class CrossPromoTemplates
     static void Screen(PromoScreen s, Transform parent, VideoClip phone, VideoClip tablet, out VideoPlayer player)
     {
         var g = World.Current.Graphics;
-        Ui.Fill(parent, "Backdrop", null, Backdrop, raycast: true);
+        Ui.Fill(parent, "Backdrop", Art.Get("crosspromo/backdrop"), Color.White, raycast: true);
         var surface = Ui.Node(parent, "Video", Vector2.Zero, new Vector2(PromoScreen.VideoWidth, PromoScreen.VideoWidth / 2));
         s.videoImage = surface.AddComponent<RawImage>();
         s.videoImage.raycastTarget = false;
