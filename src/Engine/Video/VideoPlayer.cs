@@ -92,6 +92,7 @@ public class VideoPlayer : Component
         if (!decoding)
         {
             var tex = texture!;
+            if (tex.Width <= 0 || tex.Height <= 0) { Fail($"the target texture has no size ({tex.Width}x{tex.Height})"); return; }
             decoder.Start(tex.Width, tex.Height, isLooping);
             decoding = true;
             clock = 0; loopsDone = 0; time = 0;
