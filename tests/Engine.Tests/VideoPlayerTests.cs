@@ -197,6 +197,15 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal((320, 180), (player.width, player.height));
     }
 
+    [Fact]
+    public void A_render_target_without_size_is_an_error_not_a_stream_of_empty_frames()
+    {
+        player.targetTexture = new Texture("empty", 0, 0);
+        player.Play(); host.Step(3);
+        Assert.Equal(new[] { "prepared", "error: the target texture has no size (0x0)" }, events);
+        Assert.Equal(0, decoders.Running);
+    }
+
     sealed class NoVideo : IVideoBackend
     {
         public bool Available => false;

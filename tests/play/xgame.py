@@ -24,7 +24,8 @@ class Game:
         if build:
             subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Game"), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
-        self.display = display or ":%d" % random.randint(700, 999)
+        # XGAME_DISPLAY (or display=) picks the virtual screen's number (a free one of your own on a shared machine).
+        self.display = display or os.environ.get("XGAME_DISPLAY") or ":%d" % random.randint(700, 999)
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(1)

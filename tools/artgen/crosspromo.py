@@ -56,6 +56,13 @@ def picture(kind, variant):
     return d
 
 
+def backdrop():
+    """The scene's own wall colours, stretched behind pictures and clips of another shape."""
+    d = Doc(64, 360)
+    d.add(rect(0, 0, 64, 360, fill=d.vgrad('#C8F3DE', '#9BE7C4')))
+    return d
+
+
 def clip_frame(kind, t):
     w = CLIPS[kind]
     inner = Doc(w, 360)
@@ -70,6 +77,7 @@ def clip_frame(kind, t):
 
 def main():
     frames = sys.argv[sys.argv.index('--frames') + 1] if '--frames' in sys.argv else None
+    write(os.path.join(ROOT, 'backdrop.svg'), backdrop())
     for kind in LAYOUTS:
         for v in range(2):
             write(os.path.join(ROOT, '%s_%d.svg' % (kind, v)), picture(kind, v))

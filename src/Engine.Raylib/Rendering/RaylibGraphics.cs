@@ -247,10 +247,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public Texture CreateStreamingTexture(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) return CreateTexture(name, width, height, default);
-        var black = new byte[width * height * 4];
-        for (int i = 3; i < black.Length; i += 4) black[i] = 255;
+        var clear = new byte[width * height * 4];
         var t = new Texture(name, width, height);
-        fixed (byte* p = black) Upload(t, p, width, height, mipmaps: false);
+        fixed (byte* p = clear) Upload(t, p, width, height, mipmaps: false);
         return t;
     }
 

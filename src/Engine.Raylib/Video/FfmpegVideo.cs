@@ -237,6 +237,7 @@ sealed class FfmpegDecoder(FfmpegVideoBackend backend, Logger log) : IVideoDecod
     public void Start(int outWidth, int outHeight, bool loop)
     {
         if (status != VideoDecoderStatus.Ready || disposed) return;
+        if (outWidth <= 0 || outHeight <= 0) { Fail($"no output size ({outWidth}x{outHeight})"); return; }
         Stop();
         outW = outWidth; outH = outHeight;
         this.loop = loop;

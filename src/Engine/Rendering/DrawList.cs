@@ -65,7 +65,8 @@ public interface IGraphicsDevice
     /// <summary>A texture from straight-alpha RGBA8 pixels, row 0 at the top.</summary>
     Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha = false);
     void DestroyTexture(Texture texture);
-    /// <summary>A texture whose pixels change often (video frames): no mipmaps, cleared to black.</summary>
+    /// <summary>A texture whose pixels change often (video frames): no mipmaps, transparent until
+    /// its first update (what is behind it shows while a video is still opening).</summary>
     Texture CreateStreamingTexture(string name, int width, int height);
     /// <summary>Replaces every pixel of a streaming texture with opaque RGBA8 pixels (row 0 at the
     /// top, exactly width x height x 4 bytes). Copies; the caller keeps its buffer.</summary>

@@ -54,6 +54,8 @@ public class VideoPlayer : Component
     public int height { get; private set; }
     /// <summary>The texture the frames go into, once prepared.</summary>
     public Texture? texture => targetTexture ?? ownTexture;
+    /// <summary>Frames put on the texture since the player was made.</summary>
+    public long framesShown { get; private set; }
     /// <summary>The reason of the last error, or null.</summary>
     public string? lastError { get; private set; }
 
@@ -90,6 +92,7 @@ public class VideoPlayer : Component
         if (!decoding)
         {
             var tex = texture!;
+            if (tex.Width <= 0 || tex.Height <= 0) { Fail($"the target texture has no size ({tex.Width}x{tex.Height})"); return; }
             decoder.Start(tex.Width, tex.Height, isLooping);
             decoding = true;
             clock = 0; loopsDone = 0; time = 0;
@@ -161,7 +164,7 @@ public class VideoPlayer : Component
     void ShowDueFrame()
     {
         if (decoder?.TakeFrame(clock) is not { } frame) return;
-        try { World.Graphics.UpdateTexture(texture!, frame); }
+        try { World.Graphics.UpdateTexture(texture!, frame); framesShown++; }
         finally { decoder?.ReturnFrame(frame); }
     }
 

@@ -12,6 +12,8 @@ public class BackKey : Component
     protected override void OnUpdate()
     {
         if (!World.Keys.BackPressed) return;
+        // A promotion screen covers everything and takes the key itself.
+        if (Nuvo.CrossPromoIAA.PromoScreen.OwnsBackKey) return;
         // A house ad covers everything: the key does what its close button would, nothing else.
         if (Nuvo.Ads.Format.AdsFormatBase.OnShow is { } houseAd)
         {
