@@ -46,8 +46,7 @@ public abstract class PromoScreen : Component
     readonly List<AudioSource> pausedSources = new();
     Action? completion;
     Routine? closeRoutine;
-    float scaleBefore = 1f;
-    bool clockHeld;
+    readonly Nuvo.Common.GamePause.Hold clock = new();
     string storeUrl = new CrossPromoSetting().storeUrl;
 
     protected abstract string ShowEvent { get; }
@@ -177,20 +176,11 @@ public abstract class PromoScreen : Component
         pausedSources.Clear();
     }
 
-    void HoldClock()
-    {
-        if (clockHeld) return;
-        clockHeld = true;
-        scaleBefore = Time.TimeScale;
-        Time.TimeScale = 0;
-    }
+    // The game's clock stands still through the one pause counter shared with the house ads, so
+    // a pause inside a pause never resumes the game early.
+    void HoldClock() => clock.Take();
 
-    void ReleaseClock()
-    {
-        if (!clockHeld) return;
-        clockHeld = false;
-        Time.TimeScale = scaleBefore;
-    }
+    void ReleaseClock() => clock.Release();
 
     public void CloseInterstitials()
     {
