@@ -242,6 +242,7 @@ public sealed class DesktopSession : IDisposable
         world.Graphics = graphics;
         world.Log.Info($"graphics: {graphics.Renderer}, OpenGL {graphics.GlVersion}, stencil {graphics.StencilBits} bits");
         world.Fonts.Default = LoadDefaultFont(options, graphics);
+        world.Video = Video.FfmpegVideoBackend.Create(world.Log);
 
         if (options.CreateAudio != null)
         {

@@ -85,6 +85,8 @@ public sealed class World : IDisposable
     /// <summary>The sound device: silent until a desktop backend installs itself.</summary>
     public IAudioDevice Audio { get; set; }
     public IUrlOpener UrlOpener { get; set; }
+    /// <summary>The video decoders: deterministic stand-ins until a desktop backend installs its own.</summary>
+    public IVideoBackend Video { get; set; } = new StandInVideoBackend();
     /// <summary>Target frames per second asked for by the game (the desktop host honours it).</summary>
     public int TargetFrameRate { get; set; } = -1;
     /// <summary>The backend's telemetry switches, kept so start-up can turn them off.</summary>

@@ -13,7 +13,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 
 
 class Game:
-    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True, env=None):
+    def __init__(self, out, size=(1280, 720), args=(), data=None, build=True, env=None, display=None):
         self.out = os.path.abspath(out)
         shutil.rmtree(self.out, ignore_errors=True)
         os.makedirs(self.out)
@@ -24,10 +24,12 @@ class Game:
         if build:
             subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Game"), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
-        # XGAME_DISPLAY: play on a virtual screen already running there instead of starting one
-        self.display = os.environ.get("XGAME_DISPLAY") or ":%d" % random.randint(700, 999)
+        # display= starts a virtual screen of that number (a free one of your own on a shared machine);
+        # XGAME_DISPLAY plays on a virtual screen already running there instead of starting one
+        existing = os.environ.get("XGAME_DISPLAY")
+        self.display = display or existing or ":%d" % random.randint(700, 999)
         self.xvfb = None
-        if not os.environ.get("XGAME_DISPLAY"):
+        if display or not existing:
             self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
                                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
             time.sleep(1)

@@ -10,14 +10,18 @@ using SkiaSharp;
 //
 //   python3 tools/artgen/promo.py --frames /tmp/promo-frames
 //   dotnet run --project tools/PromoRender -- assets/art/promo /tmp/promo-frames src/HouseAdServer/promo src/HouseAdServer/seed/houseads.json
+//
+// With --clip FRAMES OUT.mp4 it encodes one folder of frames (the cross-promotion clips).
+const int Fps = 12;
+if (args.Length == 3 && args[0] == "--clip")
+    return Encode(args[1], args[2]) ? 0 : 1;
 if (args.Length < 4)
 {
-    Console.Error.WriteLine("usage: PromoRender SVG_ROOT FRAMES_ROOT OUT_ROOT SEED_FILE");
+    Console.Error.WriteLine("usage: PromoRender SVG_ROOT FRAMES_ROOT OUT_ROOT SEED_FILE | --clip FRAMES OUT.mp4");
     return 2;
 }
 string svgRoot = args[0], framesRoot = args[1], outRoot = args[2];
 var titles = ReadTitles(args[3]);
-const int Fps = 12;
 int failures = 0;
 
 foreach (var dir in Directory.GetDirectories(svgRoot).Order(StringComparer.Ordinal))
@@ -34,11 +38,19 @@ foreach (var dir in Directory.GetDirectories(svgRoot).Order(StringComparer.Ordin
         Console.Error.WriteLine($"{game}: no frames in {frames}, video skipped");
         continue;
     }
+    string video = Path.Combine(outDir, "video.mp4");
+    if (!Encode(frames, video)) failures++;
+}
+return failures == 0 ? 0 : 1;
+
+// Rasterises frame_NNNN.svg to PNG beside them and encodes them to a small H.264 MP4.
+static bool Encode(string frames, string video)
+{
     foreach (var svg in Directory.GetFiles(frames, "frame_*.svg"))
     {
-        if (!Png(svg, Path.ChangeExtension(svg, ".png"), null)) failures++;
+        if (!Png(svg, Path.ChangeExtension(svg, ".png"), null)) return false;
     }
-    string video = Path.Combine(outDir, "video.mp4");
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(video))!);
     var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg")
     {
         ArgumentList =
@@ -49,10 +61,10 @@ foreach (var dir in Directory.GetDirectories(svgRoot).Order(StringComparer.Ordin
         },
     })!;
     ffmpeg.WaitForExit();
-    if (ffmpeg.ExitCode != 0) failures++;
-    else Console.WriteLine($"{game}: {new FileInfo(video).Length / 1024} KiB video");
+    if (ffmpeg.ExitCode != 0) return false;
+    Console.WriteLine($"{video}: {new FileInfo(video).Length / 1024} KiB video");
+    return true;
 }
-return failures == 0 ? 0 : 1;
 
 static bool Png(string svg, string png, string? title)
 {

@@ -250,6 +250,28 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
+    public Texture CreateStreamingTexture(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return CreateTexture(name, width, height, default);
+        var clear = new byte[width * height * 4];
+        var t = new Texture(name, width, height);
+        fixed (byte* p = clear) Upload(t, p, width, height, mipmaps: false);
+        return t;
+    }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.Handle is not GpuTexture g || g.Id == 0) return;
+        if (rgba.Length < g.Bytes)
+        {
+            log.Error($"graphics: texture '{texture.Name}' update has {rgba.Length} bytes for {g.Width}x{g.Height}");
+            return;
+        }
+        // Quads already batched may sample this texture: draw them with the old pixels first.
+        Flush();
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
     public void DestroyTexture(Texture texture)
     {
         if (texture.Handle is GpuTexture g)

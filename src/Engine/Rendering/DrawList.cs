@@ -65,6 +65,12 @@ public interface IGraphicsDevice
     /// <summary>A texture from straight-alpha RGBA8 pixels, row 0 at the top.</summary>
     Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha = false);
     void DestroyTexture(Texture texture);
+    /// <summary>A texture whose pixels change often (video frames): no mipmaps, transparent until
+    /// its first update (what is behind it shows while a video is still opening).</summary>
+    Texture CreateStreamingTexture(string name, int width, int height);
+    /// <summary>Replaces every pixel of a streaming texture with opaque RGBA8 pixels (row 0 at the
+    /// top, exactly width x height x 4 bytes). Copies; the caller keeps its buffer.</summary>
+    void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     /// <summary>Reads the frame drawn so far into a new texture (call from an end-of-frame wait).</summary>
     Texture? CaptureScreen();
     /// <summary>A font from a TrueType/OpenType file, or null with one warning when it cannot be loaded.</summary>
@@ -94,6 +100,20 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     }
 
     public void DestroyTexture(Texture texture) { }
+    public Texture CreateStreamingTexture(string name, int width, int height) => new(name, width, height);
+
+    /// <summary>Texture updates so far (tests read it to see that frames were delivered).</summary>
+    public int TextureUpdates { get; private set; }
+    /// <summary>The first pixel of the last update, RGBA packed big-endian (tests read the frame shown).</summary>
+    public uint LastUpdatePixel { get; private set; }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < texture.Width * texture.Height * 4) throw new ArgumentException($"texture '{texture.Name}' needs {texture.Width}x{texture.Height} pixels");
+        TextureUpdates++;
+        if (rgba.Length >= 4) LastUpdatePixel = (uint)(rgba[0] << 24 | rgba[1] << 16 | rgba[2] << 8 | rgba[3]);
+    }
+
     public Texture? CaptureScreen() => new("capture", screen.Width, screen.Height);
     public Font? LoadFont(string path, int pixelSize) => Font.Metrics(Path.GetFileNameWithoutExtension(path), pixelSize);
     public void Render(DrawList list, Color clear) { LastFrame = list; Frames++; }

@@ -277,7 +277,7 @@ public class AdsAdmob : SafeCallBack
         ad.OnAdFullScreenContentClosed += () => SafeCallback(() =>
         {
             Log(TagInter, "Interstitial ad closed.");
-            Engine.Time.TimeScale = 1;
+            Nuvo.Common.GamePause.ResetTimeScale();
             Log(TagInter, "OnAdClosed.");
             AnswerInter(ad);
             RequestInterstitial();
@@ -285,7 +285,7 @@ public class AdsAdmob : SafeCallBack
         ad.OnAdImpressionRecorded += () => SafeCallback(() =>
         {
             Log(TagInter, "Interstitial ad recorded an impression.");
-            Engine.Time.TimeScale = 1;
+            Nuvo.Common.GamePause.ResetTimeScale();
             RequestInterstitial();
         });
         ad.OnAdClicked += () => SafeCallback(() => Log(TagInter, "Interstitial ad recorded a click."));

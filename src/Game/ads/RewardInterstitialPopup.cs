@@ -154,6 +154,7 @@ public static class AdsResources
     {
         if (!world.Resources.Exists(RewardInterstitialPopup.TemplateName))
             world.Resources.Register(RewardInterstitialPopup.TemplateName, RewardInterstitialPopup.BuildTemplate());
+        HouseAdTemplates.Register(world);
         if (settingsFolder != null) world.Resources.AddSettingsFolder(settingsFolder);
     }
 }

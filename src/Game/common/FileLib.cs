@@ -48,13 +48,14 @@ public static class FileLib
     /// <summary>GET of a PNG or JPEG, decoded on the worker; on success a sprite over the whole
     /// texture with its pivot at the lower-left corner. A picture that does not decode is a failure.
     /// Only https, or http to this machine.</summary>
-    public static Routine? DownloadTexture(Component host, string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null)
+    public static Routine? DownloadTexture(Component host, string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null, Action<int>? onStatus = null)
     {
         if (!Alive(host)) return null;
         var bounds = limits ?? BannerLimits;
         var request = WebRequest.Start(host, "GET", imageURL, bounds, process: bytes => ImageCodec.Decode(bytes, maxPixels: bounds.MaxPixels) is { } image ? (image, bytes) : null);
         return host.StartRoutine(Run(request, onProgress, r =>
         {
+            onStatus?.Invoke(r.ResponseCode);
             if (r.Result != WebResult.Success) { Fail(r, true); onComplete?.Invoke(false, null); return; }
             if (onComplete == null) return;
             var (image, bytes) = ((RasterImage, byte[]))r.Processed!;
@@ -66,7 +67,7 @@ public static class FileLib
     /// one there only once the whole answer has arrived and passed the limits' file check: by
     /// default an MP4 of at most 1080p and 60 s); reports the file's full path. Only https, or
     /// http to this machine.</summary>
-    public static Routine? DownloadAndSaveVideo(Component host, string videoURL, string shortPath, Action<bool, string?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null)
+    public static Routine? DownloadAndSaveVideo(Component host, string videoURL, string shortPath, Action<bool, string?>? onComplete, Action<float>? onProgress = null, WebLimits? limits = null, Action<int>? onStatus = null)
     {
         if (!Alive(host)) return null;
         if (Inside(shortPath) is not { } full)
@@ -78,6 +79,7 @@ public static class FileLib
         var request = WebRequest.Start(host, "GET", videoURL, limits ?? VideoLimits, toFile: full);
         return host.StartRoutine(Run(request, onProgress, r =>
         {
+            onStatus?.Invoke(r.ResponseCode);
             if (r.Result != WebResult.Success) { Fail(r, true); onComplete?.Invoke(false, null); return; }
             onComplete?.Invoke(true, ConvertShortPathToFullPath(shortPath));
         }));
@@ -185,6 +187,19 @@ public static class FileLib
         {
             W.Log.Error($"Cannot delete {shortPath}: {e.Message}");
         }
+    }
+
+    /// <summary>The encoded picture (PNG or JPEG) a sprite made here was decoded from, or null.
+    /// Any thread.</summary>
+    public static byte[]? EncodedSource(Sprite? sprite) =>
+        sprite?.Texture is { } texture && sources.TryGetValue(texture, out var encoded) ? encoded : null;
+
+    /// <summary>The picture as PNG: PNG bytes as they are, anything else decoded and encoded
+    /// again; null when it does not decode. Any thread (it writes no log).</summary>
+    public static byte[]? AsPng(byte[] encoded)
+    {
+        if (encoded.Length > 8 && encoded[0] == 0x89 && encoded[1] == (byte)'P' && encoded[2] == (byte)'N' && encoded[3] == (byte)'G') return encoded;
+        return ImageCodec.Decode(encoded) is { } image ? ImageCodec.EncodePng(image.Width, image.Height, image.Rgba) : null;
     }
 
     /// <summary>The sprite's whole picture as PNG, or null (one error line) for a sprite that was

@@ -32,6 +32,7 @@ public static class GameBoot
         MenuTemplates.Register(w);
         ModeTemplates.Register(w);
         SceneTemplates.Register(w);
+        CrossPromoTemplates.Register(w);
     }
 
     /// <summary>Registers artwork without a graphics device: sprites with their native sizes, no

@@ -114,6 +114,14 @@ public static class Toolkit
         rewardInter.onClick.AddListener(() => Nuvo.Ads.RewardInterstitialPopup.Instance?.OpenDialog(
             () => Nuvo.Ads.AdsManager.Instance.ShowRewardVideo(null, null), "logo"));
 
+        // The cross-promotion screens: each completion adds 100 to the tap count.
+        var promoInter = MenuTemplates.Button(root, "ButtonPromoInter", "promo/splashy_hippo/icon", new Vector2(680, 440), size: 130);
+        promoInter.onClick.AddListener(() => Nuvo.CrossPromoIAA.CrossPromoIAA.Instance?.ShowIntertitials(
+            () => { taps += 100; tapLabel.text = taps.ToString(CultureInfo.InvariantCulture); }));
+        var promoVideo = MenuTemplates.Button(root, "ButtonPromoVideo", "ui/video_badge", new Vector2(840, 440));
+        promoVideo.onClick.AddListener(() => Nuvo.CrossPromoIAA.CrossPromoIAA.Instance?.ShowRewardedVideo(
+            () => { taps += 100; tapLabel.text = taps.ToString(CultureInfo.InvariantCulture); }));
+
         // A popup through the panel manager.
         var open = MenuTemplates.Button(root, "ButtonPopup", "ui/btn_settings", new Vector2(-850, 440));
         open.onClick.AddListener(() => panels.Show<ToolkitPopup>(null, ToolkitPanels.ShowType.KeepCurrent)?.Transform.SetAsLastSibling());

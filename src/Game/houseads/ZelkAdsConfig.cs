@@ -38,5 +38,25 @@ public class ZelkAdsConfig
     public string URL_Dev => urlDev.TrimEnd('/');
     public string URL => useDevServer ? URL_Dev : URL_Main;
     public string IpServiceUrl => ipServiceUrl;
+
+    /// <summary>Names another house-ad server (its address without the path, such as
+    /// "http://127.0.0.1:5123"): the game then registers there and asks its IP look-up.</summary>
+    public const string ServerVariable = "NUVO_HOUSE_ADS_SERVER";
+
+    /// <summary>Points both servers and the IP look-up at the server named by
+    /// <see cref="ServerVariable"/>, when it is set to an absolute http(s) address.</summary>
+    public void UseServerFromEnvironment(string? value = null)
+    {
+        value ??= Environment.GetEnvironmentVariable(ServerVariable);
+        if (string.IsNullOrWhiteSpace(value)) return;
+        if (!Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Engine.World.Current.Log.Warning(ServerVariable + " is not an http(s) address: the settings' server is used");
+            return;
+        }
+        var root = uri.GetLeftPart(UriPartial.Authority);
+        urlMain = urlDev = root + "/api/v1";
+        ipServiceUrl = root + "/json/";
+    }
     public string Email => email;
 }

@@ -24,10 +24,30 @@ sealed class FakeServer : HttpMessageHandler
 
     public void Release() => release.TrySetResult();
 
+    int inFlight, maxInFlight;
+    /// <summary>The most requests that were being answered at the same time.</summary>
+    public int MaxInFlight => Volatile.Read(ref maxInFlight);
+
+    public static HttpResponseMessage Bytes(byte[] body, string contentType, HttpStatusCode status = HttpStatusCode.OK)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        return new HttpResponseMessage(status) { Content = content };
+    }
+
     public static HttpResponseMessage Json(string body, HttpStatusCode status = HttpStatusCode.OK) =>
         new(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        int now = Interlocked.Increment(ref inFlight);
+        for (int m = Volatile.Read(ref maxInFlight); now > m; m = Volatile.Read(ref maxInFlight))
+            Interlocked.CompareExchange(ref maxInFlight, now, m);
+        try { return await Answered(request, cancellationToken); }
+        finally { Interlocked.Decrement(ref inFlight); }
+    }
+
+    async Task<HttpResponseMessage> Answered(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         string body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
         lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!.PathAndQuery, body));
@@ -44,15 +64,30 @@ sealed class FakeServer : HttpMessageHandler
 /// settings as shipped (or changed by the test), a push token and a log recorder.</summary>
 sealed class HouseWorld : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly LogRecorder Log = new();
     public readonly FakeServer Server = new();
     public readonly ZelkAdsConfig Config;
     public const string Token = "push-token-secret-123";
 
-    public HouseWorld(Action<ZelkAdsConfig>? config = null)
+    /// <summary>With <paramref name="screens"/> the artwork (sizes only), the house screens'
+    /// templates and the analytics settings are registered too.</summary>
+    public HouseWorld(Action<ZelkAdsConfig>? config = null, string? dataFolder = null, bool screens = false)
     {
+        Host = new HeadlessHost(new World.Options
+        {
+            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
+            Strict = true,
+            Seed = 12345,
+        });
         World.Log.AddSink(Log.Sink);
+        if (screens)
+        {
+            var assets = Game.Content.GameBoot.AssetsFolder();
+            Game.Content.GameBoot.RegisterArtHeadless(World, assets);
+            Game.Content.HouseAdTemplates.Register(World);
+            World.Resources.AddSettingsFile(Nuvo.FirebaseLib.FA.GAManager.AssetName, Path.Combine(assets, "settings", "GA setting.json"));
+        }
         WebTransport.UseHandler(Server);
         Config = JsonTool.DeserializeObject<ZelkAdsConfig>(File.ReadAllText(Path.Combine(Game.Content.GameBoot.AssetsFolder(), "settings", "ZelkAds config.json")))!;
         config?.Invoke(Config);
