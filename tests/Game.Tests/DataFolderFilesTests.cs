@@ -12,18 +12,27 @@ public sealed class DataFolderFilesTests
 {
     static string TokenPath(HeadlessHost host) => Path.Combine(host.World.DataFolder, SandboxMessaging.FileName);
 
+    /// <summary>Asks the push stand-in for its token and steps frames until it answers (its time
+    /// follows the host's frames).</summary>
+    static Task<string> Token(HeadlessHost host)
+    {
+        var answer = SandboxMessaging.Current.GetTokenAsync();
+        Assert.True(host.Until(() => answer.IsCompleted, 1f));
+        return answer;
+    }
+
     [Fact]
     public async Task The_push_token_file_is_readable_by_its_owner_only()
     {
         if (OperatingSystem.IsWindows()) return;
         using var host = new HeadlessHost();
-        var token = await SandboxMessaging.Current.GetTokenAsync();
+        var token = await Token(host);
         Assert.Equal(AtomicFile.OwnerOnly, File.GetUnixFileMode(TokenPath(host)));
 
         // A token kept with looser permissions is made private and kept.
         File.SetUnixFileMode(TokenPath(host), AtomicFile.OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         using var again = new HeadlessHost(new World.Options { DataFolder = host.World.DataFolder });
-        Assert.Equal(token, await SandboxMessaging.Current.GetTokenAsync());
+        Assert.Equal(token, await Token(again));
         Assert.Equal(AtomicFile.OwnerOnly, File.GetUnixFileMode(TokenPath(host)));
     }
 
@@ -40,7 +49,7 @@ public sealed class DataFolderFilesTests
         // The log's last page may still have room for a line or two: write until the disk refuses.
         disk.Fill();
         for (int i = 0; i < 20; i++) analytics.LogEvent("Play_Step" + i, new AnalyticsParameter("long", new string('p', 1500)));
-        await Assert.ThrowsAnyAsync<IOException>(() => SandboxMessaging.Current.GetTokenAsync());
+        await Assert.ThrowsAnyAsync<IOException>(() => Token(host));
         Assert.Single(logs.Errors);
         Assert.Equal(new[] { SandboxAnalytics.FileName, "filler.bin" }, Directory.GetFiles(disk.Folder).Select(Path.GetFileName).Order().ToArray());
 
@@ -51,6 +60,6 @@ public sealed class DataFolderFilesTests
         Assert.Equal("before", names[0]);
         Assert.Equal("after", names[^1]);
         Assert.InRange(names.Count, 2, 6);
-        Assert.StartsWith("sbx1:", await SandboxMessaging.Current.GetTokenAsync());
+        Assert.StartsWith("sbx1:", await Token(host));
     }
 }
