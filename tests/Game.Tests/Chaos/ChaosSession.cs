@@ -1,0 +1,181 @@
+using System.Text;
+using Engine;
+
+namespace Game.Tests.Chaos;
+
+/// <summary>
+/// One seeded session in a world of its own: from the mode selection into one of the two modes,
+/// one or two servings, each step preceded by a burst of chaos and then played to its end by the
+/// solver. A serving left by back or Escape is followed by a fresh one. The seed decides
+/// everything (the mode, the gestures, the world's own random source); no ad is ever ready, so no
+/// stand-in answers from another thread.
+/// </summary>
+public sealed class ChaosSession : IDisposable
+{
+    public enum Mode { Drink, Cream }
+
+    /// <summary>Game time the solver may spend on one serving.</summary>
+    public static float Budget(Mode mode) => mode == Mode.Drink ? 180f : 240f;
+
+    /// <summary>Game time a single step may take the solver before the session gives up on it.</summary>
+    const float StepLimit = 40f;
+
+    readonly GamePlay game;
+    readonly Random rng;
+    readonly ChaosFingers fingers;
+    readonly Child kid;
+    readonly CreamChild creamKid;
+    readonly DrinkSolver drinkSolver;
+    readonly CreamSolver creamSolver;
+    readonly ChaosWatch watch;
+
+    public ChaosSession(int seed)
+    {
+        Seed = seed;
+        rng = new Random(seed);
+        game = new GamePlay(seed: seed);
+        Drink.TestHouseAds.Install();
+        Trace = new ChaosTrace(game.World);
+        fingers = new ChaosFingers(game.Play, rng, Trace);
+        kid = new Child(game.Play);
+        creamKid = new CreamChild(game);
+        drinkSolver = new DrinkSolver(kid);
+        creamSolver = new CreamSolver(creamKid);
+        watch = new ChaosWatch(game.World);
+        ModeOfSeed = rng.Next(2) == 0 ? Mode.Drink : Mode.Cream;
+    }
+
+    public int Seed { get; }
+    public Mode ModeOfSeed { get; }
+    public ChaosTrace Trace { get; }
+    public int Servings { get; private set; }
+    public World World => game.World;
+
+    public void Dispose() => game.Dispose();
+
+    /// <summary>Plays the session; null when every rule held, else what broke.</summary>
+    public string? Run()
+    {
+        try
+        {
+            game.Show<SelectModePanel>();
+            game.Play.Step(2);
+            int wanted = rng.Next(1, 3);
+            for (int served = 0; served < wanted;)
+            {
+                var outcome = Serve();
+                if (outcome != null) return outcome;
+                if (watch.Failure != null) return watch.Failure;
+                served = Servings;
+            }
+            return watch.Failure ?? UnexpectedErrors();
+        }
+        catch (Exception e)
+        {
+            return watch.Failure ?? "exception: " + e;
+        }
+    }
+
+    string? UnexpectedErrors()
+    {
+        var errors = game.Log.Errors.Where(e => !ChaosExpectedLog.IsExpected(e)).ToList();
+        return errors.Count == 0 ? null : "error lines: " + string.Join(" | ", errors);
+    }
+
+    bool InMode => ModeOfSeed == Mode.Drink
+        ? HUDSystem.Instance.panels.OfType<IngamePanel>().Any(p => p.SceneObject.ActiveInHierarchy)
+        : HUDSystem.Instance.panels.OfType<IngameCream>().Any(p => p.SceneObject.ActiveInHierarchy);
+
+    double Now => game.World.Time.UnscaledTime;
+
+    /// <summary>One serving, from wherever the game is to its end (or until the chaos leaves the
+    /// mode, which ends it unfinished). Returns what broke, or null.</summary>
+    string? Serve()
+    {
+        var err = GoIntoMode();
+        if (err != null) return err;
+        int cups = PlayerData.CountCupComplete, creams = PlayerData.CountCreamComplete;
+        var first = creamSolver.Serving;
+        double solving = 0;
+        Trace.Add($"serving starts ({ModeOfSeed})");
+        while (true)
+        {
+            if (watch.Failure != null) return watch.Failure;
+            if (rng.Next(10) < 7) fingers.Burst();
+            if (!InMode) { Trace.Add("the chaos left the mode"); return null; }
+            if (UnexpectedErrors() is { } e) return e;
+            double t0 = Now;
+            var before = StepName();
+            Trace.Add("solver plays " + before);
+            while (StepName() == before && !Done() && Now - t0 < StepLimit && InMode)
+            {
+                CloseTopPopup();
+                if (ModeOfSeed == Mode.Drink) drinkSolver.Move(); else creamSolver.Move();
+                if (watch.Failure != null) return watch.Failure;
+            }
+            solving += Now - t0;
+            if (Done())
+            {
+                Servings++;
+                Trace.Add($"serving done after {solving:0.0} s of solving");
+                return solving <= Budget(ModeOfSeed) ? null
+                    : $"the solver needed {solving:0.0} s for the serving (budget {Budget(ModeOfSeed)} s)";
+            }
+            if (!InMode) return $"the solver left the mode while playing {before}";
+            if (StepName() == before)
+                return $"the solver could not finish {before} in {StepLimit} s";
+            if (solving > Budget(ModeOfSeed))
+                return $"the serving is not finished after {solving:0.0} s of solving (budget {Budget(ModeOfSeed)} s)";
+        }
+
+        bool Done() => ModeOfSeed == Mode.Drink
+            ? PlayerData.CountCupComplete > cups && drinkSolver.State == StateGame.PickCup
+            : PlayerData.CountCreamComplete > creams && creamSolver.Serving is { } s && s != first && s.Current == CreamRollState.PouringMilk;
+    }
+
+    string StepName() => ModeOfSeed == Mode.Drink
+        ? drinkSolver.State.ToString()
+        : creamSolver.Serving is { } s ? s.GetHashCode() + ":" + s.Current : "no serving";
+
+    /// <summary>From the menus (or a popup) into the session's mode, as a child does it.</summary>
+    string? GoIntoMode()
+    {
+        for (int i = 0; i < 20 && !InMode; i++)
+        {
+            CloseTopPopup();
+            var select = HUDSystem.Instance.panels.OfType<SelectModePanel>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+            var home = HUDSystem.Instance.panels.OfType<HomePanel>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+            var other = ModeOfSeed == Mode.Drink
+                ? HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy)?.buttonBack
+                : HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy)?.buttonBack;
+            if (other != null) game.Play.Tap(other); // the chaos went into the other mode
+            else if (select != null)
+            {
+                var card = ModeOfSeed == Mode.Drink ? select.buttonSlushy : select.buttonCream;
+                game.Play.Tap(card!);
+            }
+            else if (home?.buttonPlay != null) game.Play.Tap(home.buttonPlay);
+            game.Play.Wait(1f);
+        }
+        return InMode ? null : "the child could not get back into the mode";
+    }
+
+    void CloseTopPopup()
+    {
+        var setting = HUDSystem.Instance.panels.OfType<SettingPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+        if (setting?.buttonClose != null) { Trace.Add("solver closes the settings"); game.Play.Tap(setting.buttonClose); game.Play.Wait(0.4f); }
+        var rate = HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+        if (rate?.maybe != null && rate.maybe.SceneObject.ActiveInHierarchy) { Trace.Add("solver closes the rating question"); game.Play.Tap(rate.maybe); game.Play.Wait(0.4f); }
+    }
+
+    public string Report(string failure)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"chaos seed {Seed} ({ModeOfSeed}) failed: {failure}");
+        sb.AppendLine($"replay: NUVO_CHAOS_SEED={Seed} dotnet test tests/Game.Tests --filter FullyQualifiedName~Chaos");
+        sb.AppendLine("on the screen at the end: " + fingers.DescribeScreen());
+        sb.AppendLine("trace:");
+        sb.Append(Trace);
+        return sb.ToString();
+    }
+}
