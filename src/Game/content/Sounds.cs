@@ -16,6 +16,14 @@ public static class Sounds
 
     static Cache C => World.Current.Statics.Box<Cache>();
 
+    // A clip's samples depend on its name alone (each recipe seeds its own noise from the name),
+    // so every world of the process shares one rendering: headless tests build a world each and
+    // would otherwise synthesise the whole bank again every time. The arrays are only read.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<float[]>> Rendered = new(StringComparer.Ordinal);
+
+    static float[] Samples(string name) =>
+        Rendered.GetOrAdd(name, n => new Lazy<float[]>(() => SoundBank.Build(n).Samples)).Value;
+
     /// <summary>Starts building every clip on worker threads.</summary>
     public static void Prepare()
     {
@@ -23,10 +31,16 @@ public static class Sounds
         if (c.Warm != null) return;
         c.Warm = Task.Run(() =>
         {
-            foreach (var clip in SoundBank.BuildAll())
-                lock (c.Gate) c.Clips.TryAdd(clip.Name, new AudioClip(clip.Name, clip.Samples));
+            int fresh = 0;
+            Parallel.ForEach(SoundBank.Names, name =>
+            {
+                if (!Rendered.ContainsKey(name)) Interlocked.Increment(ref fresh);
+                Samples(name);
+            });
+            foreach (var name in SoundBank.Names)
+                lock (c.Gate) c.Clips.TryAdd(name, new AudioClip(name, Samples(name)));
             // Synthesis leaves a large heap of spent buffers behind; hand that memory back.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (fresh > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 
@@ -35,8 +49,7 @@ public static class Sounds
         var c = C;
         lock (c.Gate) if (c.Clips.TryGetValue(name, out var ready)) return ready;
         if (!SoundBank.Contains(name)) { World.Current.Log.Error($"Missing sound: {name}"); return null; }
-        var made = SoundBank.Build(name);
-        var clip = new AudioClip(name, made.Samples);
+        var clip = new AudioClip(name, Samples(name));
         lock (c.Gate) c.Clips.TryAdd(name, clip);
         lock (c.Gate) return c.Clips[name];
     }

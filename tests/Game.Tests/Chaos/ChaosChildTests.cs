@@ -17,7 +17,7 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
     static int Env(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    [Fact(Skip = "turned on once the faults it already finds are fixed")]
+    [Fact]
     public void Seeded_sessions_of_both_modes_always_finish_their_servings()
     {
         var one = Environment.GetEnvironmentVariable("NUVO_CHAOS_SEED");

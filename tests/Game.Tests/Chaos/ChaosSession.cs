@@ -33,7 +33,7 @@ public sealed class ChaosSession : IDisposable
     {
         Seed = seed;
         rng = new Random(seed);
-        game = new GamePlay(seed: seed);
+        game = new GamePlay(DataFolder(), seed);
         Drink.TestHouseAds.Install();
         Trace = new ChaosTrace(game.World);
         fingers = new ChaosFingers(game.Play, rng, Trace);
@@ -43,6 +43,15 @@ public sealed class ChaosSession : IDisposable
         creamSolver = new CreamSolver(creamKid);
         watch = new ChaosWatch(game.World);
         ModeOfSeed = rng.Next(2) == 0 ? Mode.Drink : Mode.Cream;
+    }
+
+    /// <summary>A save folder in memory where the machine has one: the save is written through
+    /// (temp file, flush to disk, rename) on every change, and thousands of sessions need not wait
+    /// on the disk for it.</summary>
+    static string DataFolder()
+    {
+        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        return Path.Combine(root, "nuvo-test-chaos-" + Guid.NewGuid().ToString("N"));
     }
 
     public int Seed { get; }

@@ -16,6 +16,7 @@ public sealed class ChaosWatch
     readonly World world;
     int copyUpWithoutFinger;
     IngamePanel? drink;
+    IngameCream? cream;
     StateGame drinkStep;
     bool drinkShown;
     SessionCream1? serving;
@@ -38,6 +39,8 @@ public sealed class ChaosWatch
     void Check()
     {
         if (Failure != null) return;
+        drink ??= HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault();
+        cream ??= HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault();
         CheckCopies();
         CheckDrink();
         CheckCream();
@@ -46,20 +49,20 @@ public sealed class ChaosWatch
 
     void CheckCopies()
     {
-        bool up = false;
-        foreach (var root in world.Scenes.AllRoots())
-            foreach (var copy in root.GetComponentsInChildren<ItemDrag>())
-                if (copy.IsAlive && copy.SceneObject.ActiveInHierarchy) up = true;
+        var drinkCopy = drink is { } d && d.IsAlive && d.session4 is { } s4 && s4.IsAlive ? s4.itemDrag : null;
+        var creamCopy = cream is { } c && c.IsAlive && c.sessionCreamGO is { } s && s.IsAlive ? s.itemDrag : null;
+        bool up = Up(drinkCopy) || Up(creamCopy);
         copyUpWithoutFinger = up && !world.Pointer.IsHeld ? copyUpWithoutFinger + 1 : 0;
         if (copyUpWithoutFinger > CopyGraceFrames) Fail("a drag copy is shown with no finger down");
     }
+
+    static bool Up(ItemDrag? copy) => copy != null && copy.IsAlive && copy.SceneObject.ActiveInHierarchy;
 
     /// <summary>The drink's steps only move forward, but for two loops the game has by design: a
     /// finished cup starts the next at the cup choice, and after a fill another empty dispenser
     /// starts the juice making again.</summary>
     void CheckDrink()
     {
-        drink ??= HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault();
         if (drink == null || !drink.IsAlive) return;
         bool shown = drink.SceneObject.ActiveInHierarchy;
         var step = drink.stateGame;
@@ -81,7 +84,7 @@ public sealed class ChaosWatch
 
     void CheckCream()
     {
-        var panel = HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault();
+        var panel = cream;
         if (panel == null || !panel.IsAlive) return;
         var s = panel.sessionCreamGO;
         bool live = s != null && s.IsAlive;

@@ -23,6 +23,15 @@ public sealed class DrinkSolver(Child kid)
         return p.X > 0 && p.Y > 0 && p.X < Screen.X && p.Y < Screen.Y;
     }
 
+    /// <summary>A press at the middle of <paramref name="c"/> reaches it (not clipped away, not covered).</summary>
+    bool Hittable(Component c)
+    {
+        var hit = Play.World.Events.Raycast(Play.Center(c));
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == c.SceneObject) return true;
+        return false;
+    }
+
     /// <summary>One move of the current step; the caller repeats until the step has changed.</summary>
     public void Move()
     {
@@ -155,6 +164,7 @@ public sealed class DrinkSolver(Child kid)
     {
         if (!kid.Sees("ButtonBlend")) { Play.Wait(0.3f); return; }
         Play.Wait(0.7f); // onto the base
+        if (State != StateGame.BlendJuice || !kid.Sees("ButtonBlend")) return;
         kid.HoldUntil("ButtonBlend", () => State != StateGame.BlendJuice, 9f);
     }
 
@@ -174,8 +184,14 @@ public sealed class DrinkSolver(Child kid)
         }
         if (Shown(s4.buttonNextS4)) { Play.Tap(s4.buttonNextS4!); Play.Wait(0.6f); return; }
         var items = s4.toppingType == ToppingType.Straws ? s4.itemStraws : s4.itemToppingS4s;
-        var item = items.FirstOrDefault(i => Shown(i) && OnScreen(i));
-        if (item == null) { Play.Wait(0.3f); return; }
+        var item = items.FirstOrDefault(i => Shown(i) && Hittable(i));
+        if (item == null)
+        {
+            // The list was scrolled away from every item: drag it back down.
+            if (s4.vertical != null && Shown(s4.vertical)) Play.Drag(Play.Center(s4.vertical), Play.Center(s4.vertical) + new Vector2(0, 300), 0.3f);
+            Play.Wait(0.5f);
+            return;
+        }
         Play.Drag(Play.Center(item), Play.Center(cup), 0.6f);
         Play.Step(2);
     }
