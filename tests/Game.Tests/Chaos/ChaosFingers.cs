@@ -57,8 +57,9 @@ public sealed class ChaosFingers
             LeavesLeft--;
         }
         string what = from != null ? Describe(from) : "nothing";
-        if (kind < 45) Tap(at, new[] { 0, 1, 2, 5 }[rng.Next(4)], what);
-        else if (kind < 60) Hold(at, rng.Next(3) == 0 ? rng.Next(60, 480) : rng.Next(3, 60), what);
+        if (kind < 42) Tap(at, new[] { 0, 1, 2, 5 }[rng.Next(4)], what);
+        else if (kind < 55) Hold(at, rng.Next(3) == 0 ? rng.Next(60, 480) : rng.Next(3, 60), what);
+        else if (kind < 70 && from != null) Sweep(from, targets);
         else
         {
             var onto = targets.Count > 0 && rng.Next(3) > 0 ? Pick(targets) : null;
@@ -103,6 +104,29 @@ public sealed class ChaosFingers
             Host.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
             play.Step();
         }
+        Host.ReleasePointer();
+        play.Step();
+    }
+
+    /// <summary>One finger runs over several things: over all of the target's kind (its siblings:
+    /// every fruit piece, every dispenser) or over a few picked at random.</summary>
+    void Sweep(SceneObject from, List<SceneObject> targets)
+    {
+        var kin = targets.Where(t => t.Transform.Parent == from.Transform.Parent).ToList();
+        var path = kin.Count > 1 && rng.Next(2) == 0
+            ? kin.OrderBy(_ => rng.Next()).ToList()
+            : Enumerable.Range(0, rng.Next(2, 6)).Select(_ => Pick(targets)).ToList();
+        int legFrames = rng.Next(1, 4);
+        var points = path.Select(Spot).ToList();
+        trace.Add($"sweep {legFrames}f a leg {string.Join(" ", points.Select(P))} over {string.Join(", ", path.Select(Describe))}");
+        Host.PressPointer(points[0]);
+        play.Step();
+        for (int k = 1; k < points.Count; k++)
+            for (int i = 1; i <= legFrames; i++)
+            {
+                Host.MovePointer(Vector2.Lerp(points[k - 1], points[k], i / (float)legFrames));
+                play.Step();
+            }
         Host.ReleasePointer();
         play.Step();
     }

@@ -105,24 +105,31 @@ public sealed class ChaosSession : IDisposable
         if (err != null) return err;
         int cups = PlayerData.CountCupComplete, creams = PlayerData.CountCreamComplete;
         var first = creamSolver.Serving;
-        double solving = 0;
+        double solving = 0, chaosInStep = 0, t0 = 0;
         Trace.Add($"serving starts ({ModeOfSeed})");
         while (true)
         {
             if (watch.Failure != null) return watch.Failure;
-            if (rng.Next(10) < 7) fingers.Burst();
+            if (rng.Next(10) < 7) Chaos(fingers.Burst);
             if (!InMode) { Trace.Add("the chaos left the mode"); return null; }
             if (UnexpectedErrors() is { } e) return e;
-            double t0 = Now;
+            t0 = Now;
+            chaosInStep = 0;
             var before = StepName();
             Trace.Add("solver plays " + before);
-            while (StepName() == before && !Done() && Now - t0 < StepLimit && InMode)
+            while (StepName() == before && !Done() && Now - t0 - chaosInStep < StepLimit && InMode)
             {
                 CloseTopPopup();
                 if (ModeOfSeed == Mode.Drink) drinkSolver.Move(); else creamSolver.Move();
                 if (watch.Failure != null) return watch.Failure;
+                // Fingers that do not wait for the step to settle.
+                if (rng.Next(10) < 3 && InMode)
+                {
+                    Chaos(fingers.Gesture);
+                    if (!InMode) { Trace.Add("the chaos left the mode"); return watch.Failure; }
+                }
             }
-            solving += Now - t0;
+            solving += Now - t0 - chaosInStep;
             if (Done())
             {
                 Servings++;
@@ -135,6 +142,26 @@ public sealed class ChaosSession : IDisposable
                 return $"the solver could not finish {before} in {StepLimit} s";
             if (solving > Budget(ModeOfSeed))
                 return $"the serving is not finished after {solving:0.0} s of solving (budget {Budget(ModeOfSeed)} s)";
+        }
+
+        // The chaos's own time is not the solver's; and when the chaos chose a new juice to make
+        // (an empty dispenser tapped while pouring), the serving now includes that juice, so the
+        // solver's count starts again from there.
+        void Chaos(Action act)
+        {
+            double c0 = Now;
+            var step = ModeOfSeed == Mode.Drink ? drinkSolver.State : default;
+            int juice = PlayerData.idJuiceMaker;
+            act();
+            chaosInStep += Now - c0;
+            if (ModeOfSeed == Mode.Drink && InMode && step is StateGame.PouringJuice or StateGame.FillDispenser
+                && (drinkSolver.State == StateGame.MakeIce || PlayerData.idJuiceMaker != juice))
+            {
+                Trace.Add("the chaos chose a juice to make: the solver's count starts again");
+                solving = 0;
+                t0 = Now;
+                chaosInStep = 0;
+            }
         }
 
         bool Done() => ModeOfSeed == Mode.Drink

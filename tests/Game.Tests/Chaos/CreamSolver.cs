@@ -25,10 +25,11 @@ public sealed class CreamSolver(CreamChild kid)
                 kid.Wait(0.5f);
                 break;
             case CreamRollState.PourFruit:
-                if (!Shown(s.groupBowl)) { kid.Wait(0.3f); break; }
+                // Once the fruit is on the pan, the step moves on by itself.
+                if (!Shown(s.groupBowl) || s.cream?.transFruit is { ChildCount: > 0 }) { kid.Wait(0.3f); break; }
                 var bowl = s.groupBowl!.Transform.Children.Select(c => c.SceneObject.GetComponent<BowlFruitCream>()).OfType<BowlFruitCream>().FirstOrDefault(Shown);
                 if (bowl != null) kid.DragTo(bowl, kid.PanCenter);
-                kid.Wait(0.5f);
+                kid.Wait(0.1f);
                 break;
             case CreamRollState.DestroyFruit:
                 kid.Wait(0.1f);

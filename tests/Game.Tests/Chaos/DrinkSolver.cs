@@ -67,7 +67,7 @@ public sealed class DrinkSolver(Child kid)
         Play.Wait(0.2f); // the items are numbered 0.1 s after they are made
         var free = s1!.cupItemS1s.Where(c => c.IsAlive && (!c.isPremiumCup || c.isOwned) && c.frontCup != null).ToList();
         var chosen = free.FirstOrDefault(c => c.isHighLight) ?? free.Where(c => OnScreen(c.frontCup!)).OrderBy(c => Math.Abs(Play.Center(c.frontCup!).X - Screen.X / 2)).FirstOrDefault();
-        if (chosen == null) { kid.Flick("CupCarousel", -Screen.X * 0.4f); return; }
+        if (chosen == null) { Flick("CupCarousel"); return; }
         Play.Tap(chosen.frontCup!);
         Play.Wait(0.6f);
     }
@@ -100,7 +100,13 @@ public sealed class DrinkSolver(Child kid)
             Play.Wait(0.7f);
             return;
         }
-        kid.Flick("DispenserCarousel", -Screen.X * 0.4f);
+        Flick("DispenserCarousel");
+    }
+
+    void Flick(string carousel)
+    {
+        if (kid.Sees(carousel)) kid.Flick(carousel, -Screen.X * 0.4f);
+        else Play.Wait(0.3f);
     }
 
     void MakeIce()
@@ -178,7 +184,9 @@ public sealed class DrinkSolver(Child kid)
         var cup = s4.cupObj;
         if (s4.toppingType == ToppingType.Drink)
         {
-            kid.HoldUntil("Session4/Cup", () => State != StateGame.ToppingAndDrink || cup.percentageFull <= 0f, 8f);
+            Play.Host.PressPointer(Play.Center(cup)); Play.Step();
+            Play.Until(() => State != StateGame.ToppingAndDrink || cup.percentageFull <= 0f, 8f);
+            Play.Host.ReleasePointer(); Play.Step();
             Play.Wait(0.5f);
             return;
         }
