@@ -57,9 +57,9 @@ public sealed class ChaosFingers
             LeavesLeft--;
         }
         string what = from != null ? Describe(from) : "nothing";
-        if (kind < 42) Tap(at, new[] { 0, 1, 2, 5 }[rng.Next(4)], what);
-        else if (kind < 55) Hold(at, rng.Next(3) == 0 ? rng.Next(60, 480) : rng.Next(3, 60), what);
-        else if (kind < 70 && from != null) Sweep(from, targets);
+        if (kind < 40) Tap(at, new[] { 0, 1, 2, 5 }[rng.Next(4)], what);
+        else if (kind < 52) Hold(at, rng.Next(3) == 0 ? rng.Next(60, 480) : rng.Next(3, 60), what);
+        else if (kind < 72 && from != null) Sweep(from, targets);
         else
         {
             var onto = targets.Count > 0 && rng.Next(3) > 0 ? Pick(targets) : null;
@@ -113,20 +113,26 @@ public sealed class ChaosFingers
     void Sweep(SceneObject from, List<SceneObject> targets)
     {
         var kin = targets.Where(t => t.Transform.Parent == from.Transform.Parent).ToList();
-        var path = kin.Count > 1 && rng.Next(2) == 0
+        var path = kin.Count > 1 && rng.Next(3) > 0
             ? kin.OrderBy(_ => rng.Next()).ToList()
             : Enumerable.Range(0, rng.Next(2, 6)).Select(_ => Pick(targets)).ToList();
         int legFrames = rng.Next(1, 4);
-        var points = path.Select(Spot).ToList();
-        trace.Add($"sweep {legFrames}f a leg {string.Join(" ", points.Select(P))} over {string.Join(", ", path.Select(Describe))}");
-        Host.PressPointer(points[0]);
+        trace.Add($"sweep {legFrames}f a leg over {string.Join(", ", path.Select(Describe))}");
+        var at = Spot(path[0]);
+        Host.PressPointer(at);
         play.Step();
-        for (int k = 1; k < points.Count; k++)
+        for (int k = 1; k < path.Count; k++)
+        {
+            // Things move (pieces still bouncing): the finger heads for where each one is now.
+            if (!path[k].IsAlive) continue;
+            var to = Spot(path[k]);
             for (int i = 1; i <= legFrames; i++)
             {
-                Host.MovePointer(Vector2.Lerp(points[k - 1], points[k], i / (float)legFrames));
+                Host.MovePointer(Vector2.Lerp(at, to, i / (float)legFrames));
                 play.Step();
             }
+            at = to;
+        }
         Host.ReleasePointer();
         play.Step();
     }
