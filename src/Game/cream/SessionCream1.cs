@@ -68,10 +68,11 @@ public class SessionCream1 : Component
 
     /// <summary>A tool announces the end of its step. Within one serving the steps only move
     /// forward: an announcement of a step already passed (the pour's pending chopping step when
-    /// every piece was chopped before it came) is late and ignored.</summary>
+    /// every piece was chopped before it came) is late and ignored, and one of the step it is in
+    /// does not enter it again.</summary>
     public void ActiveStateCream(EventKey.ActiveStateCream data)
     {
-        if (data.creamRollState < Current) return;
+        if (data.creamRollState <= Current) return;
         SwitchState(data.creamRollState);
     }
 

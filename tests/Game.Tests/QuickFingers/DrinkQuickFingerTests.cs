@@ -26,3 +26,31 @@ public sealed class DrinkQuickFingerTests : IDisposable
         Assert.True(s4.buttonNextS4!.SceneObject.ActiveSelf); // the next drop still lands
     }
 }
+
+public sealed class DrinkComingBackTests : IDisposable
+{
+    readonly DrinkPlay d = new();
+    public void Dispose() => d.Dispose();
+
+    [Theory]
+    [InlineData(0.3f)]  // back while the next-step button flies in
+    [InlineData(2f)]    // back while it rests, waiting for the tap
+    public void Back_while_the_next_step_button_shows_leaves_no_button_in_the_next_drink(float after)
+    {
+        var panel = d.Show();
+        var next = panel.buttonNextState!;
+        var rest = next.Transform.Position;
+        EventDispatcher.Dispatch<EventKey.OnCompleteStep>();
+        d.Play.Wait(after);
+        Assert.True(next.SceneObject.ActiveSelf);
+        d.Play.Tap(panel.buttonBack!);
+        d.Play.Step(2);
+        d.EnterFromModeSelection();
+        Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
+        Assert.False(next.SceneObject.ActiveSelf);
+        d.Play.TapAt(Play.Center(next)); // where it stood: nothing there now
+        Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
+        Assert.Equal(rest, next.Transform.Position);
+        Assert.Equal(Vector3.One, next.Transform.LocalScale);
+    }
+}
