@@ -40,4 +40,18 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
             $"{sorted.Count} of {count} chaos sessions failed (seeds {string.Join(", ", sorted.Select(f => f.seed))}); the first:\n{sorted.FirstOrDefault().report}");
         Assert.True(served >= count, $"only {served} servings finished in {count} sessions");
     }
+
+    [Fact]
+    public void A_seed_plays_the_same_session_every_time()
+    {
+        string Play(int seed)
+        {
+            using var session = new ChaosSession(seed);
+            Assert.Null(session.Run());
+            return session.Trace.ToString();
+        }
+        // one seed of each mode
+        foreach (var seed in new[] { 0, 1 })
+            Assert.Equal(Play(seed), Play(seed));
+    }
 }

@@ -77,6 +77,7 @@ public sealed class ChaosSession : IDisposable
                 if (watch.Failure != null) return watch.Failure;
                 served = Servings;
             }
+            watch.CheckSavedFile();
             return watch.Failure ?? UnexpectedErrors();
         }
         catch (Exception e)
@@ -169,9 +170,19 @@ public sealed class ChaosSession : IDisposable
             : PlayerData.CountCreamComplete > creams && creamSolver.Serving is { } s && s != first && s.Current == CreamRollState.PouringMilk;
     }
 
-    string StepName() => ModeOfSeed == Mode.Drink
-        ? drinkSolver.State.ToString()
-        : creamSolver.Serving is { } s ? s.GetHashCode() + ":" + s.Current : "no serving";
+    SessionCream1? lastServing;
+    int servingsBuilt;
+
+    /// <summary>The step being played; a cream step carries the number of its serving (each
+    /// serving is built anew, and its steps start over).</summary>
+    string StepName()
+    {
+        if (ModeOfSeed == Mode.Drink) return drinkSolver.State.ToString();
+        var s = creamSolver.Serving;
+        if (s == null) return "no serving";
+        if (s != lastServing) { lastServing = s; servingsBuilt++; }
+        return $"serving {servingsBuilt} {s.Current}";
+    }
 
     /// <summary>From the menus (or a popup) into the session's mode, as a child does it.</summary>
     string? GoIntoMode()

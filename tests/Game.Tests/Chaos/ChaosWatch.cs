@@ -100,6 +100,19 @@ public sealed class ChaosWatch
         servingStep = s.Current;
     }
 
+    /// <summary>The save on disk, read as a new start of the game would read it, holds what the
+    /// running game holds.</summary>
+    public void CheckSavedFile()
+    {
+        if (Failure != null) return;
+        var live = world.Prefs;
+        var disk = new Preferences(live.FilePath, new Logger());
+        foreach (var key in new[] { PlayerData.countCupComplete, PlayerData.countCreamComplete, PlayerData.isTut, PlayerData.isTutCream, PlayerData.hasRateUS, PlayerData.countMaybeLater })
+            if (disk.GetInt(key) != live.GetInt(key)) Fail($"the saved {key} is {disk.GetInt(key)}, the game holds {live.GetInt(key)}");
+        if (disk.GetString(PlayerData.gameData) != live.GetString(PlayerData.gameData))
+            Fail($"the saved record is {disk.GetString(PlayerData.gameData)}, the game holds {live.GetString(PlayerData.gameData)}");
+    }
+
     void CheckSave()
     {
         for (int id = 0; id < 14; id++)
