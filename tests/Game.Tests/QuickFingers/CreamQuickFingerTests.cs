@@ -50,6 +50,21 @@ public sealed class CreamQuickFingerTests : IDisposable
     }
 
     [Fact]
+    public void The_feeding_hint_stays_through_a_miss_and_leaves_with_the_cup()
+    {
+        Assert.True(PlayerData.IsTutCream);
+        c.PlayToFeed();
+        var hint = c.Serving.handFeed!;
+        Assert.True(hint.ActiveSelf);
+        c.Feed(c.ScreenOfWorld(c.Customer.Transform.Position + new Vector3(9, 0, 0))); // a miss
+        Assert.True(hint.ActiveSelf);
+        c.Wait(0.6f);
+        c.Feed();
+        Assert.Equal(CharacterAnim.AnimState.Eat, c.Customer.animState);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
     public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
     {
         c.Until(CreamRollState.PouringMilk);
