@@ -20,6 +20,10 @@ public sealed class ChaosSession : IDisposable
     /// <summary>Game time a single step may take the solver before the session gives up on it.</summary>
     const float StepLimit = 40f;
 
+    /// <summary>Game time after which a session counts as one that never ends (the chaos can send
+    /// a drink round the juice making again and again, but not for ever).</summary>
+    const float SessionLimit = 1800f;
+
     readonly GamePlay game;
     readonly Random rng;
     readonly ChaosFingers fingers;
@@ -111,6 +115,7 @@ public sealed class ChaosSession : IDisposable
         while (true)
         {
             if (watch.Failure != null) return watch.Failure;
+            if (Now > SessionLimit) return $"the session has not ended after {SessionLimit} s of game time";
             if (rng.Next(10) < 7) Chaos(fingers.Burst);
             if (!InMode) { Trace.Add("the chaos left the mode"); return null; }
             if (UnexpectedErrors() is { } e) return e;
