@@ -59,17 +59,38 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         effectStar.Play();
     }
 
+    // The one white cover is shared: a fade asked for while another runs joins it instead of
+    // fighting it (the mode selection's fade shows a mode whose panel asks for its own).
+    readonly List<Action?> atWhite = new();
+    bool fadingIn, atFullWhite;
+    Tween? fadeTween;
+
     /// <summary>Fades the white cover in (0.3 s), calls <paramref name="onComplete_"/> at full
-    /// white, fades out (0.3 s) and switches the cover off.</summary>
+    /// white, fades out (0.3 s) and switches the cover off. Asked for while the cover is coming
+    /// in, the call waits for the same full white; asked for at full white (from another fade's
+    /// completion), it runs at once; while the cover goes away, it comes back from where it is.</summary>
     public void FadeWhite(Action? onComplete_)
     {
         var fade = whiteFade;
         if (fade == null) { onComplete_?.Invoke(); return; }
+        if (atFullWhite) { onComplete_?.Invoke(); return; }
+        atWhite.Add(onComplete_);
+        if (fadingIn) return;
+        fadingIn = true;
+        if (fadeTween != null && fadeTween.IsActive) fadeTween.Kill();
         fade.SceneObject.SetActive(true);
-        fade.TweenAlpha(1f, 0.3f).OnComplete(() =>
+        fadeTween = fade.TweenAlpha(1f, 0.3f * (1f - fade.Alpha)).OnComplete(() =>
         {
-            onComplete_?.Invoke();
-            fade.TweenAlpha(0f, 0.3f).OnComplete(() => fade.SceneObject.SetActive(false));
+            fadingIn = false;
+            atFullWhite = true;
+            try
+            {
+                var calls = atWhite.ToArray();
+                atWhite.Clear();
+                foreach (var call in calls) call?.Invoke();
+            }
+            finally { atFullWhite = false; }
+            fadeTween = fade.TweenAlpha(0f, 0.3f).OnComplete(() => fade.SceneObject.SetActive(false));
         });
     }
 }
