@@ -128,6 +128,7 @@ public sealed class ChaosSession : IDisposable
                 CloseTopPopup();
                 if (ModeOfSeed == Mode.Drink) drinkSolver.Move(); else creamSolver.Move();
                 if (watch.Failure != null) return watch.Failure;
+                if (Done()) break; // the next serving is not this one's
                 // Fingers that do not wait for the step to settle.
                 if (rng.Next(10) < 3 && InMode)
                 {

@@ -72,8 +72,8 @@ public sealed class DrinkSolver(Child kid)
         Play.Wait(0.6f);
     }
 
-    /// <summary>Pours from the centred dispenser while it has juice; with none left anywhere on the
-    /// screen, an empty one is chosen for making.</summary>
+    /// <summary>Pours from the centred dispenser while it has juice, brings one with juice to the
+    /// middle, and only with none left anywhere chooses an empty one for making.</summary>
     void Pour()
     {
         var s1 = Panel.session1;
@@ -91,9 +91,16 @@ public sealed class DrinkSolver(Child kid)
             Play.Wait(0.7f);
             return;
         }
-        var withJuice = all.Where(d => d != centred && d.canBePour > 0 && OnScreen(d.buttonHold!))
+        var withJuice = all.Where(d => d != centred && d.canBePour > 0)
             .OrderBy(d => Math.Abs(Play.Center(d.buttonHold!).X - Screen.X / 2)).FirstOrDefault();
-        if (withJuice != null) { Play.Tap(withJuice.buttonHold!); Play.Wait(0.8f); return; }
+        if (withJuice != null)
+        {
+            // Brought to the middle by a tap, or the carousel flicked towards it.
+            if (OnScreen(withJuice.buttonHold!)) { Play.Tap(withJuice.buttonHold!); Play.Wait(0.8f); }
+            else if (kid.Sees("DispenserCarousel"))
+                kid.Flick("DispenserCarousel", Play.Center(withJuice.buttonHold!).X > Screen.X / 2 ? -Screen.X * 0.4f : Screen.X * 0.4f);
+            return;
+        }
         if (centred != null && !centred.hasPour)
         {
             Play.Tap(centred.buttonHold!);
