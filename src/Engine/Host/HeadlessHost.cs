@@ -8,6 +8,7 @@ public sealed class HeadlessHost : IDisposable
 {
     Vector2 pointer;
     bool held;
+    bool tapWithinFrame;
 
     public HeadlessHost(World.Options? options = null, float frameTime = 1f / 60f)
     {
@@ -20,7 +21,16 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         // The stand-ins for outside SDKs answer in frame time, never in the machine's time.
         World.StandInTime.FollowsWorld = true;
-        World.Hooks.BeforeFrame += () => World.Pointer.Feed(pointer, held);
+        World.Hooks.BeforeFrame += () =>
+        {
+            if (tapWithinFrame)
+            {
+                // Both edges before the same frame: the frame sees a press and its release.
+                tapWithinFrame = false;
+                World.Pointer.Feed(pointer, true);
+            }
+            World.Pointer.Feed(pointer, held);
+        };
     }
 
     public World World { get; }
@@ -54,6 +64,10 @@ public sealed class HeadlessHost : IDisposable
     public void MovePointer(Vector2 screen) => pointer = screen;
     public void PressPointer(Vector2 screen) { pointer = screen; held = true; }
     public void ReleasePointer() => held = false;
+
+    /// <summary>A tap whose press and release both fall before the next frame (a very quick
+    /// finger): that frame sees the pointer go down and come up.</summary>
+    public void TapWithinFrame(Vector2 screen) { pointer = screen; held = false; tapWithinFrame = true; }
 
     public void Dispose()
     {

@@ -61,6 +61,10 @@ public class Session1 : Component
         {
             case StateGame.FillDispenser:
                 ShowPouring();
+                // The scene takes no finger from the start of the zoom: a tap on the still empty
+                // dispenser would choose its juice again and hide the scene mid-fill, and a pour
+                // would stop the fill's own tween, leaving the scene locked for good.
+                lockAction?.SetActive(true);
                 Transform.TweenScale(ZoomFill, 0.5f).SetEase(Ease.Linear).OnComplete(PouringJuiceToDispenser);
                 break;
             case StateGame.PouringJuice:

@@ -138,7 +138,12 @@ public class Session4 : Component
         tutStep3?.SetActive(false);
         if (toppingType == ToppingType.Drink)
         {
-            this.DelayedCall(0.75f, () => this.StartRoutine(SaveScreenshotAndroid()));
+            // Back can put the scene away in the very frame the photo is due (the scene goes at
+            // the end of that frame): a scene no longer shown takes no photo.
+            this.DelayedCall(0.75f, () =>
+            {
+                if (SceneObject.ActiveInHierarchy) this.StartRoutine(SaveScreenshotAndroid());
+            });
             tutStep3?.SetActive(Tut);
             contentTopping?.SetActive(false);
             contentStraws?.SetActive(false);

@@ -13,6 +13,32 @@ public sealed class FlowTests : IDisposable
 
     SceneObject NextButton => d.Panel.buttonNextState!.SceneObject;
 
+    [Theory]
+    [InlineData(0)] // as the zoom starts
+    [InlineData(25)] // just before the fill begins
+    public void A_tap_on_the_empty_dispenser_while_the_scene_zooms_in_for_the_fill_neither_chooses_a_juice_nor_stops_the_fill(int framesIn)
+    {
+        d.Show();
+        d.TapCup(0);
+        d.Play.Tap(d.HoldArea(0)); // the empty dispenser: its juice is made
+        Assert.Equal(StateGame.MakeIce, d.Panel.stateGame);
+        EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PourFruit)); // ice made, fruit cut
+        d.Play.Step();
+        EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.FillDispenser)); // blended
+        d.Play.Step(1 + framesIn);
+        var s1 = d.S1;
+        d.Play.Tap(d.HoldArea(0));
+        d.Press(d.HoldArea(0)); // and a finger that stays on it into the fill
+        d.Play.Wait(1f);
+        d.Release();
+        Assert.Equal(StateGame.FillDispenser, d.Panel.stateGame);
+        Assert.True(s1.SceneObject.ActiveSelf);
+        d.Play.Wait(4f);
+        Assert.Equal(5, d.Dispenser(0).canBePour);
+        Assert.False(s1.lockAction!.ActiveSelf);
+        Assert.Equal(1f, s1.Transform.LocalScale.X, 3);
+    }
+
     [Fact]
     public void A_whole_drink_through_the_nine_steps()
     {

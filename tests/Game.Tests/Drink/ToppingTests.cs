@@ -198,6 +198,35 @@ public sealed class ToppingTests : IDisposable
         d.Play.Wait(0.3f);
         Assert.False(s4.captureContent.ActiveSelf);
     }
+
+    [Fact]
+    public void Back_in_the_very_frame_the_photo_is_due_takes_no_photo_and_logs_no_error()
+    {
+        // The frame in which the photo comes, counted from the last page turn.
+        int due = 0;
+        using (var first = new DrinkPlay())
+        {
+            first.ReachToppings();
+            first.SkipPages(3);
+            first.S4.OnNextStepS4();
+            while (!first.S4.captureContent!.ActiveSelf && due < 120) { first.Play.Step(); due++; }
+        }
+        Assert.InRange(due, 30, 60);
+
+        d.Play.Step(); // its world is the current one again
+        d.ReachToppings();
+        var s4 = d.S4;
+        d.SkipPages(3);
+        s4.OnNextStepS4();
+        d.Play.Host.PressPointer(Play.Center(d.Panel.buttonBack!));
+        d.Play.Step(due - 1);
+        d.Play.Host.ReleasePointer();
+        d.Play.Step(); // back is tapped in the frame the photo's delayed call is due
+        d.Play.Step();
+        Assert.False(d.Panel.SceneObject.ActiveSelf);
+        Assert.False(s4.IsAlive);
+        Assert.Empty(d.Game.Log.Errors);
+    }
 }
 
 /// <summary>The empty cup: tutorial, star, counter, rate-us, interstitial, back to the start.</summary>

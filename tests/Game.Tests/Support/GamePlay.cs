@@ -10,9 +10,9 @@ public sealed class GamePlay : IDisposable
 {
     public readonly Play Play;
 
-    public GamePlay(string? dataFolder = null)
+    public GamePlay(string? dataFolder = null, int seed = 7)
     {
-        Play = new Play(dataFolder);
+        Play = new Play(dataFolder, seed);
         SceneObject.DestroyImmediate(Play.Canvas.SceneObject);
         var w = Play.World;
         var assets = GameBoot.AssetsFolder();

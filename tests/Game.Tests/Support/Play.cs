@@ -11,13 +11,13 @@ public sealed class Play : IDisposable
     public readonly LogRecorder Log = new();
     public Canvas Canvas { get; }
 
-    public Play(string? dataFolder = null)
+    public Play(string? dataFolder = null, int seed = 7)
     {
         Host = new HeadlessHost(new World.Options
         {
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
             Strict = true,
-            Seed = 7,
+            Seed = seed,
         });
         World.Log.AddSink(Log.Sink);
         Canvas = Canvas.Create("Canvas");

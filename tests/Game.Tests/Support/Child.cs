@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.DrinkEndToEnd;
+namespace Game.Tests;
 
 /// <summary>A child's hands on the running game: it finds what it touches by name, as it stands
 /// on the screen (active objects only; a name may be a path tail such as "Session4/Cup"), and

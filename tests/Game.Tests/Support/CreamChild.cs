@@ -2,14 +2,14 @@ using System.Numerics;
 using Engine;
 using Gestures = Game.Tests.Play;
 
-namespace Game.Tests.Cream;
+namespace Game.Tests;
 
 /// <summary>The cream mode in a headless game, and a child who plays it through the simulated
 /// pointer: each gesture is what a finger does on the screen.</summary>
 public sealed class CreamChild : IDisposable
 {
     public readonly GamePlay Game;
-    public readonly IngameCream Panel;
+    IngameCream? panel;
 
     public CreamChild(Action<World>? beforeShow = null, string? dataFolder = null)
     {
@@ -17,9 +17,16 @@ public sealed class CreamChild : IDisposable
         // Test interstitials (they load in real time) can be closed at once.
         Game.World.Resources.Register(Nuvo.Platform.SandboxAdsSetting.AssetName, new Nuvo.Platform.SandboxAdsSetting { interCloseDelay = 0 });
         beforeShow?.Invoke(Game.World);
-        Panel = Game.Show<IngameCream>();
+        panel = Game.Show<IngameCream>();
         Play.Step(2);
     }
+
+    /// <summary>The same hands on a game that someone else set up; the mode's panel is the one
+    /// the game shows when the player gets there.</summary>
+    public CreamChild(GamePlay game) => Game = game;
+
+    public IngameCream Panel => panel ??= HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault()
+        ?? throw new InvalidOperationException("The cream mode was never shown");
 
     public Play Play => Game.Play;
     public World World => Game.World;

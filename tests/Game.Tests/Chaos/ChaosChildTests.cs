@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Chaos;
+
+/// <summary>
+/// The chaos child: seeded random sessions of both modes, each in its own world, run side by
+/// side. NUVO_CHAOS_SEEDS=N runs N seeds (from NUVO_CHAOS_FIRST, default 0) instead of the 300
+/// of a normal run; NUVO_CHAOS_SEED=S replays one seed and prints its whole trace.
+/// </summary>
+public sealed class ChaosChildTests(ITestOutputHelper output)
+{
+    const int CiSeeds = 300;
+
+    static int Env(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    [Fact]
+    public void Seeded_sessions_of_both_modes_always_finish_their_servings()
+    {
+        var one = Environment.GetEnvironmentVariable("NUVO_CHAOS_SEED");
+        int first = one != null ? Env("NUVO_CHAOS_SEED", 0) : Env("NUVO_CHAOS_FIRST", 0);
+        int count = one != null ? 1 : Env("NUVO_CHAOS_SEEDS", CiSeeds);
+        var failures = new ConcurrentBag<(int seed, string report)>();
+        int served = 0;
+        Parallel.For(first, first + count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
+        {
+            using var session = new ChaosSession(seed);
+            var failure = session.Run();
+            Interlocked.Add(ref served, session.Servings);
+            if (failure != null) failures.Add((seed, session.Report(failure)));
+            else if (one != null) output.WriteLine(session.Trace.ToString());
+        });
+        var sorted = failures.OrderBy(f => f.seed).ToList();
+        foreach (var f in sorted) output.WriteLine(f.report.Split('\n')[0]);
+        foreach (var f in sorted.Take(3)) output.WriteLine(f.report);
+        Assert.True(sorted.Count == 0,
+            $"{sorted.Count} of {count} chaos sessions failed (seeds {string.Join(", ", sorted.Select(f => f.seed))}); the first:\n{sorted.FirstOrDefault().report}");
+        Assert.True(served >= count, $"only {served} servings finished in {count} sessions");
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_session_every_time()
+    {
+        string Play(int seed)
+        {
+            using var session = new ChaosSession(seed);
+            Assert.Null(session.Run());
+            return session.Trace.ToString();
+        }
+        // one seed of each mode
+        foreach (var seed in new[] { 0, 1 })
+            Assert.Equal(Play(seed), Play(seed));
+    }
+}
