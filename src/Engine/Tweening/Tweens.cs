@@ -145,6 +145,7 @@ public sealed class PunchTween : Tween
 {
     readonly Transform t; readonly TransformProperty prop; readonly Vector3 punch; readonly int vibrato; readonly float elasticity;
     Vector3 start;
+    float amplitude = 1f;
 
     internal PunchTween(Transform t, TransformProperty prop, Vector3 punch, float duration, int vibrato, float elasticity)
     {
@@ -153,7 +154,11 @@ public sealed class PunchTween : Tween
         ease = Ease.Linear; target = t;
     }
 
-    protected override void Startup() => start = prop == TransformProperty.Scale ? t.LocalScale : t.LocalPosition;
+    protected override void Startup()
+    {
+        start = prop == TransformProperty.Scale ? t.LocalScale : t.LocalPosition;
+        amplitude = (engine?.World ?? World.Current).Motion.Amplitude;
+    }
 
     public static float Offset(float t, int vibrato, float elasticity)
     {
@@ -164,7 +169,7 @@ public sealed class PunchTween : Tween
 
     protected override void Apply(float f, float rawT)
     {
-        var v = f >= 1f ? start : start + punch * Offset(f, vibrato, elasticity);
+        var v = f >= 1f ? start : start + punch * (amplitude * Offset(f, vibrato, elasticity));
         if (prop == TransformProperty.Scale) t.LocalScale = v; else t.LocalPosition = v;
     }
 }
@@ -187,7 +192,9 @@ public sealed class ShakeTween : Tween
     protected override void Startup()
     {
         start = t.LocalPosition;
-        var rnd = (engine?.World ?? World.Current).Random;
+        var world = engine?.World ?? World.Current;
+        var rnd = world.Random;
+        float strength = this.strength * world.Motion.Amplitude;
         waypoints = new Vector2[vibrato];
         float angle = rnd.Range(0f, 360f);
         for (int k = 0; k < vibrato - 1; k++)

@@ -45,6 +45,9 @@ public static class SceneTemplates
         var fade = Ui.Fill(o.Transform, "WhiteFade", null, Color.White, raycast: true);
         fade.Alpha = 0;
         fade.SceneObject.SetActive(false);
+        var cross = Ui.Stretch(o.Transform, "CrossFade").AddComponent<RawImage>();
+        cross.raycastTarget = false;
+        cross.SceneObject.SetActive(false);
         var star = Ui.Node(o.Transform, "EffectStar").AddComponent<ParticleBurst>();
         star.sprite = Art.Get("ui/star_fx");
         star.tints = new[] { Color.White, Palette.Butter, Palette.Pink, Palette.Sky, Palette.Mint };
@@ -55,6 +58,7 @@ public static class SceneTemplates
         rd.effectStar = star;
         rd.effectMouse = mouse;
         rd.whiteFade = fade;
+        rd.crossFade = cross;
         return rd;
     }
 
@@ -73,6 +77,7 @@ public static class SceneTemplates
             return s;
         }
         sm.themeSound = Src("Theme", "Theme", 0.8f, loop: true);
+        sm.themeSound.channel = AudioChannel.Music;
         sm.ButtonSound = Src("ButtonClick", "ButtonClick");
         sm.pouringSound = Src("Pouring", "Pouring");
         sm.DoneSound = Src("DoneSomething", "DoneSomething");

@@ -202,7 +202,7 @@ public class Session4 : Component
         t.LocalEulerAngles = Vector3.Zero;
         picturePreview.texture = texture2D;
         t.TweenScale(0.65f, 0.75f).SetEase(Ease.InBack)
-            .OnStart(() => t.TweenLocalRotate(new Vector3(0, 0, 3), 0.75f))
+            .OnStart(() => t.TweenLocalRotate(new Vector3(0, 0, ComfortSettings.Amplitude(3f)), 0.75f))
             .OnComplete(() => this.DelayedCall(3f, () => captureContent?.SetActive(false)));
     }
 }

@@ -14,10 +14,17 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
     public ParticleBurst? effectStar;
     public Sparkle? effectMouse;
     public Engine.Image? whiteFade;
+    /// <summary>With calm motion: the last picture of the screen being left, fading into the next.</summary>
+    public RawImage? crossFade;
+    Texture? crossFadeTexture;
     public GameDataSO? gameDataSO;
     public SpriteSheetData? sheetData;
 
-    protected override void OnAwake() => PlayerData.LoadPlayerData();
+    protected override void OnAwake()
+    {
+        PlayerData.LoadPlayerData();
+        ComfortSettings.Apply(World);
+    }
 
     public GameDataSO GameDataSO
     {
@@ -60,10 +67,19 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
     }
 
     /// <summary>Fades the white cover in (0.3 s), calls <paramref name="onComplete_"/> at full
-    /// white, fades out (0.3 s) and switches the cover off.</summary>
-    public void FadeWhite(Action? onComplete_)
+    /// white, fades out (0.3 s) and switches the cover off. With calm motion the screen does not
+    /// flash white: the picture being left stays for the same 0.3 s, the switch happens under it
+    /// at the same moment, and it melts into the new screen over the same 0.3 s.
+    /// <paramref name="leaving"/> hides when the fade starts (once its last picture is taken).</summary>
+    public void FadeWhite(Action? onComplete_, Panel? leaving = null)
     {
         var fade = whiteFade;
+        if (PlayerData.IsReducedMotion && fade != null && crossFade != null)
+        {
+            CrossFade(fade, crossFade, onComplete_, leaving);
+            return;
+        }
+        leaving?.Hide();
         if (fade == null) { onComplete_?.Invoke(); return; }
         fade.SceneObject.SetActive(true);
         fade.TweenAlpha(1f, 0.3f).OnComplete(() =>
@@ -71,5 +87,46 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
             onComplete_?.Invoke();
             fade.TweenAlpha(0f, 0.3f).OnComplete(() => fade.SceneObject.SetActive(false));
         });
+    }
+
+    void CrossFade(Engine.Image cover, RawImage picture, Action? onComplete_, Panel? leaving)
+    {
+        // the clear cover takes the taps from now on, as the white one does
+        cover.Alpha = 0;
+        cover.SceneObject.SetActive(true);
+        picture.Alpha = 0;
+        picture.SceneObject.SetActive(true);
+        this.StartRoutine(TakeLastPicture(picture, leaving));
+        // the same tween clock as the white fade (on the clear cover), so the switch comes at the
+        // same moment
+        cover.TweenAlpha(0f, 0.3f).OnComplete(() =>
+        {
+            onComplete_?.Invoke();
+            picture.Alpha = picture.texture != null ? 1f : 0f;
+            picture.TweenAlpha(0f, 0.3f).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                picture.SceneObject.SetActive(false);
+                cover.SceneObject.SetActive(false);
+                ReleasePicture(picture);
+            });
+        });
+    }
+
+    System.Collections.IEnumerator TakeLastPicture(RawImage picture, Panel? leaving)
+    {
+        yield return Wait.EndOfFrame;
+        ReleasePicture(picture);
+        crossFadeTexture = World.Graphics.CaptureScreen();
+        picture.texture = crossFadeTexture;
+        if (crossFadeTexture != null) picture.Alpha = 1f;
+        leaving?.Hide();
+    }
+
+    void ReleasePicture(RawImage picture)
+    {
+        if (crossFadeTexture == null) return;
+        if (picture.texture == crossFadeTexture) picture.texture = null;
+        World.Graphics.DestroyTexture(crossFadeTexture);
+        crossFadeTexture = null;
     }
 }

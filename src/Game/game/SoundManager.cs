@@ -23,6 +23,8 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     public AudioClip[] VoiceOverClip = Array.Empty<AudioClip>();
     bool themePaused;
 
+    protected override void OnAwake() => ComfortSettings.Apply(World);
+
     public void PlaySoundFX(SFXType sFXType)
     {
         if (!PlayerData.IsSoundFX) return;
