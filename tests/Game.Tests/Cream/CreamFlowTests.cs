@@ -9,10 +9,18 @@ namespace Game.Tests.Cream;
 [Collection(WorkerThreads.Name)]
 public class CreamFlowTests
 {
-    [Fact]
-    public void A_child_plays_two_servings_through_the_whole_mode()
+    /// <summary>With calm motion every step keeps its timing: the same waits reach the same steps.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_plays_two_servings_through_the_whole_mode(bool calmMotion)
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(w =>
+        {
+            PlayerData.IsReducedMotion = calmMotion;
+            CreamChild.StartAnalytics(w);
+        });
+        Assert.Equal(calmMotion ? ComfortSettings.ReducedAmplitude : 1f, kid.World.Motion.Amplitude);
         Assert.True(PlayerData.IsTutCream);
         var first = kid.Serving;
         Assert.True(first.handMilk!.ActiveSelf);
