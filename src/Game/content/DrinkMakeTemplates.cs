@@ -106,6 +106,7 @@ public static class DrinkMakeTemplates
         HintHand(tut2.Transform, TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
         tut2.SetActive(false);
         s.tutStep2 = tut2;
+        tray.hint = tut2;
 
         make.SetActive(false);
         pick.SetActive(false);

@@ -70,7 +70,7 @@ public class SessionCream1 : Component
 
     static void Set(SceneObject? o, bool on) { if (o != null && o.IsAlive) o.SetActive(on); }
     static void Set(Component? c, bool on) { if (c != null && c.IsAlive) c.SceneObject.SetActive(on); }
-    static void Hint(SceneObject? hand) => Set(hand, PlayerData.IsTutCream);
+    static void Hint(SceneObject? hand) => IdleHint.Offer(hand, PlayerData.IsTutCream);
 
     Sprite? Sheet => gameDataSO != null && PlayerData.idCreamRoll >= 0 && PlayerData.idCreamRoll < gameDataSO.CreamRolls.Count
         ? gameDataSO.CreamRolls[PlayerData.idCreamRoll].CreamStates[4] : null;
@@ -85,8 +85,7 @@ public class SessionCream1 : Component
         Set(groupCups, false);
         Set(groupCreamPour, false);
         cream?.DeactiveScraper();
-        Set(handMilk, false); Set(handPouring, false); Set(handDestroy, false);
-        Set(handScrapScream, false); Set(handScroll, false); Set(handFeed, false);
+        foreach (var hand in new[] { handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed }) IdleHint.Withdraw(hand);
 
         Current = s;
         FirebaseManager.Instance?.PlayStep(s.ToString());

@@ -70,7 +70,7 @@ public class Session2 : Component
         else World.Log.Error($"No ice tray numbered {data.idTray}");
         if (waterBottle != null) waterBottle.idTray = data.idTray;
         groupMakeIce?.SetActive(true);
-        tutStep1?.SetActive(PlayerData.IsTut);
+        IdleHint.Offer(tutStep1, PlayerData.IsTut);
         curWater = 0;
         groupPickTray?.SetActive(false);
     }
@@ -83,7 +83,7 @@ public class Session2 : Component
 
     public void OnPausePouring()
     {
-        tutStep1?.SetActive(PlayerData.IsTut);
+        IdleHint.Offer(tutStep1, PlayerData.IsTut);
         isPouring = false;
     }
 
@@ -100,13 +100,13 @@ public class Session2 : Component
         waterBottle?.OnCompletePouring();
         this.DelayedCall(1f, () =>
         {
-            tutStep1?.SetActive(false);
+            IdleHint.Withdraw(tutStep1);
             fridge?.MoveInAnimation();
             this.DelayedCall(1f, () =>
             {
-                if (!PlayerData.IsTut) return;
-                tutStep2?.SetActive(true);
-                this.DelayedCall(2f, () => tutStep2?.SetActive(false));
+                // the tray waits for the child from here: a quiet child sees the hand again
+                IdleHint.Offer(tutStep2, PlayerData.IsTut);
+                if (PlayerData.IsTut) this.DelayedCall(2f, () => tutStep2?.SetActive(false));
             });
         });
     }
@@ -351,6 +351,8 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
     public bool isDrag, canDrag, isMatch;
     public Vector3 startPos;
     public Engine.Image? image;
+    /// <summary>The step's hint hand, withdrawn once the tray is in the fridge.</summary>
+    public SceneObject? hint;
 
     protected override void OnCreate() => startPos = Transform.Position;
 
@@ -386,6 +388,7 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
             return;
         }
         var f = frige;
+        IdleHint.Withdraw(hint);
         Transform.SetParent(f.Transform);
         Transform.SetAsFirstSibling();
         Transform.TweenLocalMove(new Vector3(0, -50, 0), 0.3f).SetEase(Ease.Linear)

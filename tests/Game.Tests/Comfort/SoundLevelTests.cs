@@ -4,36 +4,12 @@ using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>A sound device that remembers every voice, so a test can hear at what volume each
-/// one plays.</summary>
-sealed class ListeningAudio : IAudioDevice
-{
-    public readonly List<Voice> Voices = new();
-    public bool IsAvailable => true;
-    public IAudioVoice CreateVoice(AudioClip clip) { var v = new Voice(clip); Voices.Add(v); return v; }
-    public void Update() { }
-    public void SetSuspended(bool suspended) { }
-
-    public sealed class Voice(AudioClip clip) : IAudioVoice
-    {
-        public AudioClip Clip { get; } = clip;
-        public bool IsPlaying { get; private set; }
-        public bool Loop { get; set; }
-        public float Volume { get; set; } = 1f;
-        public void Play() => IsPlaying = true;
-        public void Pause() => IsPlaying = false;
-        public void Resume() => IsPlaying = true;
-        public void Stop() => IsPlaying = false;
-        public void Dispose() => IsPlaying = false;
-    }
-}
-
 public sealed class SoundLevelTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "nuvo-levels-" + Guid.NewGuid().ToString("N"));
     GamePlay game;
     Play Play => game.Play;
-    readonly ListeningAudio audio = new();
+    readonly RecordingAudio audio = new();
 
     public SoundLevelTests()
     {
@@ -55,7 +31,7 @@ public sealed class SoundLevelTests : IDisposable
         return s;
     }
 
-    float VolumeOf(AudioSource s) => audio.Voices.Last(v => v.Clip == s.Clip).Volume;
+    float VolumeOf(AudioSource s) => audio.Voices.Last(v => v.Clip == s.Clip).Voice.Volume;
 
     /// <summary>Drags a level's knob to a share of its bar and lets go.</summary>
     void DragLevel(LevelSlider level, float share, bool release = true)
@@ -108,10 +84,10 @@ public sealed class SoundLevelTests : IDisposable
         // a new run on the same data folder hears the saved levels from its first sound
         game.Dispose();
         game = new GamePlay(folder);
-        var again = new ListeningAudio();
+        var again = new RecordingAudio();
         game.World.Audio = again;
         game.Sound.PlayThemeSound();
-        Assert.Equal(0.8f * 0.25f, again.Voices.Single(v => v.Clip == game.Sound.themeSound!.Clip).Volume, 2);
+        Assert.Equal(0.8f * 0.25f, again.Voices.Single(v => v.Clip == game.Sound.themeSound!.Clip).Voice.Volume, 2);
         Assert.Equal(ComfortSettings.ReducedAmplitude, game.World.Motion.Amplitude);
         var reopened = Open();
         Assert.Equal(("25%", "50%"), (reopened.sliderMusic!.digits!.text, reopened.sliderSFX!.digits!.text));
