@@ -133,8 +133,8 @@ public static class DrinkMakeTemplates
         var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k);
         var fridge = body.SceneObject.AddComponent<Fridge>();
         // the door hangs on its left edge: turned 180 degrees about y it opens to the left
-        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f), raycast: true);
-        fridge.door = door;
+        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
+        fridge.door = door; // a picture, not a control: the tray goes in by distance
         fridge.doorClose = Art.Get("scene/fridge_door_open");
         var frost = Ui.Image(body.Transform, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
         frost.Alpha = 0;

@@ -21,6 +21,7 @@ public class CreamFlowTests
             CreamChild.StartAnalytics(w);
         });
         Assert.Equal(calmMotion ? ComfortSettings.ReducedAmplitude : 1f, kid.World.Motion.Amplitude);
+        using var targets = new TargetSizes(kid.World);
         Assert.True(PlayerData.IsTutCream);
         var first = kid.Serving;
         Assert.True(first.handMilk!.ActiveSelf);
@@ -56,6 +57,9 @@ public class CreamFlowTests
         Assert.Equal(oneServing.Concat(oneServing), steps.Take(20));
         Assert.Contains("Cream_Complete1", events);
         Assert.Contains("Cream_Complete2", events);
+        // every control the child met on the way takes a finger over 64x64 px at 1280x720
+        Assert.True(targets.Checks > 100);
+        Assert.True(targets.Undersized.Count == 0, "too small for a small hand:\n" + targets.Describe());
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class DrinkEndToEndTests : IDisposable
     [InlineData(true)]
     public void A_child_plays_a_fruit_drink_and_then_a_special_one_from_the_mode_selection(bool calmMotion)
     {
+        using var targets = new TargetSizes(game.World);
         Assert.True(PlayerData.IsTut);
         PlayerData.IsReducedMotion = calmMotion;
         game.Show<SelectModePanel>();
@@ -147,6 +148,9 @@ public sealed class DrinkEndToEndTests : IDisposable
         Assert.Equal(2, PlayerData.CountCupComplete);
         Assert.Equal(new[] { "Play_StepMakeIce", "Watch_Reward_PourFruit", "Play_StepToppingAndDrink", "Cup_Complete2" }, Events().Skip(7));
         Assert.Empty(game.Log.Errors);
+        // every control the child met on the way takes a finger over 64x64 px at 1280x720
+        Assert.True(targets.Checks > 100);
+        Assert.True(targets.Undersized.Count == 0, "too small for a small hand:\n" + targets.Describe());
     }
 
     /// <summary>Chooses the middle tray, pours 2 s, puts the tray in the fridge and waits for the ice.</summary>
