@@ -283,14 +283,31 @@ public sealed class DesktopSession : IDisposable
             if (!held && RL.IsMouseButtonPressed(MouseButton.Left)) held = true;
         }
         World.Pointer.Feed(pos, held);
-        World.Keys.Feed(RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back));
+        World.Keys.Feed(backPressed);
         World.Audio.Update();
+    }
+
+    bool backPressed, fullScreenPressed;
+
+    /// <summary>Reads the presses since the last frame from the window's queue of pressed keys: a
+    /// key pressed and released between two frames is gone from the key states, but not from
+    /// the queue.</summary>
+    void ReadKeyPresses()
+    {
+        backPressed = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back);
+        fullScreenPressed = RL.IsKeyPressed(KeyboardKey.F11);
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.Escape || key == (int)KeyboardKey.Back) backPressed = true;
+            else if (key == (int)KeyboardKey.F11) fullScreenPressed = true;
+        }
     }
 
     /// <summary>Runs one frame: input, update, draw, present.</summary>
     public void Frame()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        ReadKeyPresses();
+        if (fullScreenPressed) RL.ToggleBorderlessWindowed();
         UpdateScreen();
         int fps = options.Uncapped ? 0 : World.TargetFrameRate > 0 ? World.TargetFrameRate : 60;
         if (fps != targetFps) { RL.SetTargetFPS(fps); targetFps = fps; }

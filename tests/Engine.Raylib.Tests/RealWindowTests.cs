@@ -280,6 +280,25 @@ public sealed class RealWindowTests : IDisposable
         Assert.Contains(seen, e => e.Held && e.Pos == new Vector2(300, 200));
     }
 
+    [WindowFact(Tool = "xdotool")]
+    public void Escape_PressedAndReleasedBetweenTwoFrames_IsSeen()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        s.Frame();
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        // Without a window manager the keyboard goes to the window under the pointer.
+        Assert.True(XdoTool($"mousemove {(int)pos.X + 300} {(int)pos.Y + 200}"));
+        for (int i = 0; i < 3; i++) s.Frame();
+        int seen = 0;
+        void Watch() { if (s.World.Keys.BackPressed) seen++; }
+        s.World.Hooks.PointerEvents += Watch;
+        // Both the press and the release reach the window before its next look at the keys.
+        Assert.True(XdoTool("key --delay 0 Escape"));
+        for (int i = 0; i < 5; i++) s.Frame();
+        Assert.Equal(1, seen);
+    }
+
     [WindowFact]
     public void Resize_ReachesTheScreenSize_AndTheWholeWindowIsDrawn()
     {

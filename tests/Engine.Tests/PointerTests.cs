@@ -83,6 +83,27 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, ra.Events);
     }
 
+    sealed class TakesPressOnEnter : Component, IPointerEnterHandler, IPointerUpHandler
+    {
+        public int Ups;
+        public void OnPointerEnter(PointerEventData e) => e.PointerPress = SceneObject;
+        public void OnPointerUp(PointerEventData e) => Ups++;
+    }
+
+    [Fact]
+    public void A_press_taken_on_enter_in_the_press_frame_gets_its_release()
+    {
+        var under = Box("under", Vector2.Zero, new(400, 400));
+        var ru = under.AddComponent<Recorder>();
+        var copy = Box("copy", Vector2.Zero, new(200, 200), under.Transform);
+        var taker = copy.AddComponent<TakesPressOnEnter>();
+        host.PressPointer(Center(copy)); host.Step();
+        Assert.Same(copy, host.World.Events.Data.PointerPress);
+        host.ReleasePointer(); host.Step();
+        Assert.Equal(1, taker.Ups);
+        Assert.Equal(new[] { "enter", "exit" }, ru.Events); // the press was taken: nothing beneath is pressed
+    }
+
     [Fact]
     public void Mouse_is_like_a_finger_and_enter_follows_the_common_ancestor()
     {

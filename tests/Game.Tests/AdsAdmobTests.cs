@@ -228,6 +228,7 @@ public sealed class AdsAdmobTests : IDisposable
         w.World.Resources.Register(Nuvo.FirebaseLib.FA.GAManager.AssetName, new Nuvo.FirebaseLib.FA.GAManager());
         Assert.True(w.FrameUntil(() => w.Admob.HasRewardVideo));
         Assert.Contains("<color=green>Ads log []:</color> Start Initializing: appID = test-app, useBanner=False, useInterstitial=True, useRewardVideo=True", w.Log.Infos);
+        Assert.True(SandboxAdNetwork.Current.RequestConfiguration.TagForChildDirectedTreatment); // a children's game, on every platform
 
         w.Admob.HandleAdPaidEvent(new SandboxAdValue(1234, "EUR", SandboxPrecision.Precise), "test-rewarded");
         var e = SandboxAnalytics.Current.ReadAll().Single();

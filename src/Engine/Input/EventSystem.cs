@@ -46,7 +46,7 @@ public sealed class PointerEventData
 /// <item>A press goes to the nearest object, from the hit upwards, with a press handler (or, if
 /// none, a click handler); the release always goes to the object that received the press (or to
 /// the one it was re-assigned to); a click is a release over the pressed object that did not turn
-/// into a drag.</item>
+/// into a drag. A press taken by an enter handler in the press frame stays taken.</item>
 /// <item>Enter and exit follow the nearest common ancestor: moving between two children of an
 /// object that handles enter is no new enter of that object.</item>
 /// <item>The drag handler is looked up after the press handlers ran, skipping disabled
@@ -116,8 +116,12 @@ public sealed class EventSystem
         {
             var hit = Raycast(p.Position);
             d.CurrentHit = hit;
+            // An enter handler may take the press (a copy lying under the finger): the press
+            // step that follows keeps that hand-over instead of looking the target up again.
+            d.PointerPress = null;
             UpdateHover(hit);
-            Press(hit);
+            var handedOver = d.PointerPress is { IsAlive: true } taken ? taken : null;
+            Press(hit, handedOver);
         }
         else if (held)
         {
@@ -134,7 +138,7 @@ public sealed class EventSystem
         wasHeld = held;
     }
 
-    void Press(SceneObject? hit)
+    void Press(SceneObject? hit, SceneObject? handedOver)
     {
         var d = Data;
         d.PressPosition = d.Position;
@@ -143,9 +147,14 @@ public sealed class EventSystem
         d.UseDragThreshold = true;
         d.Dragging = false;
         d.Delta = Vector2.Zero;
-        var downTarget = FindHandler<IPointerDownHandler>(hit);
-        if (downTarget != null) Send<IPointerDownHandler>(downTarget, static (h, e) => h.OnPointerDown(e));
-        else downTarget = FindHandler<IPointerClickHandler>(hit);
+        // A press already taken belongs to its taker alone: nothing beneath it is pressed too.
+        var downTarget = handedOver;
+        if (downTarget == null)
+        {
+            downTarget = FindHandler<IPointerDownHandler>(hit);
+            if (downTarget != null) Send<IPointerDownHandler>(downTarget, static (h, e) => h.OnPointerDown(e));
+            else downTarget = FindHandler<IPointerClickHandler>(hit);
+        }
         d.PointerPress = downTarget;
         var sel = FindHandler<ISelectable>(hit);
         CurrentSelected = sel;

@@ -93,7 +93,8 @@ public class AdsAdmob : SafeCallBack
             + string.Format(CultureInfo.InvariantCulture, ", useBanner={0}", config.useBannerAd)
             + string.Format(CultureInfo.InvariantCulture, ", useInterstitial={0}", config.useInterstitialAd)
             + string.Format(CultureInfo.InvariantCulture, ", useRewardVideo={0}", config.useRewardVideoAd), config.enableLog);
-        SandboxAds.SetRequestConfiguration(new SandboxRequestConfiguration { TagForChildDirectedTreatment = Master.IsAndroid });
+        // A children's game: every request is tagged for child-directed treatment, on every platform.
+        SandboxAds.SetRequestConfiguration(new SandboxRequestConfiguration { TagForChildDirectedTreatment = true });
         SandboxAds.Initialize(status => SafeCallback(() => OnInitialized(status)));
         if (!Master.IsAndroid) SandboxAds.SetAppPauseWhileAdShows(true);
     }

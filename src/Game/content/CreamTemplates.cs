@@ -272,7 +272,10 @@ public static class CreamTemplates
             // left and the bare pan on the right); its flat part lies on the cream ahead of it.
             var rollImg = Ui.Image(area.Transform, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
             rollImg.Transform.LocalScale = new Vector3(0.5f);
-            var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84));
+            // The whole handle takes the finger, also its half beyond the strip's end: its
+            // presses and drags reach the strip's slider above it.
+            var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true);
+            handle.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
             handle.SceneObject.SetActive(false);
             slider.value = 1f;
             var src = strip.SceneObject.AddComponent<SliderRollCream>();

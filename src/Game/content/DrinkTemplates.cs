@@ -171,6 +171,8 @@ public static class DrinkTemplates
         cup.frontCup = front;
         var hold = front.SceneObject.AddComponent<ButtonHold>();
         hold.id = -1;
+        // Off until the drinking arms it: presses on the cup while it is decorated spend nothing.
+        hold.Enabled = false;
         cup.buttonCup = hold;
         cup.lidCup = Ui.Node(body.Transform, "LidCup", new Vector2(0, 150)).Transform;
         return cup;

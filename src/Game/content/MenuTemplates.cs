@@ -94,7 +94,12 @@ public static class MenuTemplates
         Character(root.Transform, "Tobik", 1, new Vector2(-660, -470), true);
         Character(root.Transform, "Nessa", 2, new Vector2(660, -470), false);
         panel.buttonPlay = Button(root.Transform, "ButtonPlay", "ui/btn_play", new Vector2(0, -250));
-        panel.buttonPlay.SceneObject.With<Bob>(b => { b.height = 0; b.scale = 1.06f; b.period = 1.4f; });
+        // The button's own scale is its press feedback; the idle pulse plays on its picture, a
+        // child, so the two multiply instead of the pulse overwriting the press.
+        var playArt = panel.buttonPlay.GetComponent<Image>()!;
+        var picture = Ui.Image(playArt.Transform, "Picture", playArt.sprite, Vector2.Zero, playArt.Rect.SizeDelta);
+        playArt.color = Color.Clear;
+        picture.SceneObject.With<Bob>(b => { b.height = 0; b.scale = 1.06f; b.period = 1.4f; });
         panel.buttonSetting = SettingsButton(root.Transform);
         return root;
     }

@@ -18,6 +18,8 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     public CharacterAnim? target;
     public bool canDrag, isDrag, isMatch;
     public Vector3 offset, screenPoint, startPosDrag;
+    /// <summary>A sauce has matched this cup: it takes one sauce per serving.</summary>
+    public bool SauceTaken { get; set; }
 
     protected override void OnStart()
     {

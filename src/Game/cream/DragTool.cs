@@ -101,8 +101,10 @@ public class CreamPour : DragTool
 
     protected override void OnStart() => startPos = Transform.Position;
 
+    // A cup whose sauce is already on its way takes no second one.
     protected override void Dragged() =>
-        isMatch = cupCream != null && cupCream.IsAlive && Vector3.Distance(Transform.Position, cupCream.Transform.Position) < 4.5f;
+        isMatch = cupCream != null && cupCream.IsAlive && !cupCream.SauceTaken
+            && Vector3.Distance(Transform.Position, cupCream.Transform.Position) < 4.5f;
 
     protected override void EndedDrag()
     {
@@ -115,7 +117,8 @@ public class CreamPour : DragTool
     public void OnMatch()
     {
         var cup = cupCream;
-        if (cup == null) return;
+        if (cup == null || cup.SauceTaken) return;
+        cup.SauceTaken = true;
         canDrag = false;
         var t = Transform;
         t.TweenMove(cup.Transform.Position + new Vector3(0, 2, 0), 0.3f).SetEase(Ease.Linear).OnComplete(() =>

@@ -66,7 +66,15 @@ public class SessionCream1 : Component
         SwitchState(creamRollState);
     }
 
-    public void ActiveStateCream(EventKey.ActiveStateCream data) => SwitchState(data.creamRollState);
+    /// <summary>A tool announces the end of its step. Within one serving the steps only move
+    /// forward: an announcement of a step already passed (the pour's pending chopping step when
+    /// every piece was chopped before it came) is late and ignored, and one of the step it is in
+    /// does not enter it again.</summary>
+    public void ActiveStateCream(EventKey.ActiveStateCream data)
+    {
+        if (data.creamRollState <= Current) return;
+        SwitchState(data.creamRollState);
+    }
 
     static void Set(SceneObject? o, bool on) { if (o != null && o.IsAlive) o.SetActive(on); }
     static void Set(Component? c, bool on) { if (c != null && c.IsAlive) c.SceneObject.SetActive(on); }

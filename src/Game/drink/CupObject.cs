@@ -147,6 +147,7 @@ public class CupObject : Component
         canDrink = true;
         percentageFull = 1f;
         if (buttonCup == null) return;
+        buttonCup.Enabled = true;
         buttonCup.onProgess.AddListener(OnDrink);
         buttonCup.onClick.AddListener(OnDrink);
         buttonCup.Init(0.2f, 5f, -1);

@@ -23,6 +23,7 @@ public class IngamePanel : Panel
     public Template? templateS1, templateS2, templateS3, templateS4;
     public bool hasSpawn;
     public Vector3 startPosButtonNext;
+    Vector3 startScaleButtonNext = Vector3.One;
     public List<Image> listFroster = new();
     Tween? fullCupDelay;
 
@@ -39,6 +40,7 @@ public class IngamePanel : Panel
         if (buttonNextState != null)
         {
             startPosButtonNext = buttonNextState.Transform.Position;
+            startScaleButtonNext = buttonNextState.Transform.LocalScale;
             buttonNextState.SceneObject.SetActive(false);
         }
         ActiveState();
@@ -47,8 +49,24 @@ public class IngamePanel : Panel
     protected override void OnEnable()
     {
         if (!hasSpawn) return;
+        ResetControls();
         stateGame = StateGame.PickCup;
         ActiveState();
+    }
+
+    /// <summary>A new start of the mode finds its buttons as the first start did: the next-step
+    /// button hidden at its resting place (a visit left while it showed, or while it flew in,
+    /// would otherwise let it skip the new drink's first step).</summary>
+    void ResetControls()
+    {
+        if (buttonNextState != null)
+        {
+            var t = buttonNextState.Transform;
+            t.KillTweens();
+            t.Position = startPosButtonNext;
+            t.LocalScale = startScaleButtonNext;
+            buttonNextState.SceneObject.SetActive(false);
+        }
     }
 
     // Hidden (back, or the panel manager's own back), the panel keeps no pending step change for

@@ -4,7 +4,9 @@ using Nuvo;
 
 /// <summary>The floating copy of a topping that follows the finger. It takes over the press when
 /// the finger first moves over it (it is placed under the finger), so the release comes here;
-/// on release it hides itself and announces the drop.</summary>
+/// on release it hides itself and announces the drop. A finger lifted before it ever reached
+/// the copy (a tap on the list within a frame) sends the release elsewhere, so the copy also
+/// ends itself whenever it finds no finger down.</summary>
 public class ItemDrag : Component, IPointerEnterHandler, IPointerUpHandler
 {
     public Engine.Image? content;
@@ -27,13 +29,17 @@ public class ItemDrag : Component, IPointerEnterHandler, IPointerUpHandler
 
     protected override void OnUpdate()
     {
+        if (!World.Pointer.IsHeld) { Drop(); return; }
         if (!isDrag) return;
         var p = World.Camera.ScreenToWorldPoint(World.Pointer.Position);
         Transform.Position = new Vector3(p.X, p.Y, 100);
     }
 
-    public void OnPointerUp(PointerEventData e)
+    public void OnPointerUp(PointerEventData e) => Drop();
+
+    void Drop()
     {
+        if (!SceneObject.ActiveSelf) return;
         isDrag = false;
         SceneObject.SetActive(false);
         EventDispatcher.Dispatch<EventKey.OnEndDragItem>();

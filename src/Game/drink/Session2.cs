@@ -389,6 +389,8 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
         }
         var f = frige;
         IdleHint.Withdraw(hint);
+        // In the fridge for good: the door closes on it and the freeze needs it there.
+        canDrag = false;
         Transform.SetParent(f.Transform);
         Transform.SetAsFirstSibling();
         Transform.TweenLocalMove(new Vector3(0, -50, 0), 0.3f).SetEase(Ease.Linear)

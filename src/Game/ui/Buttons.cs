@@ -74,7 +74,9 @@ public class RippleButton : ButtonBase
 /// while held, until <see cref="ctimeMax"/> seconds of budget are spent (a click spends one step).
 /// With an owner id other than -1 every press starts with a full budget and the release sends
 /// <c>StopPourWater</c>; with -1 the budget carries over until <see cref="Init"/>. The sums are
-/// single precision: 0.2 s steps of a 5 s budget give 26 events, 0.25 s steps 20.</summary>
+/// single precision: 0.2 s steps of a 5 s budget give 26 events, 0.25 s steps 20.
+/// <see cref="Init"/> starts a fresh budget, so an owner that arms the button gets all of it
+/// whatever presses it took before.</summary>
 public class ButtonHold : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public float activeScale = 1f;
@@ -99,6 +101,7 @@ public class ButtonHold : Component, IPointerDownHandler, IPointerUpHandler, IPo
         ctimeMax = ctimeMax_;
         id = id_;
         ctimeProges = timeDelay;
+        ctime = 0;
     }
 
     protected override void OnStart()
@@ -140,6 +143,20 @@ public class ButtonHold : Component, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     public void OnPointerUp(PointerEventData e)
+    {
+        // Switched off while held, the button has already let go (see OnDisable).
+        if (!isClicked) { Transform.LocalScale = baseScale; return; }
+        Release();
+    }
+
+    /// <summary>Switched off while held, the button lets go at once: no finger is known to be on
+    /// it when it comes back, and its owner hears the stop now rather than never.</summary>
+    protected override void OnDisable()
+    {
+        if (isClicked) Release();
+    }
+
+    void Release()
     {
         if (id != -1)
         {

@@ -283,18 +283,30 @@ public class CharacterIntro : Component
     public Routine? imageCorou;
     public bool isJumpLeft = true;
 
+    Vector3 homePosition;
+    bool startsLeft;
+
     protected override void OnStart()
     {
+        homePosition = Transform.LocalPosition;
+        startsLeft = isJumpLeft;
         spritesData = ResourcesData.Instance.SpriteSheetData;
         PlayAnim();
     }
 
     /// <summary>Hiding its screen ends the running animation (routines end with their host); when
-    /// the screen comes back (the mode selection after every mode) the cycle starts again.</summary>
+    /// the screen comes back (the mode selection after every mode) the cycle starts again from the
+    /// character's home place and first direction, so no number of visits walks it off screen.</summary>
     protected override void OnEnable()
     {
-        if (spritesData != null) PlayAnim();
+        if (spritesData == null) return;
+        Transform.LocalPosition = homePosition;
+        isJumpLeft = startsLeft;
+        PlayAnim();
     }
+
+    // Tweens run on inactive targets too: a hop left running behind a hidden screen would move on.
+    protected override void OnDisable() => Transform.KillTweens();
 
     Sprite[] Frames(int entry)
     {

@@ -61,6 +61,40 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(26, calls); // 5 taps + 21 ticks: the budget carried over, no StopPourWater for -1
         play.Tap(b);
         Assert.Equal(26, calls);
+        b.Init(0.2f, 5f, -1); // the owner arms it again: a whole new budget
+        play.Hold(b.SceneObject, 10);
+        Assert.Equal(52, calls);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(-1, false)]
+    [InlineData(-1, true)]
+    public void Hold_switched_off_while_pressed_lets_go_and_stays_quiet_when_back(int owner, bool wholeObject)
+    {
+        var b = Button<ButtonHold>("hold");
+        b.Init(0.2f, 5f, owner);
+        int ticks = 0;
+        b.onProgess.AddListener(() => ticks++);
+        var stops = new List<int>();
+        EventDispatcher.RegisterListener<EventKey.StopPourWater>(e => stops.Add(e.id));
+        play.Host.PressPointer(Play.Center(b)); play.Step();
+        play.Wait(1.15f);
+        Assert.Equal(5, ticks);
+        void Switch(bool on) { if (wholeObject) b.SceneObject.SetActive(on); else b.Enabled = on; }
+        Switch(false);
+        Assert.False(b.isClicked);
+        Assert.Equal(owner == -1 ? new int[0] : new[] { owner }, stops);
+        Assert.Equal(owner == -1 ? 1f : 0f, b.ctime, 3); // the shared budget survives
+        Switch(true);
+        play.Wait(1f);
+        Assert.Equal(5, ticks); // the finger is still down, but the button no longer knows it
+        play.Host.ReleasePointer(); play.Step();
+        Assert.Equal(owner == -1 ? 0 : 1, stops.Count);
+        Assert.Equal(1f, b.Transform.LocalScale.X, 3);
+        play.Wait(1f);
+        Assert.Equal(5, ticks);
     }
 
     [Fact]

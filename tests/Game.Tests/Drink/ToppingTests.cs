@@ -182,6 +182,26 @@ public sealed class DrinkingTests
         if (asks) Assert.Equal(HUDSystem.Instance.Transform.ChildCount - 1, RateUs()!.Transform.GetSiblingIndex());
     }
 
+    [Fact]
+    public void Presses_on_the_cup_while_it_is_decorated_leave_the_whole_drinking_for_later()
+    {
+        using var d = new DrinkPlay();
+        d.ReachToppings();
+        var cup = d.S4.cupObj!;
+        for (int page = 0; page < 4; page++)
+        {
+            for (int i = 0; i < 4; i++) d.Play.Tap(cup.frontCup!);
+            d.Play.Hold(cup.frontCup!.SceneObject, 0.5f);
+            d.S4.OnNextStepS4();
+            d.Play.Wait(0.5f);
+        }
+        Assert.Equal(1f, cup.percentageFull);
+        d.Play.Hold(cup.frontCup!.SceneObject, 6f);
+        for (int i = 0; i < 3; i++) d.Play.Tap(cup.frontCup!);
+        Assert.True(cup.percentageFull <= 0f, $"the cup stopped at {cup.percentageFull}");
+        Assert.Equal(1, PlayerData.CountCupComplete);
+    }
+
     static RateUsPopup? RateUs() => HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveSelf);
 
     [Fact]

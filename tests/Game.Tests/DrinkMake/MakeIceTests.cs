@@ -209,4 +209,22 @@ public sealed class MakeIceTests : IDisposable
         Assert.Equal(1, scene.Count("OnCompleteStep"));
         Assert.Equal(startY - 2f, fridge.Transform.Position.Y, 2); // the shake ended where it began
     }
+
+    [Fact]
+    public void Once_in_the_fridge_the_tray_takes_no_more_drags()
+    {
+        var s = OpenFridge();
+        var fridge = s.fridge!;
+        var tray = s.iceTray!;
+        scene.DragTo(tray.Transform, fridge.Transform, 0.2f, fromBelow: true);
+        scene.Release();
+        scene.Play.Wait(0.35f); // in, before the door closes
+        var from = Play.Center(tray);
+        scene.Play.Drag(from, from + new Vector2(-600, 200), 0.3f);
+        scene.Play.Wait(1f);
+        Assert.Same(fridge.Transform, tray.Transform.Parent);
+        Assert.Equal(new Vector3(0, -50, 0), tray.Transform.LocalPosition);
+        Assert.True(scene.Play.Until(() => scene.Count("OnCompleteStep") == 1, 10));
+        Assert.Equal(new Vector3(0, -50, 0), tray.Transform.LocalPosition);
+    }
 }

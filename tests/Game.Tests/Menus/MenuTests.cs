@@ -44,6 +44,23 @@ public sealed class IntroAndHomeTests : IDisposable
     }
 
     [Fact]
+    public void The_play_button_grows_under_the_finger_while_its_picture_keeps_pulsing()
+    {
+        var home = game.Show<HomePanel>();
+        var button = home.buttonPlay!.Transform;
+        var picture = button.Find("Picture")!;
+        Play.Wait(0.5f);
+        Play.Host.PressPointer(Play.Center(home.buttonPlay)); Play.Step();
+        Play.Wait(0.3f);
+        Assert.Equal(1.05f, button.LocalScale.X, 3);
+        float pulse = picture.LocalScale.X;
+        Play.Wait(0.2f);
+        Assert.Equal(1.05f, button.LocalScale.X, 3);
+        Assert.NotEqual(pulse, picture.LocalScale.X, 3);
+        Assert.InRange(picture.LocalScale.X, 1f, 1.06f);
+    }
+
+    [Fact]
     public void Home_play_leads_to_the_mode_selection_and_settings_opens_over_either_screen()
     {
         var home = game.Show<HomePanel>();
@@ -343,6 +360,27 @@ public sealed class CharacterIntroTests : IDisposable
         var after = Watch(tobik, 6);
         Assert.True(after.Select(s => s.facing).Distinct().Count() > 1 || after.Select(s => s.x).Distinct().Count() > 1, "the character stands still");
         Assert.NotEqual(after[0], after[^1]);
+    }
+
+    [Fact]
+    public void However_often_the_screen_comes_back_the_characters_start_from_home()
+    {
+        var select = game.Show<SelectModePanel>();
+        var chars = select.SceneObject.GetComponentsInChildren<CharacterIntro>().ToList();
+        Play.Step();
+        var home = chars.Select(c => (c.Transform.Position, c.Transform.LocalEulerAngles.Y)).ToList();
+        for (int visit = 0; visit < 6; visit++)
+        {
+            Play.Wait(1.3f + 0.45f * visit); // hidden at different moments of a hop
+            select.Hide();
+            Play.Step();
+            var hidden = chars.Select(c => c.Transform.Position).ToList();
+            Play.Wait(1f);
+            Assert.Equal(hidden, chars.Select(c => c.Transform.Position));
+            game.Show<SelectModePanel>();
+            Play.Step();
+            Assert.Equal(home, chars.Select(c => (c.Transform.Position, c.Transform.LocalEulerAngles.Y)));
+        }
     }
 }
 

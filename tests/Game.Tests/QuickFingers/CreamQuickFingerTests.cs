@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Cream;
+using Nuvo;
+using Xunit;
+
+namespace Game.Tests.QuickFingers;
+
+/// <summary>The cream mode played as a child plays it: quick taps, second drops, chopping fast.</summary>
+public sealed class CreamQuickFingerTests : IDisposable
+{
+    readonly CreamChild c = new();
+    public void Dispose() => c.Dispose();
+
+    [Fact]
+    public void A_one_frame_tap_on_a_decoration_leaves_no_copy_and_the_next_drops_land()
+    {
+        c.PlayToDecor();
+        var slot = c.Serving.groupDecor!.Transform.GetChild(0).SceneObject;
+        c.Play.TapAt(Play.Center(slot));
+        c.Play.Step();
+        Assert.False(c.Serving.itemDrag!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 2; i++) c.DropDecor(0, c.CupScreen);
+        Assert.Equal(2, c.Serving.cupCream!.countDecor);
+    }
+
+    [Fact]
+    public void Each_roll_follows_a_finger_that_starts_anywhere_on_its_handle()
+    {
+        c.PlayToScratch();
+        c.RubSheet();
+        c.Until(CreamRollState.PickCreamCup, 3);
+        c.TapCup(0);
+        c.Until(CreamRollState.IceCreamRoll, 2);
+        var sliders = c.Serving.iceCreamRoll!.sliderRollCreams;
+        // Shares of the handle's half size: its far right, its bottom and top (over the strips beside), a corner.
+        var spots = new[] { new Vector2(0.8f, 0), new Vector2(0, -0.8f), new Vector2(0, 0.8f), new Vector2(0.7f, 0.7f), new Vector2(0.8f, -0.6f), new Vector2(0.5f, 0.8f) };
+        for (int i = 0; i < 6; i++)
+        {
+            var handle = (RectTransform)sliders[i].handle!.Transform;
+            var r = handle.Rect;
+            var from = CreamChild.Screen(handle, r.Center + new Vector2(r.Width, r.Height) / 2 * spots[i]);
+            var track = (RectTransform)sliders[i].sliderRoll!.Transform;
+            var to = CreamChild.Screen(track, new Vector2(track.Rect.X - 40, track.Rect.Center.Y));
+            c.Play.Drag(from, to, 0.3f);
+            Assert.Equal(0f, sliders[i].sliderRoll!.value);
+            c.Wait(0.6f);
+        }
+        c.Until(CreamRollState.PourCream, 2);
+    }
+
+    [Fact]
+    public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
+    {
+        c.Until(CreamRollState.PouringMilk);
+        c.Play.Until(() => !c.Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        c.TapMilk();
+        c.Until(CreamRollState.PourFruit, 4);
+        var pan = c.Serving.cream!;
+        c.DragTo(c.Bowl(0), c.PanCenter);
+        Assert.True(c.Play.Until(() => pan.transFruit!.ChildCount > 0, 2));
+        c.Wait(0.25f);
+        for (int i = 0; i < 10 && pan.cDestroy < pan.conditionDestroy; i++) c.ChopPieces();
+        Assert.Equal(pan.conditionDestroy, pan.cDestroy);
+        Assert.Equal(CreamRollState.PourFruit, c.State); // all chopped before the pour's 1 s announcement
+        c.Wait(1.5f);
+        Assert.Equal(CreamRollState.Scraper, c.State);
+        Assert.True(c.Serving.scraperTool!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 4; i++) { c.TapScraper(); c.Wait(0.6f); }
+        c.Until(CreamRollState.ScratchCream, 2);
+    }
+}
+
+[Collection(WorkerThreads.Name)]
+public sealed class CreamSecondDropTests
+{
+    [Fact]
+    public void A_second_sauce_dropped_while_the_first_pours_goes_back_and_the_decoration_step_comes_once()
+    {
+        using var c = new CreamChild(CreamChild.StartAnalytics);
+        c.PlayToPour();
+        var cup = c.Serving.cupCream!;
+        var pours = c.Serving.listCreamPour;
+        int announced = 0;
+        Action<EventKey.ActiveStateCream> count = e => { if (e.creamRollState == CreamRollState.DecorCream) announced++; };
+        EventDispatcher.RegisterListener(count);
+        c.DragObjectTo(pours[0], cup.Transform.Position);
+        Assert.True(pours[0].isMatch);
+        var second = pours[1];
+        var start = second.Transform.Position;
+        c.DragObjectTo(second, cup.Transform.Position); // while the first one pours
+        Assert.False(second.isMatch);
+        c.Wait(2f);
+        Assert.Equal(CreamRollState.DecorCream, c.State);
+        Assert.Equal(1, announced);
+        Assert.Same(ResourcesData.Instance.GameDataSO.CreamPour[pours[0].idFlavor], cup.creamDecor!.sprite);
+        Assert.True(Vector3.Distance(start, second.Transform.Position) < 1e-3f);
+        // A repeated announcement of the step the serving is in does not enter it again.
+        EventDispatcher.Dispatch(new EventKey.ActiveStateCream(CreamRollState.DecorCream));
+        c.Play.Step();
+        Assert.Equal(1, c.Count("Play_StepDecorCream"));
+        EventDispatcher.RemoveListener(count);
+    }
+}
