@@ -152,22 +152,6 @@ def make_round_btn(size, color, icon, off=False):
     return s
 
 
-def btn_look():
-    """Neutral swatch button: white face and grey edge so a tint colours it."""
-    size = 120
-    s = Svg(size, size)
-    s.note = "Neutral white and grey swatch button, meant to be tinted with the blender look colour."
-    sw = 5
-    m = sw / 2 + 2
-    r = (size - 2 * m - EDGE) / 2
-    cx, cy = size / 2, m + r
-    s.add(circle(cx, cy + EDGE, r, "#B8B0BC", PLUM, sw))
-    s.add(circle(cx, cy, r, s.lgrad([(0, "#FFFFFF"), (1, "#E4DEE8")]), PLUM, sw))
-    s.add(circle(cx, cy, r * 0.72, s.lgrad([(0, "#FFFFFF"), (1, "#EDE8F0")]), "#D8D0DC", 3))
-    face_hl(s, cx, cy, r)
-    return s
-
-
 def icon_only_gray(fn):
     def g(s, cx, cy, u, ow):
         return fn(s, cx, cy, u, ow, fill=s.lgrad([(0, "#FFFFFF"), (1, "#E0D8E4")]))
@@ -559,7 +543,8 @@ def build():
         "switch_on": switch(True),
         "switch_off": switch(False),
         "btn_hold": B(220, PINK, icon_blender),
-        "btn_blender_look": btn_look(),
+        **{"btn_blender_look_%d" % i: B(150, c, (lambda k: lambda s, cx, cy, u, ow: look_motif(s, k, cx, cy, u * 0.5, white_fill(s), ow))(i))
+           for i, c in enumerate((PINK, MINT, SKY))},
         "mode_slushy": mode_card("slushy"),
         "mode_cream": mode_card("cream"),
         "popup": popup(1000, 700),

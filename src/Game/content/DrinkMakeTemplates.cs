@@ -189,7 +189,6 @@ public static class DrinkMakeTemplates
     static readonly Vector2 BlenderPlace = new(0, -190), BlenderRight = new(330, -140), SolesPlace = new(0, 40);
     static readonly Vector2 FruitBowlPlace = new(-560, -350), IceBowlPlace = new(560, -350);
     const float BowlSize = 1f;
-    static readonly Color[] LookTints = { Palette.Pink, Palette.Mint, Palette.Sky };
     const int BowlPieces = 16;
 
     static SceneObject BuildSession3()
@@ -239,8 +238,8 @@ public static class DrinkMakeTemplates
         s.StepBlendJuice = looks;
         for (int i = 0; i < 3; i++)
         {
-            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look", new Vector2(-480, 230 - 230 * i), size: 150);
-            b.GetComponent<Engine.Image>()!.color = LookTints[i];
+            // each look's button carries the motif on that look's base: heart, flower, star
+            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150);
             blender.buttonBlendPick.Add(b);
         }
 
