@@ -24,7 +24,8 @@ class Game:
         if build:
             subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Game"), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
-        self.display = ":%d" % random.randint(700, 999)
+        # XGAME_DISPLAY picks the virtual screen's number (a shared machine gives each person one)
+        self.display = os.environ.get("XGAME_DISPLAY") or ":%d" % random.randint(700, 999)
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (size[0] + 100, size[1] + 100), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(1)

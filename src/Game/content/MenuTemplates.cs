@@ -145,9 +145,9 @@ public static class MenuTemplates
         panel.sliderMusic = Level(content.Transform, "MusicLevel", AudioChannel.Music, music);
         panel.sliderSFX = Level(content.Transform, "SoundLevel", AudioChannel.Effects, sounds);
         Ui.Image(content.Transform, "MotionIcon", Art.Get("ui/btn_motion"), new Vector2(RowX, motion)).Transform.LocalScale = new Vector3(0.85f);
-        RowLabel(content.Transform, "MotionLabel", "Calm motion", motion);
-        panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(0, motion));
-        panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(0, motion));
+        RowLabel(content.Transform, "MotionLabel", "Calm motion", motion, width: 400);
+        panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
+        panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
         panel.content = content.Transform;
         return root;
@@ -162,14 +162,15 @@ public static class MenuTemplates
         return b;
     }
 
-    static void RowLabel(Transform parent, string name, string text, float y) =>
-        Ui.Label(parent, name, text, 62, new Vector2(-300, y), new Vector2(300, 100), align: TextAnchor.MiddleLeft);
+    /// <summary>A row's name, starting right of its switch.</summary>
+    static void RowLabel(Transform parent, string name, string text, float y, float width = 300) =>
+        Ui.Label(parent, name, text, 62, new Vector2(-450 + width / 2, y), new Vector2(width, 100), align: TextAnchor.MiddleLeft);
 
     /// <summary>A level from 0 to 100: the bar takes the finger a knob's height above and below it.</summary>
     static LevelSlider Level(Transform parent, string name, AudioChannel channel, float y)
     {
-        var bar = Ui.Image(parent, name, Art.Get("ui/level_bar"), new Vector2(180, y), new Vector2(560, 64), raycast: true);
-        bar.minHitSize = new Vector2(560 + 120, 130); // the knob overhangs both ends
+        var bar = Ui.Image(parent, name, Art.Get("ui/level_bar"), new Vector2(150, y), new Vector2(540, 64), raycast: true);
+        bar.minHitSize = new Vector2(540 + 120, 130); // the knob overhangs both ends
         var fill = Ui.Fill(bar.Transform, "Fill", Art.Get("ui/level_fill"), Color.White);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -181,7 +182,7 @@ public static class MenuTemplates
         var level = bar.SceneObject.AddComponent<LevelSlider>();
         level.slider = slider;
         level.channel = channel;
-        level.digits = Ui.Label(parent, name + "Digits", "100%", 62, new Vector2(560, y), new Vector2(180, 100), align: TextAnchor.MiddleRight);
+        level.digits = Ui.Label(parent, name + "Digits", "100%", 62, new Vector2(580, y), new Vector2(150, 100), align: TextAnchor.MiddleRight);
         level.fill = fill;
         return level;
     }

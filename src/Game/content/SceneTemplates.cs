@@ -26,6 +26,7 @@ public static class SceneTemplates
     {
         BuildResourcesData();
         BuildSoundManager();
+        new SceneObject("IdleHint").AddComponent<IdleHint>();
         var hud = new SceneObject("HUDSystem", ui: true);
         hud.AddComponent<Canvas>().SortOrder = 0;
         hud.AddComponent<HUDSystem>();
