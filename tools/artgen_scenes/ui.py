@@ -404,19 +404,6 @@ def settings_card(w, h):
     return s
 
 
-def level_bar():
-    s = Svg(640, 64)
-    s.add(path(rrect_d(6, 10, 628, 44, 22), s.lgrad([(0, "#D9CCE0"), (1, "#EFE7F3")]), PLUM, 6))
-    return s
-
-
-def level_fill():
-    s = Svg(640, 64)
-    s.add(path(rrect_d(6, 10, 628, 44, 22), s.lgrad([(0, light(MINT, 0.2)), (1, dark(MINT, 0.12))]), PLUM, 6))
-    s.add(path("M30 22 H610", None, "#FFFFFF", 5, op=0.4))
-    return s
-
-
 def level_knob():
     """A plain round knob, large enough for a grown-up's thumb."""
     s = Svg(110, 110)
@@ -537,8 +524,6 @@ def build():
         "btn_photo": B(140, PINK, icon_camera),
         "btn_motion": B(180, MINT, icon_wave),
         "settings_card": settings_card(1400, 900),
-        "level_bar": level_bar(),
-        "level_fill": level_fill(),
         "level_knob": level_knob(),
         "switch_on": switch(True),
         "switch_off": switch(False),

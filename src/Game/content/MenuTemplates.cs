@@ -169,9 +169,9 @@ public static class MenuTemplates
     /// <summary>A level from 0 to 100: the bar takes the finger a knob's height above and below it.</summary>
     static LevelSlider Level(Transform parent, string name, AudioChannel channel, float y)
     {
-        var bar = Ui.Image(parent, name, Art.Get("ui/level_bar"), new Vector2(150, y), new Vector2(540, 64), raycast: true);
-        bar.minHitSize = new Vector2(540 + 120, 130); // the knob overhangs both ends
-        var fill = Ui.Fill(bar.Transform, "Fill", Art.Get("ui/level_fill"), Color.White);
+        var bar = Ui.Image(parent, name, Art.Get("ui/slider_bar"), new Vector2(150, y), raycast: true);
+        bar.minHitSize = new Vector2(520 + 120, 130); // the knob overhangs both ends
+        var fill = Ui.Fill(bar.Transform, "Fill", Art.Get("ui/slider_fill"), Color.White);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         var knob = Ui.Image(bar.Transform, "Knob", Art.Get("ui/level_knob"), Vector2.Zero, new Vector2(110, 110));

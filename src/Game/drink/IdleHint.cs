@@ -95,8 +95,9 @@ public class IdleHint : SingletonFreeAlive<IdleHint>
         if (hud == null) return false;
         var owner = hint.GetComponentInParent<Panel>();
         int ownerPlace = owner != null && owner.Transform.Parent == hud.Transform ? owner.Transform.GetSiblingIndex() : -1;
-        foreach (var p in hud.Visible())
-            if (p != owner && p.Transform.Parent == hud.Transform && p.Transform.GetSiblingIndex() > ownerPlace) return true;
+        foreach (var p in hud.activing)
+            if (p != owner && p.IsAlive && p.SceneObject.ActiveInHierarchy && p.Transform.Parent == hud.Transform
+                && p.Transform.GetSiblingIndex() > ownerPlace) return true;
         return false;
     }
 }
