@@ -211,6 +211,8 @@ public static class CreamTemplates
         rollHint.travel = 3.2f;
         scroll.SceneObject.SetActive(false);
         s.handScroll = scroll.SceneObject;
+        // a lost child's hint (the tutorial has none here): tap the middle cup
+        s.handCup = Hand(make, "HandCup", new Vector2(600, -300), new Vector2(590, -330));
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)

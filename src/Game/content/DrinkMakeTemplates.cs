@@ -54,6 +54,11 @@ public static class DrinkMakeTemplates
         swipe.scaleBig = 1.15f;
         swipe.scaleSmall = 0.75f;
         s.contentTrays = content.Transform;
+        // a lost child's hint (the tutorial has none here): tap the tray in the middle
+        var tutPick = Ui.Stretch(pick.Transform, "TutPickTray");
+        HintHand(tutPick.Transform, new Vector2(40, -90), new Vector2(20, -50));
+        tutPick.SetActive(false);
+        s.tutPickTray = tutPick;
         var itemTemplate = new Template("ItemTrayPick", BuildTrayItem);
         var pre = itemTemplate.Instantiate(pick.Transform);
         pre.SetActive(false);

@@ -30,6 +30,8 @@ public class SessionCream1 : Component
     public SceneObject? dirty;
     public List<CharacterAnim> characters = new();
     public SceneObject? handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed;
+    /// <summary>Shown only to a quiet child: the tutorial has no hand for choosing a cup.</summary>
+    public SceneObject? handCup;
     public CreamRollState creamRollState = CreamRollState.PouringMilk;
     public CupCream? cupCream;
     public GameDataSO? gameDataSO;
@@ -93,7 +95,7 @@ public class SessionCream1 : Component
         Set(groupCups, false);
         Set(groupCreamPour, false);
         cream?.DeactiveScraper();
-        foreach (var hand in new[] { handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed }) IdleHint.Withdraw(hand);
+        foreach (var hand in new[] { handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed, handCup }) IdleHint.Withdraw(hand);
 
         Current = s;
         FirebaseManager.Instance?.PlayStep(s.ToString());
@@ -143,6 +145,7 @@ public class SessionCream1 : Component
                 Set(dirty, true);
                 if (scratchCard != null) scratchCard.ProgressChanged -= OnScratchProgress;
                 Set(groupCups, true);
+                IdleHint.Offer(handCup, tutorial: false);
                 break;
             case CreamRollState.IceCreamRoll:
                 Hint(handScroll);

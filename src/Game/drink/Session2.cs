@@ -18,6 +18,8 @@ public class Session2 : Component
     public bool isPouring;
     public float curWater;
     public SceneObject? tutStep1, tutStep2;
+    /// <summary>Shown only to a quiet child: the tutorial has no hand for choosing a tray.</summary>
+    public SceneObject? tutPickTray;
     public GameDataSO? gameDataSO;
 
     protected override void OnStart()
@@ -58,11 +60,13 @@ public class Session2 : Component
             contentTrays.SceneObject.GetComponent<HorizontalLayoutGroup>()?.Layout();
         }
         groupPickTray?.SetActive(true);
+        IdleHint.Offer(tutPickTray, tutorial: false);
     }
 
     public void OnPickTray(EventKey.OnPickTray data)
     {
         gameDataSO ??= ResourcesData.Instance.GameDataSO;
+        IdleHint.Withdraw(tutPickTray);
         PlayerData.idTray = data.idTray - 1;
         var trays = gameDataSO.IceTrays.tray;
         int index = data.idTray - 1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Content;
 using Game.Tests.Cream;
 using Nuvo.Ads;
 using Xunit;
@@ -95,6 +96,47 @@ public sealed class IdleHintTests : IDisposable
     }
 }
 
+/// <summary>The two choices the tutorial has no hand for (a tray, a cream cup) get one for a
+/// quiet child, its fingertip on the thing to tap; it never shows during the tutorial's first
+/// seconds and goes once the choice is made.</summary>
+public sealed class ChoiceHintTests : IDisposable
+{
+    readonly DrinkMakeScene scene = new();
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>Where the hand's fingertip (its pivot) is on the window.</summary>
+    static Vector2 Tip(SceneObject hint)
+    {
+        var rt = (hint.Transform.FindDeep("Hand") ?? hint.Transform).SceneObject.RectTransform!;
+        var r = rt.Rect;
+        return UiMath.LocalToScreen(rt, new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y));
+    }
+
+    internal static bool Under(SceneObject? hit, SceneObject root)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent) if (t == root.Transform) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Choosing_a_tray_shows_a_hand_on_the_middle_tray_after_six_quiet_seconds()
+    {
+        var s = scene.Open<Session2>(DrinkMakeTemplates.Session2Name, StateGame.MakeIce, c => c.OnActiveState(StateGame.MakeIce));
+        scene.Play.Step(3);
+        var hint = s.tutPickTray!;
+        scene.Play.Wait(5.5f);
+        Assert.False(hint.ActiveInHierarchy); // also while the drink tutorial runs: it has no hand here
+        scene.Play.Wait(0.7f);
+        Assert.True(hint.ActiveInHierarchy);
+        var middle = s.contentTrays!.GetChild(0).SceneObject; // the first tray starts in the middle
+        Assert.True(Under(scene.World.Events.Raycast(Tip(hint)), middle));
+        scene.Play.Tap(middle.GetComponent<ItemIceTrayPick>()!);
+        Assert.True(s.groupMakeIce!.ActiveSelf);
+        scene.Play.Wait(7f);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+}
+
 [Collection(WorkerThreads.Name)]
 public sealed class CreamIdleHintTests
 {
@@ -113,6 +155,25 @@ public sealed class CreamIdleHintTests
         Assert.False(kid.Serving.handPouring!.ActiveSelf);
         kid.Wait(6.2f);
         Assert.True(kid.Serving.handPouring.ActiveSelf);
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Fact]
+    public void Choosing_a_cup_shows_a_hand_on_the_middle_cup_after_six_quiet_seconds()
+    {
+        using var kid = new CreamChild();
+        kid.PlayToScratch();
+        kid.RubSheet();
+        kid.Until(CreamRollState.PickCreamCup, 3);
+        var hand = kid.Serving.handCup!;
+        Assert.False(hand.ActiveSelf);
+        kid.Wait(6.3f);
+        Assert.True(hand.ActiveSelf);
+        var rt = hand.RectTransform!;
+        var tip = UiMath.LocalToScreen(rt, new Vector2(rt.Rect.X + rt.Rect.Width * rt.Pivot.X, rt.Rect.Y + rt.Rect.Height * rt.Pivot.Y));
+        Assert.True(ChoiceHintTests.Under(kid.World.Events.Raycast(tip), kid.Cup(1).SceneObject));
+        kid.TapCup(1);
+        kid.Until(CreamRollState.IceCreamRoll, 2);
         Assert.False(hand.ActiveSelf);
     }
 }
