@@ -89,8 +89,12 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         });
     }
 
+    int crossFades;
+
     void CrossFade(Engine.Image cover, RawImage picture, Action? onComplete_, Panel? leaving)
     {
+        // a fade started while another runs takes the picture over; the older one's end leaves it
+        int mine = ++crossFades;
         // the clear cover takes the taps from now on, as the white one does
         cover.Alpha = 0;
         cover.SceneObject.SetActive(true);
@@ -102,9 +106,11 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         cover.TweenAlpha(0f, 0.3f).OnComplete(() =>
         {
             onComplete_?.Invoke();
+            if (mine != crossFades) return;
             picture.Alpha = picture.texture != null ? 1f : 0f;
             picture.TweenAlpha(0f, 0.3f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
+                if (mine != crossFades) return;
                 picture.SceneObject.SetActive(false);
                 cover.SceneObject.SetActive(false);
                 ReleasePicture(picture);
