@@ -89,9 +89,10 @@ public class IdleHint : SingletonFreeAlive<IdleHint>
     bool Covered(SceneObject hint)
     {
         if (World.Frozen) return true;
-        if (World.Scenes.FindObjectOfType<ResourcesData>() is { } rd && (Showing(rd.whiteFade) || Showing(rd.crossFade))) return true;
-        if (World.Scenes.FindObjectOfType<Nuvo.Ads.RewardInterstitialPopup>() is { IsAlive: true, IsOpen: true }) return true;
-        var hud = World.Scenes.FindObjectOfType<HUDSystem>();
+        var rd = Find(ref resources);
+        if (rd != null && (Showing(rd.whiteFade) || Showing(rd.crossFade))) return true;
+        if (Nuvo.Ads.RewardInterstitialPopup.Existing is { IsOpen: true }) return true;
+        var hud = Find(ref panels);
         if (hud == null) return false;
         var owner = hint.GetComponentInParent<Panel>();
         int ownerPlace = owner != null && owner.Transform.Parent == hud.Transform ? owner.Transform.GetSiblingIndex() : -1;
@@ -99,5 +100,23 @@ public class IdleHint : SingletonFreeAlive<IdleHint>
             if (p != owner && p.IsAlive && p.SceneObject.ActiveInHierarchy && p.Transform.Parent == hud.Transform
                 && p.Transform.GetSiblingIndex() > ownerPlace) return true;
         return false;
+    }
+
+    ResourcesData? resources;
+    HUDSystem? panels;
+    double lastSearch = double.NegativeInfinity;
+
+    /// <summary>The live object kept from an earlier search; searched for again at most once a
+    /// second while missing (a search walks every scene).</summary>
+    T? Find<T>(ref T? kept) where T : Component
+    {
+        if (kept != null && kept.IsAlive) return kept;
+        kept = null;
+        double now = World.Time.UnscaledTime;
+        if (now - lastSearch < 1.0) return null;
+        lastSearch = now;
+        resources = World.Scenes.FindObjectOfType<ResourcesData>();
+        panels = World.Scenes.FindObjectOfType<HUDSystem>();
+        return kept;
     }
 }
