@@ -10,7 +10,7 @@ public sealed class MenuTargetTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void Every_control_of_the_intro_home_mode_selection_settings_and_rate_us_takes_a_small_hand()
+    public void Every_control_of_the_intro_home_mode_selection_settings_rate_us_and_the_ad_count_down_takes_a_small_hand()
     {
         using var targets = new TargetSizes(game.World, everyFrames: 1);
         void Look<P>() where P : Panel
@@ -27,6 +27,11 @@ public sealed class MenuTargetTests : IDisposable
         Look<SelectModePanel>();
         Look<SettingPopup>();
         Look<RateUsPopup>();
+        var ad = Nuvo.Ads.RewardInterstitialPopup.Instance!;
+        ad.OpenDialog(() => { }, "video");
+        game.Play.Wait(0.5f);
+        Assert.True(ad.IsOpen);
+        Assert.Contains(targets.Seen, s => s.EndsWith("/Dialog/Close button", StringComparison.Ordinal));
         Assert.Contains("HUDSystem/SettingPopup/Content/MusicLevel", targets.Seen);
         Assert.True(targets.Undersized.Count == 0, "too small for a small hand:\n" + targets.Describe());
     }
