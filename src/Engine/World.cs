@@ -32,6 +32,7 @@ public sealed class World : IDisposable
         Log = new Logger();
         Time = new Clock();
         Log.UseClock(() => Time.UnscaledTime);
+        StandInTime = new StandInClock(Log);
         Random = new RandomSource(o.Seed);
         Lifecycle = new Lifecycle(this);
         Scenes = new Scenes(this);
@@ -63,6 +64,8 @@ public sealed class World : IDisposable
     public string DataFolder { get; }
     public Logger Log { get; }
     public Clock Time { get; }
+    /// <summary>The time of the stand-ins for outside SDKs (see <see cref="StandInClock"/>).</summary>
+    public StandInClock StandInTime { get; }
     public RandomSource Random { get; }
     public Lifecycle Lifecycle { get; }
     public Scenes Scenes { get; }
@@ -103,7 +106,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// One frame, in this order (the only place it is written):
-    /// pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
+    /// stand-in work that has come due (headless) → pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
     /// before each) → pointer events → every-frame hooks → routines → tweens and delayed calls →
     /// late hooks → destroy queue → scene load → draw → end-of-frame waits (a screen capture reads
     /// the drawn frame here, before it is presented) → present.
@@ -113,6 +116,7 @@ public sealed class World : IDisposable
         MakeCurrent();
         // A frozen game (a full-screen ad over it) sees no time pass, like an app in the background.
         Time.BeginFrame(Frozen ? 0 : realDeltaSeconds);
+        StandInTime.BeginFrame(realDeltaSeconds);
         Hooks.BeforeFrame?.Invoke();
         if (!Frozen)
         {

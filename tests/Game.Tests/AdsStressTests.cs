@@ -41,7 +41,9 @@ public sealed class AdsStressTests : IDisposable
         public void UpdateBanner(SandboxBannerView banner) { }
     }
 
-    readonly AdsWorld w = new(cfg => { cfg.inter_interval = 0; cfg.rv_interval = 0; cfg.enableLog = false; });
+    // Real worker-thread concurrency is the point here: the network runs on real time, not on
+    // the world's frames (which would hand its events over one at a time).
+    readonly AdsWorld w = new(cfg => { cfg.inter_interval = 0; cfg.rv_interval = 0; cfg.enableLog = false; }, realTime: true);
     public void Dispose() => w.Dispose();
 
     enum Kind { Inter, Reward, BlockedReward }

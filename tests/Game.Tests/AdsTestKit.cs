@@ -19,8 +19,9 @@ sealed class AdsWorld : IDisposable
     public readonly AdmobConfig Config;
     public readonly SandboxAdsSetting Sandbox;
 
-    public AdsWorld(Action<AdmobConfig>? config = null, Action<SandboxAdsSetting>? sandbox = null)
+    public AdsWorld(Action<AdmobConfig>? config = null, Action<SandboxAdsSetting>? sandbox = null, bool realTime = false)
     {
+        World.StandInTime.FollowsWorld = !realTime;
         World.Log.AddSink(Log.Sink);
         Config = new AdmobConfig
         {

@@ -24,7 +24,8 @@ public sealed class AnalyticsTests : IDisposable
 
     static List<string> Names() => SandboxAnalytics.Current.ReadAll().Select(o => (string?)o["name"] ?? "").Where(n => n.Length > 0).ToList();
 
-    static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30));
+    // The SDK stand-ins answer in the frame their time has come (the world's clock, not the machine's).
+    bool SpinUntil(Func<bool> condition) => host.Until(condition, 1f);
 
     [Fact]
     public void FirebaseManager_sends_nothing_before_its_check_or_offline_and_one_parameter_events_after()
@@ -117,7 +118,7 @@ public sealed class AnalyticsTests : IDisposable
         var got = new List<string>();
         fcm.CheckAndGetToken(got.Add);
         Assert.False(fcm.IsTokenReady);
-        for (int i = 0; i < 6000 && !fcm.IsTokenReady; i++) { Thread.Sleep(1); host.Step(); }
+        Assert.True(host.Until(() => fcm.IsTokenReady, 1f));
         Assert.True(fcm.IsTokenReady);
         host.Step();
         fcm.CheckAndGetToken(got.Add);
@@ -126,7 +127,9 @@ public sealed class AnalyticsTests : IDisposable
         Assert.All(got, t => Assert.Equal(fcm.UserToken, t));
         Assert.True(fcm.UserToken.Length > 20);
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(fcm.UserToken, StringComparison.Ordinal));
-        Assert.Equal(fcm.UserToken, await SandboxMessaging.Current.GetTokenAsync());
+        var again = SandboxMessaging.Current.GetTokenAsync();
+        Assert.True(host.Until(() => again.IsCompleted, 1f)); // answered in frame time
+        Assert.Equal(fcm.UserToken, await again);
         Assert.Equal(1, host.World.Scenes.Persistent.Roots.Count(r => r.Name == "DDOL"));
     }
 }

@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
             Seed = 12345,
         });
         FrameTime = frameTime;
+        // The stand-ins for outside SDKs answer in frame time, never in the machine's time.
+        World.StandInTime.FollowsWorld = true;
         World.Hooks.BeforeFrame += () => World.Pointer.Feed(pointer, held);
     }
 

@@ -54,7 +54,8 @@ public class FirebaseManager : Component
             }
             sdk.LogEvent(SandboxAnalytics.EventLevelStart);
             Volatile.Write(ref isInit, 1);
-        }, TaskScheduler.Default);
+            // Run on the SDK's answering thread: the answer is in as soon as the SDK gives it.
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     protected override void OnDestroy()

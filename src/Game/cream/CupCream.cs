@@ -137,11 +137,15 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         canDrag = true;
     }
 
+    /// <summary>The cup has gone to the customer (the feeding hint goes with it).</summary>
+    public event Action? Served;
+
     public void OnMatch()
     {
         var who = target;
         if (who == null) return;
         canDrag = false;
+        Served?.Invoke();
         Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
         Transform.TweenMove(who.Transform.Position + new Vector3(0, 3, 0), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
         {

@@ -35,7 +35,13 @@ public class IngameCream : Panel
         sessionCreamGO = o.GetComponent<SessionCream1>();
     }
 
-    public void ReplayCream() => ResourcesData.Instance.FadeWhite(PlayCream);
+    /// <summary>Builds the next serving under full white, unless the player has left the mode
+    /// meanwhile (back during the fade): a hidden panel builds nothing, and its next showing
+    /// builds a fresh serving of its own.</summary>
+    public void ReplayCream() => ResourcesData.Instance.FadeWhite(() =>
+    {
+        if (IsAlive && SceneObject.ActiveInHierarchy) PlayCream();
+    });
 
     public void OnBack()
     {

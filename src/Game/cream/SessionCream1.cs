@@ -183,12 +183,16 @@ public class SessionCream1 : Component
                     {
                         cupCream.target = c;
                         cupCream.canDrag = true;
+                        cupCream.Served -= HideFeedHint;
+                        cupCream.Served += HideFeedHint;
                     }
                 }
                 PlayerData.IsTutCream = false;
                 break;
         }
     }
+
+    void HideFeedHint() => IdleHint.Withdraw(handFeed);
 
     /// <summary>Progress of the cream sheet: the share still hidden.</summary>
     public void OnScratchProgress(float value)

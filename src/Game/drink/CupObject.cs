@@ -171,22 +171,30 @@ public class CupObject : Component
         EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, 2, 0)));
         PlayerData.CountCupComplete += 1;
         int count = PlayerData.CountCupComplete;
-        if ((count == 2 || count == 15 || count == 30) && !PlayerData.HasRateUS) Menu.Popup<RateUsPopup>();
+        RateUsPopup? rateUs = null;
+        if ((count == 2 || count == 15 || count == 30) && !PlayerData.HasRateUS) rateUs = Menu.Popup<RateUsPopup>();
         FirebaseManager.Instance?.TrackingEvent();
-        this.DelayedCall(1.5f, () =>
+        this.DelayedCall(1.5f, () => this.StartRoutine(AfterTheCup(rateUs)));
+    }
+
+    /// <summary>On to the next cup, through an interstitial when one is ready. The ad never covers
+    /// an open rating question: it waits until the question is answered or closed (the cup choice
+    /// alone may come up under the question at once).</summary>
+    System.Collections.IEnumerator AfterTheCup(RateUsPopup? rateUs)
+    {
+        var ads = AdsManager.Instance;
+        if (ads.HasInters && rateUs != null)
+            yield return Wait.Until(() => !rateUs.IsAlive || !rateUs.SceneObject.ActiveInHierarchy);
+        if (!ads.HasInters)
         {
-            var ads = AdsManager.Instance;
-            if (!ads.HasInters)
-            {
-                EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
-                return;
-            }
-            ads.ShowInterstitial(_ =>
-            {
-                FirebaseManager.Instance?.LogEventReward("Slushy_Complete");
-                // The ad answers later; a cup whose scene has gone by then sends nobody anywhere.
-                if (IsAlive) EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
-            });
+            EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
+            yield break;
+        }
+        ads.ShowInterstitial(_ =>
+        {
+            FirebaseManager.Instance?.LogEventReward("Slushy_Complete");
+            // The ad answers later; a cup whose scene has gone by then sends nobody anywhere.
+            if (IsAlive) EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.PickCup));
         });
     }
 

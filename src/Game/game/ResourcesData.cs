@@ -66,56 +66,75 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         effectStar.Play();
     }
 
+    // The one cover is shared: a fade asked for while another runs joins it instead of fighting
+    // it (the mode selection's fade shows a mode whose panel asks for its own).
+    readonly List<Action?> atWhite = new();
+    bool fadingIn, atFullWhite, calmFade, goingAway;
+    Tween? fadeTween;
+    /// <summary>How far the cover is in: the white's opacity, or with calm motion the share of its
+    /// way the last picture has come (it shows fully until the switch, then melts by this).</summary>
+    float coverLevel;
+
     /// <summary>Fades the white cover in (0.3 s), calls <paramref name="onComplete_"/> at full
-    /// white, fades out (0.3 s) and switches the cover off. With calm motion the screen does not
-    /// flash white: the picture being left stays for the same 0.3 s, the switch happens under it
-    /// at the same moment, and it melts into the new screen over the same 0.3 s.
-    /// <paramref name="leaving"/> hides when the fade starts (once its last picture is taken).</summary>
+    /// white, fades out (0.3 s) and switches the cover off. Asked for while the cover is coming
+    /// in, the call waits for the same full white; asked for at full white (from another fade's
+    /// completion), it runs at once; while the cover goes away, it comes back from where it is.
+    /// With calm motion the screen never flashes white: the picture being left stays for the
+    /// same time, the switch happens under it at the same moment, and it melts into the new
+    /// screen over the same time. <paramref name="leaving"/> hides when the fade starts (with calm
+    /// motion, once its last picture is taken).</summary>
     public void FadeWhite(Action? onComplete_, Panel? leaving = null)
     {
         var fade = whiteFade;
-        if (PlayerData.IsReducedMotion && fade != null && crossFade != null)
-        {
-            CrossFade(fade, crossFade, onComplete_, leaving);
-            return;
-        }
-        leaving?.Hide();
-        if (fade == null) { onComplete_?.Invoke(); return; }
+        if (fade == null || atFullWhite) { leaving?.Hide(); onComplete_?.Invoke(); return; }
+        atWhite.Add(onComplete_);
+        if (fadingIn) { leaving?.Hide(); return; }
+        fadingIn = true;
+        goingAway = false;
+        if (fadeTween != null && fadeTween.IsActive) fadeTween.Kill();
+        calmFade = PlayerData.IsReducedMotion && crossFade != null;
         fade.SceneObject.SetActive(true);
-        fade.TweenAlpha(1f, 0.3f).OnComplete(() =>
+        if (calmFade)
         {
-            onComplete_?.Invoke();
-            fade.TweenAlpha(0f, 0.3f).OnComplete(() => fade.SceneObject.SetActive(false));
+            fade.Alpha = 0; // clear: it takes the taps, as the white does
+            // a fade coming back over one going away keeps what shows until the new picture
+            if (crossFade!.texture == null) crossFade.Alpha = 0;
+            crossFade.SceneObject.SetActive(true);
+            this.StartRoutine(TakeLastPicture(crossFade, leaving));
+        }
+        else leaving?.Hide();
+        fadeTween = this.TweenTo(() => coverLevel, SetCover, 1f, 0.3f * (1f - coverLevel)).OnComplete(() =>
+        {
+            fadingIn = false;
+            atFullWhite = true;
+            try
+            {
+                var calls = atWhite.ToArray();
+                atWhite.Clear();
+                foreach (var call in calls) call?.Invoke();
+            }
+            finally { atFullWhite = false; }
+            goingAway = true;
+            fadeTween = this.TweenTo(() => coverLevel, SetCover, 0f, 0.3f).OnComplete(() =>
+            {
+                goingAway = false;
+                fade.SceneObject.SetActive(false);
+                if (crossFade != null)
+                {
+                    crossFade.SceneObject.SetActive(false);
+                    ReleasePicture(crossFade);
+                }
+            });
         });
     }
 
-    int crossFades;
-
-    void CrossFade(Engine.Image cover, RawImage picture, Action? onComplete_, Panel? leaving)
+    void SetCover(float level)
     {
-        // a fade started while another runs takes the picture over; the older one's end leaves it
-        int mine = ++crossFades;
-        // the clear cover takes the taps from now on, as the white one does
-        cover.Alpha = 0;
-        cover.SceneObject.SetActive(true);
-        picture.Alpha = 0;
-        picture.SceneObject.SetActive(true);
-        this.StartRoutine(TakeLastPicture(picture, leaving));
-        // the same tween clock as the white fade (on the clear cover), so the switch comes at the
-        // same moment
-        cover.TweenAlpha(0f, 0.3f).OnComplete(() =>
-        {
-            onComplete_?.Invoke();
-            if (mine != crossFades) return;
-            picture.Alpha = picture.texture != null ? 1f : 0f;
-            picture.TweenAlpha(0f, 0.3f).SetEase(Ease.InOutSine).OnComplete(() =>
-            {
-                if (mine != crossFades) return;
-                picture.SceneObject.SetActive(false);
-                cover.SceneObject.SetActive(false);
-                ReleasePicture(picture);
-            });
-        });
+        coverLevel = level;
+        if (whiteFade == null) return;
+        if (!calmFade) { whiteFade.Alpha = level; return; }
+        whiteFade.Alpha = 0;
+        if (crossFade != null && goingAway) crossFade.Alpha = crossFade.texture != null ? level : 0f;
     }
 
     System.Collections.IEnumerator TakeLastPicture(RawImage picture, Panel? leaving)

@@ -46,7 +46,8 @@ namespace Nuvo.Common
                 if (status != DependencyStatus.Available)
                     world.Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
                 isDone = true;
-            }, TaskScheduler.Default);
+                // Run on the SDK's answering thread: the answer is in as soon as the SDK gives it.
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
 
         public IEnumerator WaitInitDone()

@@ -99,8 +99,7 @@ public abstract class SandboxFullScreenAd
 {
     internal readonly SandboxAdNetwork network;
     readonly SandboxResponseInfo response;
-    readonly Lock gate = new();
-    Task chain = Task.CompletedTask;
+    readonly StandInClock.Sequence events;
     internal volatile bool shown, destroyed;
 
     private protected SandboxFullScreenAd(SandboxAdNetwork network, string unitId, SandboxAdFormat format)
@@ -109,6 +108,7 @@ public abstract class SandboxFullScreenAd
         UnitId = unitId;
         Format = format;
         response = new SandboxResponseInfo(network.NextResponseId(), SandboxResponseInfo.AdapterName);
+        events = network.World.StandInTime.NewSequence();
     }
 
     public string UnitId { get; }
@@ -138,23 +138,7 @@ public abstract class SandboxFullScreenAd
 
     /// <summary>Raises an event on a worker thread after the ones emitted before it, so one ad's
     /// events keep their order while different ads' events interleave.</summary>
-    internal void Emit(Action raise, int delayMillis = 0)
-    {
-        network.BeginWork();
-        lock (gate)
-        {
-            chain = chain.ContinueWith(async _ =>
-            {
-                try
-                {
-                    if (delayMillis > 0) await Task.Delay(delayMillis).ConfigureAwait(false);
-                    raise();
-                }
-                catch (Exception e) { network.Report(e); }
-                finally { network.EndWork(); }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-        }
-    }
+    internal void Emit(Action raise, int delayMillis = 0) => events.After(delayMillis / 1000.0, network.Tracked(raise));
 
     internal void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
     internal void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
@@ -289,7 +273,6 @@ public sealed class SandboxAdNetwork
     readonly World world;
     readonly Lock gate = new();
     readonly Random rng;
-    readonly System.Diagnostics.Stopwatch stopwatch = System.Diagnostics.Stopwatch.StartNew();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainThread = new();
     int failLoadsLeft, failShowsLeft, pending, responseCounter;
     SandboxFullScreenAd? showing;
@@ -302,7 +285,7 @@ public sealed class SandboxAdNetwork
         failLoadsLeft = Math.Max(0, Setting.failNextLoads);
         rng = new Random(world.Random.Range(0, int.MaxValue));
         Online = static () => Nuvo.Common.InternetManager.IsInternetAvailable;
-        Clock = () => stopwatch.Elapsed.TotalSeconds;
+        Clock = () => world.StandInTime.Now;
         world.Hooks.BeforeFrame += DrainMainThread;
         world.Log.Info("Sandbox ads: a local stand-in for the mobile ads network. It serves clearly marked test ads inside this window and contacts nothing.");
     }
@@ -416,19 +399,22 @@ public sealed class SandboxAdNetwork
     }
 
     /// <summary>Runs <paramref name="work"/> on a worker thread after a delay.</summary>
-    internal void Run(Action work, int delayMillis = 0)
+    internal void Run(Action work, int delayMillis = 0) => world.StandInTime.After(delayMillis / 1000.0, Tracked(work));
+
+    /// <summary>Wraps scheduled work so it counts as pending and reports its failures. In real
+    /// time it is pending from now on; on the world's clock only while it runs, since work
+    /// waiting for its frame is not "in flight" (and finishes inside that frame).</summary>
+    internal Action Tracked(Action work)
     {
-        BeginWork();
-        Task.Run(async () =>
+        bool fromNow = !world.StandInTime.FollowsWorld;
+        if (fromNow) BeginWork();
+        return () =>
         {
-            try
-            {
-                if (delayMillis > 0) await Task.Delay(delayMillis).ConfigureAwait(false);
-                work();
-            }
+            if (!fromNow) BeginWork();
+            try { work(); }
             catch (Exception e) { Report(e); }
             finally { EndWork(); }
-        });
+        };
     }
 
     /// <summary>Queues network-side work for the main thread (its own bookkeeping, never the

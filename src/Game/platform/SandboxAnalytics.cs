@@ -85,11 +85,9 @@ public sealed class SandboxAnalytics
             world.Log.Warning($"Sandbox analytics: unknown dependency status '{setting.dependencyStatus}' in GA setting, answering {DependencyStatus.UnavailableOther}");
             status = DependencyStatus.UnavailableOther;
         }
-        return Task.Run(async () =>
-        {
-            await Task.Delay(5).ConfigureAwait(false);
-            return status;
-        });
+        var answer = new TaskCompletionSource<DependencyStatus>();
+        world.StandInTime.After(0.005, () => answer.SetResult(status));
+        return answer.Task;
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled) { lock (gate) collectionEnabled = enabled; }

@@ -37,11 +37,16 @@ public sealed class SandboxMessaging
 
     /// <summary>The device's registration token; the task completes on a worker thread and
     /// faults when the token cannot be read or made.</summary>
-    public Task<string> GetTokenAsync() => Task.Run(async () =>
+    public Task<string> GetTokenAsync()
     {
-        await Task.Delay(5).ConfigureAwait(false);
-        return ReadOrMakeToken();
-    });
+        var answer = new TaskCompletionSource<string>();
+        world.StandInTime.After(0.005, () =>
+        {
+            try { answer.SetResult(ReadOrMakeToken()); }
+            catch (Exception e) { answer.SetException(e); }
+        });
+        return answer.Task;
+    }
 
     string ReadOrMakeToken()
     {

@@ -288,6 +288,7 @@ public class CreamRulesTests
     }
 }
 
+[Collection(WorkerThreads.Name)]
 public class CreamLeavingTests
 {
     static void ChooseCreamAgain(CreamChild kid) => HUDSystem.Instance.Show<IngameCream>(null, HUDSystem.ShowType.KeepCurrent);
@@ -329,6 +330,9 @@ public class CreamLeavingTests
         Action count = () => replays++;
         EventDispatcher.RegisterListener<EventKey.ReplayCream>(count);
         kid.TapBack();
+        // By now a test interstitial has loaded (in frame time): leaving shows it; the child closes it.
+        Assert.True(kid.CloseAdIfShown());
+        kid.Play.Step();
         ChooseCreamAgain(kid);
         kid.Wait(0.5f);
         var fresh = kid.Serving;

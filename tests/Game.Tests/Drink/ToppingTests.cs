@@ -206,6 +206,26 @@ public sealed class DrinkingTests
         Assert.Equal(1, PlayerData.CountCupComplete);
     }
 
+    [Fact]
+    public void The_interstitial_after_a_cup_waits_until_the_rating_question_is_closed()
+    {
+        using var d = new DrinkPlay();
+        PlayerData.CountCupComplete = 1;
+        d.Ads.hasAds = true;
+        var cup = Drink(d);
+        for (int i = 0; i < 3; i++) d.Play.Tap(cup.frontCup!);
+        var rate = RateUs()!;
+        Assert.NotNull(rate);
+        d.Play.Wait(5f);
+        Assert.Equal(0, d.Ads.interShown); // the question is still open: no ad over it
+        Assert.Equal(StateGame.ToppingAndDrink, d.Panel.stateGame);
+        d.Play.Tap(rate.maybe!);
+        d.Play.Step(2);
+        Assert.Equal(1, d.Ads.interShown);
+        d.Ads.CloseInter();
+        Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
+    }
+
     static RateUsPopup? RateUs() => HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveSelf);
 
     [Fact]

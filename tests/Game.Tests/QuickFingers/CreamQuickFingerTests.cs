@@ -50,6 +50,21 @@ public sealed class CreamQuickFingerTests : IDisposable
     }
 
     [Fact]
+    public void The_feeding_hint_stays_through_a_miss_and_leaves_with_the_cup()
+    {
+        Assert.True(PlayerData.IsTutCream);
+        c.PlayToFeed();
+        var hint = c.Serving.handFeed!;
+        Assert.True(hint.ActiveSelf);
+        c.Feed(c.ScreenOfWorld(c.Customer.Transform.Position + new Vector3(9, 0, 0))); // a miss
+        Assert.True(hint.ActiveSelf);
+        c.Wait(0.6f);
+        c.Feed();
+        Assert.Equal(CharacterAnim.AnimState.Eat, c.Customer.animState);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
     public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
     {
         c.Until(CreamRollState.PouringMilk);
@@ -100,5 +115,55 @@ public sealed class CreamSecondDropTests
         c.Play.Step();
         Assert.Equal(1, c.Count("Play_StepDecorCream"));
         EventDispatcher.RemoveListener(count);
+    }
+}
+
+[Collection(WorkerThreads.Name)]
+public sealed class CreamComingBackTests
+{
+    static SelectModePanel Selection => HUDSystem.Instance.GetPanel<SelectModePanel>()!;
+
+    [Fact]
+    public void Chosen_again_the_mode_shows_its_new_serving_at_full_white_and_the_fade_clears_once()
+    {
+        using var c = new CreamChild();
+        c.Wait(1f);
+        c.TapBack();
+        c.CloseAdIfShown();
+        c.Play.Until(() => Selection.SceneObject.ActiveSelf, 2);
+        c.Play.Tap(Selection.buttonCream!);
+        var fade = c.Game.Resources.whiteFade!;
+        Assert.True(c.Play.Until(() => fade.Alpha >= 1f, 1));
+        c.Play.Step();
+        Assert.NotNull(c.Panel.sessionCreamGO); // there as the white starts to clear
+        Assert.True(c.Play.Until(() => !fade.SceneObject.ActiveSelf, 0.4f));
+        Assert.True(c.Serving.IsAlive && c.Serving.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Back_during_the_rebuild_fade_builds_no_hidden_serving()
+    {
+        using var c = new CreamChild(CreamChild.StartAnalytics);
+        c.Game.Hud.SceneObject.AddComponent<BackKey>(); // Escape, as the game's panel manager has it
+        c.PlayToFeed();
+        c.Feed();
+        bool replay = false;
+        Action seen = () => replay = true;
+        EventDispatcher.RegisterListener<EventKey.ReplayCream>(seen);
+        Assert.True(c.Play.Until(() => replay, 10));
+        EventDispatcher.RemoveListener<EventKey.ReplayCream>(seen);
+        c.Play.Step(3); // the white is coming in (and covers the back button): Escape
+        c.World.Keys.Feed(true);
+        c.Play.Step();
+        c.Play.Until(() => c.World.Frozen, 0.5f);
+        c.CloseAdIfShown();
+        c.Wait(1f);
+        Assert.False(c.Panel.SceneObject.ActiveSelf);
+        Assert.Empty(c.Panel.SceneObject.GetComponentsInChildren<SessionCream1>(includeInactive: true));
+        int starts = c.Count("Play_StepPouringMilk");
+        c.Play.Tap(Selection.buttonCream!);
+        c.Wait(1f);
+        Assert.Equal(starts + 1, c.Count("Play_StepPouringMilk"));
+        Assert.Single(c.Panel.SceneObject.GetComponentsInChildren<SessionCream1>(includeInactive: true));
     }
 }
