@@ -300,10 +300,15 @@ def gen_sauce_decor():
     for i in range(3):
         write(os.path.join(ROOT, 'sauce', 'sauce_%d.svg' % i), D.sauce_doc(i))
     folder = os.path.join(ROOT, 'decor')
+    # The decorations a child drops on a drink are shown at twice their drawing's size (grown on
+    # the cup at half scale they are still big enough to recognise).
+    def big(doc):
+        doc.scale = 2
+        return doc
     for i in range(6):
-        write(os.path.join(folder, 'sprinkles_%d.svg' % i), D.sprinkles_doc(i))
-        write(os.path.join(folder, 'candy_%d.svg' % i), D.icon_doc(D.CANDIES[i], 100))
-        write(os.path.join(folder, 'fruit_%d.svg' % i), D.icon_doc(D.FRUITS[i], 110))
+        write(os.path.join(folder, 'sprinkles_%d.svg' % i), big(D.sprinkles_doc(i)))
+        write(os.path.join(folder, 'candy_%d.svg' % i), big(D.icon_doc(D.CANDIES[i], 100)))
+        write(os.path.join(folder, 'fruit_%d.svg' % i), big(D.icon_doc(D.FRUITS[i], 110)))
         write(os.path.join(folder, 'straw_%d.svg' % i), D.straw_doc(i))
 
 

@@ -39,8 +39,10 @@ def f(v):
 
 
 class Doc:
-    def __init__(self, w, h):
+    def __init__(self, w, h, scale=1):
         self.w, self.h = w, h
+        # Native size = the drawing's size times `scale` (the viewBox stays the drawing's).
+        self.scale = scale
         self.defs = []
         self.body = []
         self.n = 0
@@ -98,7 +100,7 @@ class Doc:
     def text(self):
         return ('<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" '
                 'width="%d" height="%d" viewBox="0 0 %d %d">\n<defs>%s</defs>\n%s\n</svg>\n'
-                % (self.w, self.h, self.w, self.h, '\n'.join(self.defs), '\n'.join(self.body)))
+                % (self.w * self.scale, self.h * self.scale, self.w, self.h, '\n'.join(self.defs), '\n'.join(self.body)))
 
 
 def attrs(**kw):

@@ -6,16 +6,20 @@ namespace Game.Content;
 /// <summary>
 /// The ice-cream-roll mode's templates: the panel "UI/IngameCream" and one serving
 /// ("Cream/Serving"), laid out in canvas units of the 1920x1080 reference (y up, from the centre).
-/// The serving stands <see cref="ServingDepth"/> canvas units in front of the canvas plane (world
-/// z 70.5), so a decoration copy held at world z 100 reaches the cup within 5.45 world units on
-/// the screen, while the serving's own drags (bowl, sauce, cup) stay on its plane.
+/// The serving stands <see cref="ServingDepth"/> canvas units in front of the canvas plane, at
+/// the depth where a decoration copy held at world z 100 (matching within 30 units in space)
+/// reaches the cup within <see cref="DecorDropReach"/> world units on the screen, while the
+/// serving's own drags (bowl, sauce, cup) stay on its plane.
 /// </summary>
 public static class CreamTemplates
 {
     public const string ServingName = "Cream/Serving";
-    /// <summary>19.5 world units towards the camera, in canvas units.</summary>
-    public const float ServingDepth = -19.5f * Camera.CanvasUnitsPerWorldUnit;
-    public const float ServingWorldZ = Camera.CanvasPlaneZ - 19.5f;
+    /// <summary>On-screen reach of a decoration drop around the cup's place, in world units: the
+    /// cup with its rolls (its pictures stand above its place), not the counter beside it.</summary>
+    public const float DecorDropReach = 2.2f;
+    static readonly float ServingWorldZ = 100f - MathF.Sqrt(SessionCream1.DecorMatchDistance * SessionCream1.DecorMatchDistance - DecorDropReach * DecorDropReach);
+    /// <summary>The serving's world z as a depth towards the camera, in canvas units.</summary>
+    public static readonly float ServingDepth = (ServingWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
 
     static readonly Vector2 PanAt = new(-250, -190);
     // The pan's inner surface, where the milk, the cream pictures (560x420) and the smears lie.
@@ -193,7 +197,11 @@ public static class CreamTemplates
         for (int d = 0; d < DecorArt.Length; d++)
         {
             var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true);
-            var icon = Ui.Image(slot.Transform, "Icon", Art.Get("catalogue/decor/" + DecorArt[d]), Vector2.Zero);
+            // The drink mode draws the decorations large for its big cup; on the smaller cream
+            // cup (and on its button) they show at 70 % of that.
+            var art = Art.Get("catalogue/decor/" + DecorArt[d]);
+            var sized = new Sprite(art.Name, art.Texture, art.NativeSize * 0.7f) { Uv = art.Uv, Pivot = art.Pivot, PixelsPerUnit = art.PixelsPerUnit };
+            var icon = Ui.Image(slot.Transform, "Icon", sized, Vector2.Zero);
             slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
         }
         decor.SetActive(false);

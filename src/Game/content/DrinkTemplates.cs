@@ -32,6 +32,14 @@ public static class DrinkTemplates
     static readonly Vector2 ToppingCupPos = new(-250, -40), StrawCupPos = new(-450, -40);
     /// <summary>The topping scene's cup art is drawn this much above native size (its resting scale stays 1.3).</summary>
     const float ToppingCupArt = 1.15f;
+    /// <summary>How far from the cup's centre, on the screen, a topping dropped by the finger
+    /// lands, in world units: a little more than the cup's half width (2.08), so a drop on the
+    /// cup's picture lands and one beside it does not.</summary>
+    public const float ToppingDropReach = 2.4f;
+    /// <summary>The copy is held at world z 100 and matches within 11 units in space; the cup
+    /// stands at the depth that turns that into <see cref="ToppingDropReach"/> on the screen.</summary>
+    public static readonly float ToppingCupWorldZ = 100f - MathF.Sqrt(global::Session4.MatchDistance * global::Session4.MatchDistance - ToppingDropReach * ToppingDropReach);
+    static float ToppingCupDepth => (ToppingCupWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
     static readonly Vector2 ToppingPanelPos = new(700, -45), NextS4Pos = new(380, -420);
 
     public static void Register(World w)
@@ -274,7 +282,8 @@ public static class DrinkTemplates
         var slot = Ui.Image(null!, "ItemToppingS4", Art.Get("ui/topping_slot"), Vector2.Zero, raycast: true);
         var item = slot.SceneObject.AddComponent<ItemToppingS4>();
         item.icon = Ui.Image(slot.Transform, "Icon", null, Vector2.Zero);
-        item.icon.Transform.LocalScale = new Vector3(1.4f);
+        // The decorations' pictures are drawn large for the cup; the list shows them smaller.
+        item.icon.Transform.LocalScale = new Vector3(0.7f);
         return slot.SceneObject;
     }
 
@@ -300,6 +309,9 @@ public static class DrinkTemplates
 
         s.cupObj = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
         s.posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos).Transform;
+        // Both places of the cup stand at its depth (the straw page moves it to the second).
+        foreach (var t in new[] { s.cupObj.Transform, s.posCupStraws })
+            t.LocalPosition = t.LocalPosition with { Z = ToppingCupDepth };
         // The mascot walks on the floor in front of the worktop the cup stands on, so he passes
         // in front of the cup (behind him, the cup's foot would cut his head off), and behind the
         // topping panel and the buttons.

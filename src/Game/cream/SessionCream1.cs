@@ -36,6 +36,9 @@ public class SessionCream1 : Component
     public CupCream? cupCream;
     public GameDataSO? gameDataSO;
 
+    /// <summary>A decoration copy lands within this distance in space of the cup.</summary>
+    public const float DecorMatchDistance = 30f;
+
     /// <summary>The step entered last (for the inspector and tests).</summary>
     public CreamRollState Current { get; private set; }
 
@@ -230,7 +233,7 @@ public class SessionCream1 : Component
     public void OnEndDragItem()
     {
         if (itemDrag == null || cupCream == null || !cupCream.IsAlive) return;
-        if (Vector3.Distance(itemDrag.Transform.Position, cupCream.Transform.Position) < 30f)
+        if (Vector3.Distance(itemDrag.Transform.Position, cupCream.Transform.Position) < DecorMatchDistance)
             cupCream.SpawnDecor(itemDrag.GetSprite);
     }
 

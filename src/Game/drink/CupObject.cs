@@ -233,13 +233,27 @@ public class CupObject : Component
             if (img == null) return;
             o!.SetActive(true);
             img.Transform.LocalScale = Vector3.Zero;
-            img.Transform.TweenScale(0.5f, 0.25f).SetEase(Ease.OutBack);
+            img.Transform.TweenScale(DecorScale, 0.25f).SetEase(Ease.OutBack);
             img.Transform.Position = pos;
-            var lp = img.Transform.LocalPosition;
-            img.Transform.LocalPosition = new Vector3(lp.X, lp.Y, 0);
             img.sprite = spr;
             img.Transform.SetAsLastSibling();
+            img.SetNativeSize();
+            img.Transform.LocalPosition = OnTheDrink(img.Transform.LocalPosition, img.Rect.SizeDelta * DecorScale);
+            return;
         }
         img.SetNativeSize();
+    }
+
+    /// <summary>Grown decor is this share of its picture's native size.</summary>
+    public const float DecorScale = 0.5f;
+
+    /// <summary>A drop lands where it was made, moved in as far as needed for the whole grown
+    /// picture to lie on the drink (a drop near the cup's edge grows on the cup, not beside it).</summary>
+    Vector3 OnTheDrink(Vector3 local, Vector2 grownSize)
+    {
+        if (maskFroster is not RectTransform drink) return local with { Z = 0 };
+        var r = drink.Rect;
+        float hx = MathF.Min(grownSize.X / 2, r.Width / 2), hy = MathF.Min(grownSize.Y / 2, r.Height / 2);
+        return new Vector3(Math.Clamp(local.X, r.X + hx, r.XMax - hx), Math.Clamp(local.Y, r.Y + hy, r.YMax - hy), 0);
     }
 }

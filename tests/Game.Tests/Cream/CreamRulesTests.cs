@@ -88,12 +88,16 @@ public class CreamRulesTests
         var cup = kid.Serving.cupCream!;
         var at = cup.Transform.Position;
         int Spawned() => cup.Transform.Children.Count(c => c.Name == "Decor" && c.SceneObject.ActiveSelf);
-        // The copy is held at z 100, the cup stands at z 70.5: 30 units in space reach 5.45 on screen.
-        Assert.Equal(70.5f, at.Z, 3);
-        kid.DropDecor(0, kid.ScreenOfWorld(at + new Vector3(5.7f, 0, 0)));
-        Assert.Equal(0, Spawned());
-        Assert.False(kid.Serving.itemDrag!.SceneObject.ActiveSelf);
-        kid.DropDecor(0, kid.ScreenOfWorld(at + new Vector3(5.2f, 0, 0)));
+        // The copy is held at z 100, the cup stands at the depth where 30 units in space reach
+        // 2.2 on the screen: the cup and its rolls, not the counter beside them.
+        Assert.Equal(Game.Content.CreamTemplates.DecorDropReach, SpaceTable.ScreenReach(30f, 100f, at.Z), 3);
+        foreach (var beside in new[] { 2.22f, 3f, 5.2f })
+        {
+            kid.DropDecor(0, kid.ScreenOfWorld(at + new Vector3(beside, 0, 0)));
+            Assert.Equal(0, Spawned());
+            Assert.False(kid.Serving.itemDrag!.SceneObject.ActiveSelf);
+        }
+        kid.DropDecor(0, kid.ScreenOfWorld(at + new Vector3(2.17f, 0, 0)));
         Assert.Equal(1, Spawned());
         kid.DropDecor(1, kid.ScreenOfWorld(at));
         Assert.True(kid.Serving.groupDecor!.ActiveSelf);

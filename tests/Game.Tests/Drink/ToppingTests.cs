@@ -69,7 +69,7 @@ public sealed class ToppingTests : IDisposable
         Assert.False(next.ActiveSelf); // hidden at every page change, back after a drop
         for (int i = 0; i < 2; i++) { d.DropTopping(0, d.CupCentre); d.NextPage(); }
         Assert.Equal(ToppingType.Straws, s4.toppingType);
-        Assert.Equal(s4.posCupStraws!.Position, cup.Transform.Position);
+        Assert.True(Vector3.Distance(s4.posCupStraws!.Position, cup.Transform.Position) < 1e-4f);
         Assert.Equal(buttonAt.X + 3.5f, s4.buttonNextS4.Transform.Position.X, 3);
         Assert.True(s4.contentStraws!.ActiveSelf && !s4.contentTopping!.ActiveSelf);
         var straws = ResourcesData.Instance.GameDataSO.DecorsData.Straws;
@@ -79,7 +79,44 @@ public sealed class ToppingTests : IDisposable
         Assert.Same(straws[4], cup.straw.sprite);
         Assert.Equal(4, Decor(cup).Count);
         d.NextPage();
-        Assert.Equal(start, cup.Transform.Position);
+        Assert.True(Vector3.Distance(start, cup.Transform.Position) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]       // on the cup's middle
+    [InlineData(1.9f, 1.2f, true)]   // near its rim, off the drink: it grows on the drink
+    [InlineData(2.38f, 0f, true)]    // just inside the reach
+    [InlineData(2.42f, 0f, false)]   // just beyond it
+    [InlineData(0f, -2.5f, false)]   // below the cup, on the worktop
+    [InlineData(3.2f, 0f, false)]    // clearly beside it
+    [InlineData(5.6f, 0f, false)]    // between the cup and the list
+    public void A_topping_lands_when_dropped_on_the_cup_and_grows_on_its_drink_big_enough_to_see(float dx, float dy, bool lands)
+    {
+        d.ReachToppings();
+        var cup = d.S4.cupObj!;
+        var ppw = d.World.Camera.PixelsPerWorldUnit;
+        Assert.Equal(Game.Content.DrinkTemplates.ToppingDropReach, SpaceTable.ScreenReach(Session4.MatchDistance, 100f, cup.Transform.Position.Z), 3);
+        // The finger comes to rest at the spot before it lets go (the match is taken at physics steps).
+        d.Play.Drag(Play.Center(d.S4.itemToppingS4s[0]), d.CupCentre + new Vector2(dx, -dy) * ppw, 0.4f, release: false);
+        d.Play.Step(3);
+        d.Release();
+        d.Play.Wait(0.3f);
+        var decor = Decor(cup);
+        Assert.Equal(lands ? 1 : 0, decor.Count);
+        if (!lands) return;
+        // Grown, the whole picture lies on the drink, and a child sees it (1280x720 window).
+        var item = decor[0].Rect;
+        var drink = (RectTransform)cup.maskFroster!;
+        var lo = UiMath.LocalToScreen(drink, new Vector2(drink.Rect.X, drink.Rect.YMax));
+        var hi = UiMath.LocalToScreen(drink, new Vector2(drink.Rect.XMax, drink.Rect.Y));
+        var a = UiMath.LocalToScreen(item, new Vector2(item.Rect.X, item.Rect.YMax));
+        var b = UiMath.LocalToScreen(item, new Vector2(item.Rect.XMax, item.Rect.Y));
+        Assert.InRange(a.X, lo.X - 0.5f, hi.X + 0.5f);
+        Assert.InRange(b.X, lo.X - 0.5f, hi.X + 0.5f);
+        Assert.InRange(a.Y, lo.Y - 0.5f, hi.Y + 0.5f);
+        Assert.InRange(b.Y, lo.Y - 0.5f, hi.Y + 0.5f);
+        Assert.Equal(1280, d.World.Screen.Width);
+        Assert.True(b.X - a.X >= 90f, $"the grown decor is {b.X - a.X} px wide");
     }
 
     [Fact]
