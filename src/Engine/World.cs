@@ -84,6 +84,11 @@ public sealed class World : IDisposable
     public EventSystem Events { get; }
     /// <summary>The sound device: silent until a desktop backend installs itself.</summary>
     public IAudioDevice Audio { get; set; }
+    /// <summary>The music and effects levels every source plays at.</summary>
+    public AudioMixer Mixer { get; } = new();
+    /// <summary>How strongly things shake, punch and fly (1 = as designed; the game lowers it for
+    /// players who want calmer motion). Durations never depend on it.</summary>
+    public MotionSettings Motion { get; } = new();
     public IUrlOpener UrlOpener { get; set; }
     /// <summary>The video decoders: deterministic stand-ins until a desktop backend installs its own.</summary>
     public IVideoBackend Video { get; set; } = new StandInVideoBackend();

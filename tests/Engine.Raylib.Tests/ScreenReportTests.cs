@@ -29,12 +29,13 @@ public sealed class ScreenReportTests : IDisposable
         return o.AddComponent<Image>();
     }
 
-    /// <summary>A canvas with a back image, a half-transparent panel (which blocks no pointer
-    /// events) holding a front image, and an inactive image.</summary>
+    /// <summary>A canvas with a back image (its hit area grown past the picture), a
+    /// half-transparent panel (which blocks no pointer events) holding a front image, and an
+    /// inactive image.</summary>
     void BuildScene()
     {
         var canvas = Canvas.Create("Canvas");
-        AddImage(canvas.Transform, "Back", Vector2.Zero, new Vector2(400, 200));
+        AddImage(canvas.Transform, "Back", Vector2.Zero, new Vector2(400, 200)).minHitSize = new Vector2(600, 150);
         var panel = new SceneObject("Panel", ui: true);
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         panel.RectTransform!.Stretch();
@@ -63,10 +64,11 @@ public sealed class ScreenReportTests : IDisposable
           "screen": { "width": 1280, "height": 720 },
           "objects": [
             { "path": "Canvas/Back", "name": "Back", "sibling": 0,
-              "rect": { "x": 506.7, "y": 293.3, "w": 266.7, "h": 133.3 }, "clip": null,
+              "rect": { "x": 506.7, "y": 293.3, "w": 266.7, "h": 133.3 },
+              "hit": { "x": 440, "y": 293.3, "w": 400, "h": 133.3 }, "clip": null,
               "draws": true, "pointer": true, "active": true, "alpha": 1 },
             { "path": "Canvas/Panel/Front", "name": "Front", "sibling": 0,
-              "rect": { "x": 806.7, "y": 393.3, "w": 66.7, "h": 66.7 }, "clip": null,
+              "rect": { "x": 806.7, "y": 393.3, "w": 66.7, "h": 66.7 }, "hit": null, "clip": null,
               "draws": true, "pointer": false, "active": true, "alpha": 0.4 }
           ],
           "extra": { "panels": ["HomePanel", "SettingPopup"] }

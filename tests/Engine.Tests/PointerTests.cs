@@ -35,6 +35,35 @@ public sealed class PointerTests : IDisposable
     Vector2 Center(SceneObject o) => UiMath.ScreenCenter(o.RectTransform!);
 
     [Fact]
+    public void Grown_hit_areas_take_taps_beside_small_pictures_and_where_they_overlap_the_nearest_centre_wins()
+    {
+        var back = Box("Back", Vector2.Zero, new Vector2(1600, 900));
+        var left = Box("Left", new Vector2(-60, 0), new Vector2(30, 200));
+        var right = Box("Right", new Vector2(60, 0), new Vector2(30, 200));
+        foreach (var o in new[] { left, right }) o.GetComponent<Image>()!.minHitSize = new Vector2(160, 160);
+        var cover = Box("Cover", new Vector2(600, 0), new Vector2(200, 200)); // drawn over right's area edge
+        host.Step();
+        var es = host.World.Events;
+        // canvas x (reference 1920 wide) to window pixels at 1280x720
+        Vector2 At(float x, float y = 0) => new(640 + x * 1280f / 1920f, 360 - y * 720f / 1080f);
+
+        Assert.Equal(left, es.Raycast(At(-60)));
+        Assert.Equal(left, es.Raycast(At(-120)));    // beside the thin picture, over the back
+        Assert.Equal(left, es.Raycast(At(-10)));     // both areas: nearer the left centre
+        Assert.Equal(right, es.Raycast(At(10)));     // both areas: nearer the right centre
+        Assert.Equal(right, es.Raycast(At(130, 70)));
+        Assert.Equal(back, es.Raycast(At(-150)));    // past the grown area
+        Assert.Equal(back, es.Raycast(At(-60, 120))); // above the picture (taller than the area)
+        Assert.Equal(cover, es.Raycast(At(600)));
+
+        // a picture drawn over a grown area keeps what it covers
+        var popup = Box("Popup", new Vector2(-100, 0), new Vector2(120, 400));
+        host.Step();
+        Assert.Equal(popup, es.Raycast(At(-120)));
+        Assert.Equal(right, es.Raycast(At(10)));
+    }
+
+    [Fact]
     public void Click_only_on_release_over_the_pressed_object()
     {
         var a = Box("a", new(-300, 0), new(200, 200));

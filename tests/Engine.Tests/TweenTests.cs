@@ -108,6 +108,38 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Calmer_motion_scales_punches_and_shakes_but_keeps_every_duration()
+    {
+        host.FrameTime = 1f / 16;
+        // the same seed for both runs, so the shakes draw the same directions
+        (float punch, float shake, int punchFrames, int shakeFrames) Run(float amplitude)
+        {
+            host.World.Motion.Amplitude = amplitude;
+            var p = new SceneObject("p").Transform;
+            var q = new SceneObject("q").Transform;
+            var tp = p.TweenPunchScale(new Vector3(0.2f), 0.5f, 20, 3f);
+            var tq = q.TweenShakePosition(1f, 40f, 7, 90, fadeOut: true);
+            float maxP = 0, maxQ = 0;
+            int pf = 0, qf = 0;
+            for (int i = 1; i <= 20; i++)
+            {
+                host.Step();
+                maxP = MathF.Max(maxP, MathF.Abs(p.LocalScale.X - 1));
+                maxQ = MathF.Max(maxQ, q.LocalPosition.Length());
+                if (tp.IsComplete && pf == 0) pf = i;
+                if (tq.IsComplete && qf == 0) qf = i;
+            }
+            return (maxP, maxQ, pf, qf);
+        }
+        var full = Run(1f);
+        var calm = Run(0.25f);
+        Assert.Equal((full.punchFrames, full.shakeFrames), (calm.punchFrames, calm.shakeFrames));
+        Assert.True(full.punch > 0.05f && full.shake > 10f);
+        Assert.InRange(calm.punch, 0.01f, full.punch * 0.25f + 1e-4f);
+        Assert.InRange(calm.shake, 1f, full.shake * 0.25f + 0.5f);
+    }
+
+    [Fact]
     public void Shake_stays_within_its_strength_snaps_to_whole_units_and_ends_where_it_started()
     {
         host.FrameTime = 1f / 60;

@@ -132,12 +132,19 @@ sealed class TestHouseAds : ZelkAdsManager
     }
 }
 
-/// <summary>A sound device that remembers whether the game's sounds are paused.</summary>
+/// <summary>A sound device that remembers whether the game's sounds are paused and every voice it
+/// made, so a test can hear at what volume each plays.</summary>
 sealed class RecordingAudio : IAudioDevice
 {
     public bool Suspended;
+    public readonly List<(AudioClip Clip, IAudioVoice Voice)> Voices = new();
     public bool IsAvailable => true;
-    public IAudioVoice CreateVoice(AudioClip clip) => new SilentAudio().CreateVoice(clip);
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        var v = new SilentAudio().CreateVoice(clip);
+        Voices.Add((clip, v));
+        return v;
+    }
     public void Update() { }
     public void SetSuspended(bool suspended) => Suspended = suspended;
 }

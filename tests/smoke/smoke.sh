@@ -26,7 +26,8 @@ cleanup() {
 
 dotnet build src/Game -c Release -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log" | tail -20; fail "build"; }
 
-disp=":$((200 + RANDOM % 400))"
+# SMOKE_DISPLAY picks the virtual screen (a shared machine gives each person one)
+disp=${SMOKE_DISPLAY:-":$((200 + RANDOM % 400))"}
 Xvfb "$disp" -screen 0 1400x900x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
 xvfb=$!
 sleep 1

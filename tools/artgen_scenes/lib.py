@@ -226,6 +226,29 @@ def star_d(cx, cy, R, r=None, n=5, round_=None, rot=-90):
     return rounded_poly(star_pts(cx, cy, R, r, n, rot), round_ if round_ is not None else R * 0.12)
 
 
+def flower_d(cx, cy, R):
+    """Five round petals round a centre, as one outline-friendly shape list."""
+    ds = [circle_d(cx + R * 0.55 * math.cos(math.radians(-90 + 72 * i)), cy + R * 0.55 * math.sin(math.radians(-90 + 72 * i)), R * 0.42)
+          for i in range(5)]
+    return ds
+
+
+def look_motif(s, kind, cx, cy, R, fill, ow):
+    """The motif that tells a blender look apart by shape, not only by colour: 0 heart,
+    1 flower, 2 star. Drawn outlined in plum."""
+    if kind == 0:
+        ds = [heart_d(cx, cy + R * 0.05, R * 0.95)]
+    elif kind == 1:
+        ds = flower_d(cx, cy, R)
+    else:
+        ds = [star_d(cx, cy + R * 0.08, R * 1.05, R * 0.5)]
+    out = [path(d, PLUM, PLUM, 2 * ow) for d in ds]
+    out += [path(d, fill) for d in ds]
+    if kind == 1:
+        out.append(circle(cx, cy, R * 0.3, BUTTER, PLUM, ow * 0.8))
+    s.add("".join(out))
+
+
 def heart_d(cx, cy, s):
     """Heart of width ~2s, centred on (cx, cy)."""
     return ("M%s %s C%s %s %s %s %s %s C%s %s %s %s %s %s C%s %s %s %s %s %s C%s %s %s %s %s %s Z"

@@ -223,7 +223,7 @@ def blender_ear(c):
     return s
 
 
-def blender_base(c):
+def blender_base(c, look):
     s = Svg(340, 200)
     s.note = "Motor base; the jar stands on it, jar at (10, -400) relative to the base."
     sw = 7
@@ -237,6 +237,8 @@ def blender_base(c):
     s.add(path("M170 112 L170 84", None, PLUM, 7))
     for i, cc in enumerate(("#6FD79E", BUTTER, "#FF7F9F")):
         s.add(circle(246 + i * 20, 150, 8, s.vg(cc), PLUM, 3.5))
+    # the look's motif, the same as on its button: the looks differ by shape too
+    look_motif(s, look, 84, 140, 22, "#FFFFFF", 3)
     s.add(hl(70, 70, 12, 26, 12, 0.45))
     return s
 
@@ -630,7 +632,7 @@ def build():
     for i, c in enumerate(LOOKS):
         out["blender_lid_%d" % i] = blender_lid(c)
         out["blender_ear_%d" % i] = blender_ear(c)
-        out["blender_base_%d" % i] = blender_base(c)
+        out["blender_base_%d" % i] = blender_base(c, i)
     for i in range(3):
         out["cream_cup_%d" % i] = cream_cup(i)
         out["sauce_bottle_%d" % i] = sauce_bottle(i)

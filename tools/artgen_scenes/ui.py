@@ -152,22 +152,6 @@ def make_round_btn(size, color, icon, off=False):
     return s
 
 
-def btn_look():
-    """Neutral swatch button: white face and grey edge so a tint colours it."""
-    size = 120
-    s = Svg(size, size)
-    s.note = "Neutral white and grey swatch button, meant to be tinted with the blender look colour."
-    sw = 5
-    m = sw / 2 + 2
-    r = (size - 2 * m - EDGE) / 2
-    cx, cy = size / 2, m + r
-    s.add(circle(cx, cy + EDGE, r, "#B8B0BC", PLUM, sw))
-    s.add(circle(cx, cy, r, s.lgrad([(0, "#FFFFFF"), (1, "#E4DEE8")]), PLUM, sw))
-    s.add(circle(cx, cy, r * 0.72, s.lgrad([(0, "#FFFFFF"), (1, "#EDE8F0")]), "#D8D0DC", 3))
-    face_hl(s, cx, cy, r)
-    return s
-
-
 def icon_only_gray(fn):
     def g(s, cx, cy, u, ow):
         return fn(s, cx, cy, u, ow, fill=s.lgrad([(0, "#FFFFFF"), (1, "#E0D8E4")]))
@@ -405,6 +389,63 @@ def slider_knob():
     return s
 
 
+# ---------------------------------------------------------------- grown-up settings (calmer, plainer)
+def settings_card(w, h):
+    """A plain card for the grown-ups' settings: no candy dots, one quiet highlight."""
+    s = Svg(w, h)
+    sw = 8
+    m = sw / 2 + 3
+    s.add(path(rrect_d(m, m + 10, w - 2 * m, h - 2 * m - 10, 60), dark(LILAC, 0.25), PLUM, sw))
+    s.add(path(rrect_d(m, m, w - 2 * m, h - 2 * m - 10, 60), s.vg(LILAC, 0.2, 0.05), PLUM, sw))
+    ins = 26
+    s.add(path(rrect_d(m + ins, m + ins, w - 2 * m - 2 * ins, h - 2 * m - 10 - 2 * ins, 40),
+               s.lgrad([(0, "#FFFBF3"), (1, "#FFF4E0")]), dark(LILAC, 0.3), 4))
+    s.add(hl(m + 70, m + 40, 50, 10, -20, 0.3))
+    return s
+
+
+def level_knob():
+    """A plain round knob, large enough for a grown-up's thumb."""
+    s = Svg(110, 110)
+    cx, cy = 55, 51
+    s.add(soft_shadow(s, cx, cy + 40, 36, 9, 0.18))
+    s.add(circle(cx, cy + 5, 44, "#C8BCD0", PLUM, 6))
+    s.add(circle(cx, cy, 44, s.lgrad([(0, "#FFFFFF"), (1, "#ECE4F0")]), PLUM, 6))
+    for dx in (-12, 0, 12):
+        s.add(path("M%s %s V%s" % (f(cx + dx), f(cy - 14), f(cy + 14)), None, dark(LILAC, 0.3), 5))
+    s.add(hl(cx - 20, cy - 24, 12, 5, -35, 0.45))
+    return s
+
+
+def icon_wave(s, cx, cy, u, ow):
+    """Calm motion: one slow, gentle wave."""
+    d = "M%s %s C%s %s %s %s %s %s S%s %s %s %s" % (
+        f(cx - u * 0.6), f(cy + u * 0.05), f(cx - u * 0.4), f(cy - u * 0.35), f(cx - u * 0.2), f(cy - u * 0.35),
+        f(cx), f(cy), f(cx + u * 0.4), f(cy + u * 0.35), f(cx + u * 0.6), f(cy - u * 0.05))
+    s.add(stroke_line(d, "#FFFFFF", u * 0.2, PLUM, ow))
+
+
+def switch(on):
+    """An on/off switch: the knob to the right on mint with a tick, to the left on grey."""
+    w, h = 220, 120
+    s = Svg(w, h)
+    col = MINT if on else "#CFC6D6"
+    s.add(path(rrect_d(6, 16, w - 12, h - 30, (h - 30) / 2), dark(col, 0.3), PLUM, 6))
+    s.add(path(rrect_d(6, 10, w - 12, h - 30, (h - 30) / 2), s.lgrad([(0, light(col, 0.25)), (1, dark(col, 0.08))]), PLUM, 6))
+    r = (h - 30) / 2 - 9
+    cx = w - 6 - 9 - r if on else 6 + 9 + r
+    cy = 10 + (h - 30) / 2
+    s.add(circle(cx, cy + 3, r, "#C8BCD0", PLUM, 5))
+    s.add(circle(cx, cy, r, s.lgrad([(0, "#FFFFFF"), (1, "#ECE4F0")]), PLUM, 5))
+    if on:
+        d = "M%s %s L%s %s L%s %s" % (f(54), f(cy + 2), f(70), f(cy + 18), f(96), f(cy - 16))
+        s.add(stroke_line(d, "#FFFFFF", 11, PLUM, 4))
+    else:
+        s.add(circle(w - 60, cy, 16, None, "#FFFFFF", 9))
+    s.add(hl(cx - r * 0.4, cy - r * 0.45, r * 0.3, r * 0.12, -35, 0.45))
+    return s
+
+
 def photo_frame():
     s = Svg(1100, 700)
     s.note = "Transparent photo window: x 50, y 44, 1000 x 560."
@@ -511,8 +552,14 @@ def build():
         "btn_sfx_on": B(180, SKY, icon_speaker),
         "btn_sfx_off": B(180, SKY, icon_only_gray(lambda s, cx, cy, u, ow, fill=None: icon_speaker(s, cx, cy, u, ow, True, fill)), off=True),
         "btn_photo": B(140, PINK, icon_camera),
+        "btn_motion": B(180, MINT, icon_wave),
+        "settings_card": settings_card(1400, 900),
+        "level_knob": level_knob(),
+        "switch_on": switch(True),
+        "switch_off": switch(False),
         "btn_hold": B(220, PINK, icon_blender),
-        "btn_blender_look": btn_look(),
+        **{"btn_blender_look_%d" % i: B(150, c, (lambda k: lambda s, cx, cy, u, ow: look_motif(s, k, cx, cy, u * 0.5, white_fill(s), ow))(i))
+           for i, c in enumerate((PINK, MINT, SKY))},
         "mode_slushy": mode_card("slushy"),
         "mode_cream": mode_card("cream"),
         "popup": popup(1000, 700),

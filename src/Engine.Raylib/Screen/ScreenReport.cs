@@ -15,6 +15,10 @@
 //       "rect": { "x": 540.0, "y": 410.5, "w": 200.0, "h": 90.0 },
 //                                      // window pixels, y down: the screen bounding box of the
 //                                      // object's UI rectangle; null without a UI rectangle
+//       "hit": { "x", "y", "w", "h" },  // for pointer-taking objects: the screen bounding box
+//                                      // of the area that takes the finger (the rectangle, or
+//                                      // larger where a small picture has a grown hit area);
+//                                      // null otherwise
 //       "clip": null,                  // or { "x", "y", "w", "h" }: the scroll viewport or other
 //                                      // clip it is seen through; only the overlap is visible
 //       "draws": true,                 // it draws something (an image, a text, ...)
@@ -194,6 +198,9 @@ public sealed class ScreenReport : IDisposable
         w.WriteNumber("sibling", o.Transform.GetSiblingIndex());
         w.WritePropertyName("rect");
         if (o.RectTransform is { } rt) WriteRect(w, ScreenBounds(rt.Rect, d.LocalToScreen));
+        else w.WriteNullValue();
+        w.WritePropertyName("hit");
+        if (d.TakesPointer && o.GetComponent<Graphic>() is { raycastTarget: true } g && o.RectTransform != null) WriteRect(w, ScreenBounds(g.HitRect, d.LocalToScreen));
         else w.WriteNullValue();
         w.WritePropertyName("clip");
         if (d.Clip is { } c) WriteRect(w, new Vector4(c.X, c.Y, c.Z - c.X, c.W - c.Y));

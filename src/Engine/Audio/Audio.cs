@@ -77,7 +77,8 @@ public sealed class SilentAudio : IAudioDevice
     }
 }
 
-/// <summary>Plays one clip at a time on the world's sound device.</summary>
+/// <summary>Plays one clip at a time on the world's sound device, at its volume times the level
+/// of its channel in the world's mixer.</summary>
 public sealed class AudioSource : Component
 {
     AudioClip? clip;
@@ -85,6 +86,8 @@ public sealed class AudioSource : Component
     bool loop;
     float volume = 1f;
     public bool playOnAwake;
+    /// <summary>Set before the first play (the mixer applies the channel's level from then on).</summary>
+    public AudioChannel channel = AudioChannel.Effects;
 
     public AudioClip? Clip
     {
@@ -94,12 +97,17 @@ public sealed class AudioSource : Component
             if (clip == value) return;
             voice?.Dispose();
             voice = null;
+            World.Mixer.Remove(this);
             clip = value;
         }
     }
 
     public bool Loop { get => loop; set { loop = value; if (voice != null) voice.Loop = value; } }
-    public float Volume { get => volume; set { volume = Math.Clamp(value, 0f, 1f); if (voice != null) voice.Volume = volume; } }
+    public float Volume { get => volume; set { volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
+    /// <summary>What the voice plays at: the own volume times the channel's level.</summary>
+    public float EffectiveVolume => volume * World.Mixer.Level(channel);
+
+    internal void ApplyVolume() { if (voice != null) voice.Volume = EffectiveVolume; }
     public bool IsPlaying => voice?.IsPlaying ?? false;
     /// <summary>How many times <see cref="Play"/> started the clip (tests read it).</summary>
     public int PlayCount { get; private set; }
@@ -111,7 +119,8 @@ public sealed class AudioSource : Component
         {
             voice = World.Audio.CreateVoice(clip);
             voice.Loop = loop;
-            voice.Volume = volume;
+            voice.Volume = EffectiveVolume;
+            World.Mixer.Add(this);
         }
         return voice;
     }
@@ -131,5 +140,5 @@ public sealed class AudioSource : Component
     public void UnPause() => voice?.Resume();
     public void Stop() => voice?.Stop();
 
-    protected internal override void OnDestroy() { voice?.Dispose(); voice = null; }
+    protected internal override void OnDestroy() { voice?.Dispose(); voice = null; World.Mixer.Remove(this); }
 }

@@ -73,14 +73,32 @@ public sealed class EventSystem
 
     public float DragThresholdPixels => 10f * world.Screen.Height / 1080f;
 
-    /// <summary>The top-most raycast target under a window point.</summary>
+    /// <summary>
+    /// The raycast target under a window point: the top-most picture hit, unless grown hit areas
+    /// (<see cref="Graphic.minHitSize"/>) above it hold the point too. Then the nearest centre
+    /// among those areas wins, and a picture hit that has a grown area of its own takes part: a
+    /// tap beside a thin straw takes the straw rather than the panel under it, and between two
+    /// neighbours whose areas overlap it takes the one nearer the finger.
+    /// </summary>
     public SceneObject? Raycast(Vector2 screen)
     {
         targets.Clear();
         world.Renderer.CollectTargets(targets);
+        int best = -1;
+        float bestDistance = float.MaxValue;
         for (int i = targets.Count - 1; i >= 0; i--)
-            if (targets[i].Hits(screen, out _)) return targets[i].Graphic.SceneObject;
-        return null;
+        {
+            var t = targets[i];
+            bool picture = t.Hits(screen, out _);
+            bool grown = t.Graphic.minHitSize != default && (picture || t.HitsEnlarged(screen));
+            if (grown)
+            {
+                float d = Vector2.DistanceSquared(screen, t.ScreenCentre);
+                if (d < bestDistance) { best = i; bestDistance = d; }
+            }
+            if (picture) return best >= 0 ? targets[best].Graphic.SceneObject : t.Graphic.SceneObject;
+        }
+        return best >= 0 ? targets[best].Graphic.SceneObject : null;
     }
 
     internal void Process()

@@ -224,6 +224,24 @@ public readonly record struct RaycastTarget(Graphic Graphic, Matrix4x4 LocalToSc
         return Unproject(LocalToScreen, screen, out local) && Graphic.HitTest(local);
     }
 
+    /// <summary>Whether the point falls in the graphic's grown hit area (see <see cref="Graphic.minHitSize"/>).</summary>
+    public bool HitsEnlarged(Vector2 screen)
+    {
+        if (screen.X < Clip.X || screen.X >= Clip.Z || screen.Y < Clip.Y || screen.Y >= Clip.W) return false;
+        return Unproject(LocalToScreen, screen, out var local) && Graphic.HitsEnlargedArea(local);
+    }
+
+    /// <summary>The centre of the graphic's rectangle in window pixels.</summary>
+    public Vector2 ScreenCentre
+    {
+        get
+        {
+            var c = Graphic.Rect.Rect.Center;
+            var m = LocalToScreen;
+            return new Vector2(c.X * m.M11 + c.Y * m.M21 + m.M41, c.X * m.M12 + c.Y * m.M22 + m.M42);
+        }
+    }
+
     /// <summary>A window point back to the local plane of a local-to-screen matrix; false for a
     /// picture with no area on the screen.</summary>
     internal static bool Unproject(in Matrix4x4 m, Vector2 screen, out Vector2 local)

@@ -150,6 +150,7 @@ public sealed class PunchTween : TweenCore
 {
     Transform t = null!; TransformProperty prop; Vector3 punch; int vibrato; float elasticity;
     Vector3 start;
+    float amplitude = 1f;
 
     internal PunchTween Init(Transform t, TransformProperty prop, Vector3 punch, float duration, int vibrato, float elasticity)
     {
@@ -160,7 +161,11 @@ public sealed class PunchTween : TweenCore
     }
     protected override void Clear() => t = null!;
 
-    protected override void Startup() => start = prop == TransformProperty.Scale ? t.LocalScale : t.LocalPosition;
+    protected override void Startup()
+    {
+        start = prop == TransformProperty.Scale ? t.LocalScale : t.LocalPosition;
+        amplitude = (engine?.World ?? World.Current).Motion.Amplitude;
+    }
 
     public static float Offset(float t, int vibrato, float elasticity)
     {
@@ -171,7 +176,7 @@ public sealed class PunchTween : TweenCore
 
     protected override void Apply(float f, float rawT)
     {
-        var v = f >= 1f ? start : start + punch * Offset(f, vibrato, elasticity);
+        var v = f >= 1f ? start : start + punch * (amplitude * Offset(f, vibrato, elasticity));
         if (prop == TransformProperty.Scale) t.LocalScale = v; else t.LocalPosition = v;
     }
 }
@@ -196,7 +201,9 @@ public sealed class ShakeTween : TweenCore
     protected override void Startup()
     {
         start = t.LocalPosition;
-        var rnd = (engine?.World ?? World.Current).Random;
+        var world = engine?.World ?? World.Current;
+        var rnd = world.Random;
+        float strength = this.strength * world.Motion.Amplitude;
         if (waypoints.Length != vibrato) waypoints = new Vector2[vibrato];
         float angle = rnd.Range(0f, 360f);
         for (int k = 0; k < vibrato - 1; k++)

@@ -21,6 +21,8 @@ public sealed class ParticleBurst : Component, IDrawable
     {
         if (parts.Length != count) parts = new P[count];
         var rnd = World.Random;
+        // calmer motion: the stars spread and spin less, for the same life
+        float motion = World.Motion.Amplitude, speed = this.speed * motion, spin = this.spin * motion;
         for (int i = 0; i < count; i++)
         {
             float a = (i + rnd.Range(-0.3f, 0.3f)) / count * MathF.Tau;
@@ -37,7 +39,9 @@ public sealed class ParticleBurst : Component, IDrawable
             };
         }
         alive = count;
+        motionGravity = motion;
     }
+    float motionGravity = 1f;
 
     protected internal override void OnUpdate()
     {
@@ -49,7 +53,7 @@ public sealed class ParticleBurst : Component, IDrawable
             ref var p = ref parts[i];
             if (p.age >= p.life) continue;
             p.age += dt;
-            p.vel.Y += gravity * dt;
+            p.vel.Y += gravity * motionGravity * dt;
             p.pos += p.vel * dt;
             p.angle += p.spin * dt;
             if (p.age < p.life) alive++;

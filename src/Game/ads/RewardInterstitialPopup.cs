@@ -50,6 +50,16 @@ public class RewardInterstitialPopup : Component
         }
     }
 
+    /// <summary>The dialog if it was built (never builds it).</summary>
+    public static RewardInterstitialPopup? Existing
+    {
+        get
+        {
+            var popup = World.Current.Statics.Box<Slot>().instance;
+            return popup != null && popup.IsAlive ? popup : null;
+        }
+    }
+
     public bool IsOpen => _dialog != null && _dialog.ActiveSelf;
     public string CountDownText => _runAdsText?.text ?? "";
 

@@ -81,6 +81,7 @@ public static class CreamTemplates
         feed.SetActive(false);
 
         var drag = Ui.Image(root.Transform, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true);
+        drag.minHitSize = new Vector2(320, 320); // a quick finger stays on the copy it carries
         var item = drag.SceneObject.AddComponent<ItemDrag>();
         item.content = drag;
         drag.SceneObject.SetActive(false);
@@ -162,7 +163,11 @@ public static class CreamTemplates
             bowl.idFlavor = f;
             var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
             for (int k = 0; k < 5; k++)
-                bowl.listItem.Add(Ui.Image(bowlRoot.Transform, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true));
+            {
+                var piece = Ui.Image(bowlRoot.Transform, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true);
+                piece.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
+                bowl.listItem.Add(piece);
+            }
             Ui.Image(bowlRoot.Transform, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
         }
         bowls.SetActive(false);
@@ -214,6 +219,8 @@ public static class CreamTemplates
         rollHint.travel = 3.2f;
         scroll.SceneObject.SetActive(false);
         s.handScroll = scroll.SceneObject;
+        // a lost child's hint (the tutorial has none here): tap the middle cup
+        s.handCup = Hand(make, "HandCup", new Vector2(600, -300), new Vector2(590, -330));
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
@@ -278,6 +285,7 @@ public static class CreamTemplates
             // The whole handle takes the finger, also its half beyond the strip's end: its
             // presses and drags reach the strip's slider above it.
             var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true);
+            handle.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
             handle.SceneObject.SetActive(false);
             slider.value = 1f;
             var src = strip.SceneObject.AddComponent<SliderRollCream>();
@@ -314,6 +322,8 @@ public static class CreamTemplates
         }
         var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
         front.alphaHitTestMinimumThreshold = 0.1f;
+        // held small in the towel when it is fed: the finger takes it a little beyond its picture
+        front.minHitSize = front.Rect.SizeDelta * 1.3f;
         cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
         // The sauce drapes over the rolls' tops.
         var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200));

@@ -54,6 +54,11 @@ public static class DrinkMakeTemplates
         swipe.scaleBig = 1.15f;
         swipe.scaleSmall = 0.75f;
         s.contentTrays = content.Transform;
+        // a lost child's hint (the tutorial has none here): tap the tray in the middle
+        var tutPick = Ui.Stretch(pick.Transform, "TutPickTray");
+        HintHand(tutPick.Transform, new Vector2(40, -90), new Vector2(20, -50));
+        tutPick.SetActive(false);
+        s.tutPickTray = tutPick;
         var itemTemplate = new Template("ItemTrayPick", BuildTrayItem);
         var pre = itemTemplate.Instantiate(pick.Transform);
         pre.SetActive(false);
@@ -106,6 +111,7 @@ public static class DrinkMakeTemplates
         HintHand(tut2.Transform, TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
         tut2.SetActive(false);
         s.tutStep2 = tut2;
+        tray.hint = tut2;
 
         make.SetActive(false);
         pick.SetActive(false);
@@ -132,8 +138,8 @@ public static class DrinkMakeTemplates
         var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k);
         var fridge = body.SceneObject.AddComponent<Fridge>();
         // the door hangs on its left edge: turned 180 degrees about y it opens to the left
-        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f), raycast: true);
-        fridge.door = door;
+        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
+        fridge.door = door; // a picture, not a control: the tray goes in by distance
         fridge.doorClose = Art.Get("scene/fridge_door_open");
         var frost = Ui.Image(body.Transform, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
         frost.Alpha = 0;
@@ -188,7 +194,6 @@ public static class DrinkMakeTemplates
     static readonly Vector2 BlenderPlace = new(0, -190), BlenderRight = new(330, -140), SolesPlace = new(0, 40);
     static readonly Vector2 FruitBowlPlace = new(-560, -350), IceBowlPlace = new(560, -350);
     const float BowlSize = 1f;
-    static readonly Color[] LookTints = { Palette.Pink, Palette.Mint, Palette.Sky };
     const int BowlPieces = 16;
 
     static SceneObject BuildSession3()
@@ -238,8 +243,8 @@ public static class DrinkMakeTemplates
         s.StepBlendJuice = looks;
         for (int i = 0; i < 3; i++)
         {
-            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look", new Vector2(-480, 230 - 230 * i), size: 150);
-            b.GetComponent<Engine.Image>()!.color = LookTints[i];
+            // each look's button carries the motif on that look's base: heart, flower, star
+            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150);
             blender.buttonBlendPick.Add(b);
         }
 

@@ -353,6 +353,7 @@ public static class DrinkTemplates
         var drag = Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
         var itemDrag = drag.AddComponent<ItemDrag>();
         itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
+        itemDrag.content.minHitSize = new Vector2(320, 320); // the copy's own touch area, whatever its picture
         drag.SetActive(false);
         s.itemDrag = itemDrag;
         return root;

@@ -126,25 +126,66 @@ public static class MenuTemplates
     /// <summary>A dimmed cover that keeps taps from reaching the screen below a popup.</summary>
     static void Dim(Transform root) => Ui.Fill(root, "Dim", null, new Color(0.18f, 0.08f, 0.16f, 0.5f), raycast: true);
 
+    /// <summary>The settings are for the grown-ups: a plain card, large words and digits, three
+    /// rows (music, sounds, calm motion) each with its switch, the first two with a level.</summary>
     static SceneObject Settings()
     {
         var root = Ui.Stretch(null, "SettingPopup");
         var panel = root.AddComponent<SettingPopup>();
         Dim(root.Transform);
-        var content = Ui.Node(root.Transform, "Content", new Vector2(0, -10), new Vector2(1000, 700));
-        Ui.Image(content.Transform, "Card", Art.Get("ui/popup"), Vector2.Zero, raycast: true);
-        Ui.Image(content.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 330));
-        Ui.Image(content.Transform, "Cog", Art.Get("ui/btn_settings"), new Vector2(0, 340)).raycastTarget = false;
-        panel.buttonSoundOn = Button(content.Transform, "ButtonSoundOn", "ui/btn_music_on", new Vector2(-190, -30));
-        panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, -30));
-        panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, -30));
-        panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, -30));
-        // names under the switches for the grown-ups; the card's lower half was empty
-        Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -175), new Vector2(320, 80));
-        Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -175), new Vector2(320, 80));
-        panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
+        var content = Ui.Node(root.Transform, "Content", new Vector2(0, -10), new Vector2(1400, 900));
+        Ui.Image(content.Transform, "Card", Art.Get("ui/settings_card"), Vector2.Zero, raycast: true);
+        Ui.Image(content.Transform, "Cog", Art.Get("ui/btn_settings"), new Vector2(0, 330)).raycastTarget = false;
+        const float music = 150, sounds = -50, motion = -250;
+        panel.buttonSoundOn = RowButton(content.Transform, "ButtonSoundOn", "ui/btn_music_on", music);
+        panel.buttonSoundOff = RowButton(content.Transform, "ButtonSoundOff", "ui/btn_music_off", music);
+        panel.buttonSFXOn = RowButton(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", sounds);
+        panel.buttonSFXOff = RowButton(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", sounds);
+        RowLabel(content.Transform, "MusicLabel", "Music", music);
+        RowLabel(content.Transform, "SoundLabel", "Sounds", sounds);
+        panel.sliderMusic = Level(content.Transform, "MusicLevel", AudioChannel.Music, music);
+        panel.sliderSFX = Level(content.Transform, "SoundLevel", AudioChannel.Effects, sounds);
+        Ui.Image(content.Transform, "MotionIcon", Art.Get("ui/btn_motion"), new Vector2(RowX, motion)).Transform.LocalScale = new Vector3(0.85f);
+        RowLabel(content.Transform, "MotionLabel", "Calm motion", motion, width: 400);
+        panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
+        panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
+        panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
         panel.content = content.Transform;
         return root;
+    }
+
+    const float RowX = -540;
+
+    static ButtonBase RowButton(Transform parent, string name, string art, float y)
+    {
+        var b = Button(parent, name, art, new Vector2(RowX, y));
+        b.Transform.LocalScale = new Vector3(0.85f);
+        return b;
+    }
+
+    /// <summary>A row's name, starting right of its switch.</summary>
+    static void RowLabel(Transform parent, string name, string text, float y, float width = 300) =>
+        Ui.Label(parent, name, text, 62, new Vector2(-450 + width / 2, y), new Vector2(width, 100), align: TextAnchor.MiddleLeft);
+
+    /// <summary>A level from 0 to 100: the bar takes the finger a knob's height above and below it.</summary>
+    static LevelSlider Level(Transform parent, string name, AudioChannel channel, float y)
+    {
+        var bar = Ui.Image(parent, name, Art.Get("ui/slider_bar"), new Vector2(150, y), raycast: true);
+        bar.minHitSize = new Vector2(520 + 120, 130); // the knob overhangs both ends
+        var fill = Ui.Fill(bar.Transform, "Fill", Art.Get("ui/slider_fill"), Color.White);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var knob = Ui.Image(bar.Transform, "Knob", Art.Get("ui/level_knob"), Vector2.Zero, new Vector2(110, 110));
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.handleRect = knob.Rect;
+        var level = bar.SceneObject.AddComponent<LevelSlider>();
+        level.slider = slider;
+        level.channel = channel;
+        level.digits = Ui.Label(parent, name + "Digits", "100%", 62, new Vector2(580, y), new Vector2(150, 100), align: TextAnchor.MiddleRight);
+        level.fill = fill;
+        return level;
     }
 
     static SceneObject RateUs()

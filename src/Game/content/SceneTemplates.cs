@@ -26,6 +26,7 @@ public static class SceneTemplates
     {
         BuildResourcesData();
         BuildSoundManager();
+        new SceneObject("IdleHint").AddComponent<IdleHint>();
         var hud = new SceneObject("HUDSystem", ui: true);
         hud.AddComponent<Canvas>().SortOrder = 0;
         hud.AddComponent<HUDSystem>();
@@ -45,6 +46,9 @@ public static class SceneTemplates
         var fade = Ui.Fill(o.Transform, "WhiteFade", null, Color.White, raycast: true);
         fade.Alpha = 0;
         fade.SceneObject.SetActive(false);
+        var cross = Ui.Stretch(o.Transform, "CrossFade").AddComponent<RawImage>();
+        cross.raycastTarget = false;
+        cross.SceneObject.SetActive(false);
         var star = Ui.Node(o.Transform, "EffectStar").AddComponent<ParticleBurst>();
         star.sprite = Art.Get("ui/star_fx");
         star.tints = new[] { Color.White, Palette.Butter, Palette.Pink, Palette.Sky, Palette.Mint };
@@ -55,6 +59,7 @@ public static class SceneTemplates
         rd.effectStar = star;
         rd.effectMouse = mouse;
         rd.whiteFade = fade;
+        rd.crossFade = cross;
         return rd;
     }
 
@@ -75,6 +80,7 @@ public static class SceneTemplates
         // The theme is long to make: it joins its source when ready instead of holding up the first screen.
         sm.themeSound = Src("Theme", null, 0.8f, loop: true);
         sm.SetThemeWhenReady(Sounds.ClipLater(Audio.SoundBank.Theme));
+        sm.themeSound.channel = AudioChannel.Music;
         sm.ButtonSound = Src("ButtonClick", "ButtonClick");
         sm.pouringSound = Src("Pouring", "Pouring");
         sm.DoneSound = Src("DoneSomething", "DoneSomething");

@@ -7,6 +7,10 @@ namespace Game.Content;
 /// with their places (canvas units, y up, from the parent's centre unless anchored).</summary>
 public static class Ui
 {
+    /// <summary>The least side of anything a child taps or drags, in canvas units: 64 window
+    /// pixels at 1280x720, scaling with the window.</summary>
+    public const float TouchMin = 96f;
+
     public static SceneObject Node(Transform? parent, string name, Vector2 pos = default, Vector2? size = null, Vector2? anchor = null, Vector2? pivot = null)
     {
         var o = new SceneObject(name, ui: true);

@@ -71,6 +71,7 @@ public class SliderRollCream : Component
             sliderRoll.onValueChanged.AddListener(OnValueSlider);
             sliderRoll.interactable = false;
         }
+        TakeFinger(false);
         if (contentCream != null) contentCream.sprite = Strip(spr);
         ShowRoll(0);
         handle?.SetActive(false);
@@ -108,7 +109,22 @@ public class SliderRollCream : Component
     {
         handle?.SetActive(true);
         if (sliderRoll != null) sliderRoll.interactable = true;
+        TakeFinger(true);
     }
+
+    /// <summary>The strips are thin: the one being rolled takes the finger over a band taller
+    /// than itself (a small hand's height), the others take none, so the band never lands on a
+    /// strip that cannot move.</summary>
+    void TakeFinger(bool on)
+    {
+        if (GetComponent<Graphic>() is not { } strip) return;
+        strip.raycastTarget = on;
+        strip.minHitSize = on ? new Vector2(0, FingerBand) : Vector2.Zero;
+    }
+
+    /// <summary>Height (canvas units) of the band the strip being rolled takes the finger over:
+    /// 64 px at 1280x720, short of the next strip's middle, so a drag there still does nothing.</summary>
+    public const float FingerBand = 96f;
 
     public void OnValueSlider(float value)
     {
@@ -118,6 +134,7 @@ public class SliderRollCream : Component
         if (k <= 3) ShowRoll(k);
         if (value > 0) return;
         if (sliderRoll != null) sliderRoll.interactable = false;
+        TakeFinger(false);
         handle?.SetActive(false);
         // The roll leaves the strip: the cup's slot takes it from here.
         creamRoll?.SceneObject.SetActive(false);

@@ -23,11 +23,12 @@ public class ScraperTool : Component, IPointerDownHandler
         if (curStep < 4)
         {
             bool tut = PlayerData.IsTut;
-            for (int i = 0; i < handTut.Length; i++) handTut[i]?.SetActive(i == curStep && tut);
+            for (int i = 0; i < handTut.Length; i++)
+                if (i == curStep) IdleHint.Offer(handTut[i], tut); else IdleHint.Withdraw(handTut[i]);
             Pose(curStep);
             return;
         }
-        foreach (var h in handTut) h?.SetActive(false);
+        foreach (var h in handTut) IdleHint.Withdraw(h);
         if (GetComponent<Graphic>() is { } g) g.raycastTarget = false;
         canTap = false;
         this.DelayedCall(0.5f, () =>

@@ -30,6 +30,8 @@ public class SessionCream1 : Component
     public SceneObject? dirty;
     public List<CharacterAnim> characters = new();
     public SceneObject? handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed;
+    /// <summary>Shown only to a quiet child: the tutorial has no hand for choosing a cup.</summary>
+    public SceneObject? handCup;
     public CreamRollState creamRollState = CreamRollState.PouringMilk;
     public CupCream? cupCream;
     public GameDataSO? gameDataSO;
@@ -81,7 +83,7 @@ public class SessionCream1 : Component
 
     static void Set(SceneObject? o, bool on) { if (o != null && o.IsAlive) o.SetActive(on); }
     static void Set(Component? c, bool on) { if (c != null && c.IsAlive) c.SceneObject.SetActive(on); }
-    static void Hint(SceneObject? hand) => Set(hand, PlayerData.IsTutCream);
+    static void Hint(SceneObject? hand) => IdleHint.Offer(hand, PlayerData.IsTutCream);
 
     Sprite? Sheet => gameDataSO != null && PlayerData.idCreamRoll >= 0 && PlayerData.idCreamRoll < gameDataSO.CreamRolls.Count
         ? gameDataSO.CreamRolls[PlayerData.idCreamRoll].CreamStates[4] : null;
@@ -96,8 +98,7 @@ public class SessionCream1 : Component
         Set(groupCups, false);
         Set(groupCreamPour, false);
         cream?.DeactiveScraper();
-        Set(handMilk, false); Set(handPouring, false); Set(handDestroy, false);
-        Set(handScrapScream, false); Set(handScroll, false); Set(handFeed, false);
+        foreach (var hand in new[] { handMilk, handPouring, handDestroy, handScrapScream, handScroll, handFeed, handCup }) IdleHint.Withdraw(hand);
 
         Current = s;
         FirebaseManager.Instance?.PlayStep(s.ToString());
@@ -147,6 +148,7 @@ public class SessionCream1 : Component
                 Set(dirty, true);
                 if (scratchCard != null) scratchCard.ProgressChanged -= OnScratchProgress;
                 Set(groupCups, true);
+                IdleHint.Offer(handCup, tutorial: false);
                 break;
             case CreamRollState.IceCreamRoll:
                 Hint(handScroll);
@@ -193,7 +195,7 @@ public class SessionCream1 : Component
         }
     }
 
-    void HideFeedHint() => Set(handFeed, false);
+    void HideFeedHint() => IdleHint.Withdraw(handFeed);
 
     /// <summary>Progress of the cream sheet: the share still hidden.</summary>
     public void OnScratchProgress(float value)

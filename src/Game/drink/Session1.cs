@@ -55,8 +55,8 @@ public class Session1 : Component
         stepPickCup?.SetActive(false);
         stepPouring?.SetActive(false);
         bool tut = PlayerData.IsTut;
-        tutStep1?.SetActive(tut);
-        tutStep2?.SetActive(tut);
+        IdleHint.Offer(tutStep1, tut);
+        IdleHint.Offer(tutStep2, tut);
         switch (stateGame_)
         {
             case StateGame.FillDispenser:

@@ -18,6 +18,8 @@ public class Session2 : Component
     public bool isPouring;
     public float curWater;
     public SceneObject? tutStep1, tutStep2;
+    /// <summary>Shown only to a quiet child: the tutorial has no hand for choosing a tray.</summary>
+    public SceneObject? tutPickTray;
     public GameDataSO? gameDataSO;
 
     protected override void OnStart()
@@ -58,11 +60,13 @@ public class Session2 : Component
             contentTrays.SceneObject.GetComponent<HorizontalLayoutGroup>()?.Layout();
         }
         groupPickTray?.SetActive(true);
+        IdleHint.Offer(tutPickTray, tutorial: false);
     }
 
     public void OnPickTray(EventKey.OnPickTray data)
     {
         gameDataSO ??= ResourcesData.Instance.GameDataSO;
+        IdleHint.Withdraw(tutPickTray);
         PlayerData.idTray = data.idTray - 1;
         var trays = gameDataSO.IceTrays.tray;
         int index = data.idTray - 1;
@@ -70,7 +74,7 @@ public class Session2 : Component
         else World.Log.Error($"No ice tray numbered {data.idTray}");
         if (waterBottle != null) waterBottle.idTray = data.idTray;
         groupMakeIce?.SetActive(true);
-        tutStep1?.SetActive(PlayerData.IsTut);
+        IdleHint.Offer(tutStep1, PlayerData.IsTut);
         curWater = 0;
         groupPickTray?.SetActive(false);
     }
@@ -83,7 +87,7 @@ public class Session2 : Component
 
     public void OnPausePouring()
     {
-        tutStep1?.SetActive(PlayerData.IsTut);
+        IdleHint.Offer(tutStep1, PlayerData.IsTut);
         isPouring = false;
     }
 
@@ -100,13 +104,13 @@ public class Session2 : Component
         waterBottle?.OnCompletePouring();
         this.DelayedCall(1f, () =>
         {
-            tutStep1?.SetActive(false);
+            IdleHint.Withdraw(tutStep1);
             fridge?.MoveInAnimation();
             this.DelayedCall(1f, () =>
             {
-                if (!PlayerData.IsTut) return;
-                tutStep2?.SetActive(true);
-                this.DelayedCall(2f, () => tutStep2?.SetActive(false));
+                // the tray waits for the child from here: a quiet child sees the hand again
+                IdleHint.Offer(tutStep2, PlayerData.IsTut);
+                if (PlayerData.IsTut) this.DelayedCall(2f, () => tutStep2?.SetActive(false));
             });
         });
     }
@@ -351,6 +355,8 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
     public bool isDrag, canDrag, isMatch;
     public Vector3 startPos;
     public Engine.Image? image;
+    /// <summary>The step's hint hand, withdrawn once the tray is in the fridge.</summary>
+    public SceneObject? hint;
 
     protected override void OnCreate() => startPos = Transform.Position;
 
@@ -386,6 +392,7 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
             return;
         }
         var f = frige;
+        IdleHint.Withdraw(hint);
         // In the fridge for good: the door closes on it and the freeze needs it there.
         canDrag = false;
         Transform.SetParent(f.Transform);

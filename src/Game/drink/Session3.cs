@@ -19,10 +19,10 @@ public class Session3 : Component
 
     public void OnActiveState(StateGame stateGame_)
     {
-        tutStep1?.SetActive(false);
-        tutStep2?.SetActive(false);
-        tutStep3?.SetActive(false);
-        tutStep4?.SetActive(false);
+        IdleHint.Withdraw(tutStep1);
+        IdleHint.Withdraw(tutStep2);
+        IdleHint.Withdraw(tutStep3);
+        IdleHint.Withdraw(tutStep4);
         stateGame = stateGame_;
         switch (stateGame_)
         {
@@ -30,14 +30,14 @@ public class Session3 : Component
                 StepPourFruit?.SetActive(false);
                 StepBlendJuice?.SetActive(false);
                 ActiveStepCutFruit(true);
-                tutStep1?.SetActive(PlayerData.IsTut);
+                IdleHint.Offer(tutStep1, PlayerData.IsTut);
                 break;
             case StateGame.PourFruit:
                 AdsManager.Instance.ShowInterstitial(_ =>
                 {
                     if (!IsAlive) return;
                     FirebaseManager.Instance?.LogEventReward("PourFruit");
-                    tutStep2?.SetActive(PlayerData.IsTut);
+                    IdleHint.Offer(tutStep2, PlayerData.IsTut);
                     blender?.SceneObject.SetActive(true);
                     ActiveStepCutFruit(false);
                     StepBlendJuice?.SetActive(false);
@@ -48,13 +48,13 @@ public class Session3 : Component
             case StateGame.PickBlend:
                 if (blender != null && posRightBlender != null)
                     blender.Transform.TweenMove(posRightBlender.Position, 0.2f).SetEase(Ease.Flash);
-                tutStep3?.SetActive(PlayerData.IsTut);
+                IdleHint.Offer(tutStep3, PlayerData.IsTut);
                 ActiveStepCutFruit(false);
                 StepPourFruit?.SetActive(false);
                 StepBlendJuice?.SetActive(true);
                 break;
             case StateGame.BlendJuice:
-                tutStep4?.SetActive(PlayerData.IsTut);
+                IdleHint.Offer(tutStep4, PlayerData.IsTut);
                 ActiveStepCutFruit(false);
                 StepBlendJuice?.SetActive(false);
                 StepPourFruit?.SetActive(false);

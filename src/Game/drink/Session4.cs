@@ -81,7 +81,7 @@ public class Session4 : Component
         var decors = gameDataSO?.DecorsData;
         if (toppingType_ == ToppingType.Straws)
         {
-            tutStep2?.SetActive(Tut);
+            IdleHint.Offer(tutStep2, Tut);
             if (buttonNextS4 != null) buttonNextS4.Transform.Position += new Vector3(3.5f, 0, 0);
             if (cupObj != null && posCupStraws != null) cupObj.Transform.Position = posCupStraws.Position;
             if (decors == null) return;
@@ -92,7 +92,7 @@ public class Session4 : Component
             return;
         }
         ScrollTopping?.TweenMove(startPos, 0.2f).SetEase(Ease.OutBack);
-        tutStep1?.SetActive(Tut);
+        IdleHint.Offer(tutStep1, Tut);
         if (decors == null) return;
         var list = toppingType_ switch
         {
@@ -133,9 +133,9 @@ public class Session4 : Component
         toppingType += 1;
         if (cupObj != null) cupObj.Transform.Position = posCupStart;
         buttonNextS4?.SceneObject.SetActive(false);
-        tutStep1?.SetActive(false);
-        tutStep2?.SetActive(false);
-        tutStep3?.SetActive(false);
+        IdleHint.Withdraw(tutStep1);
+        IdleHint.Withdraw(tutStep2);
+        IdleHint.Withdraw(tutStep3);
         if (toppingType == ToppingType.Drink)
         {
             // Back can put the scene away in the very frame the photo is due (the scene goes at
@@ -144,7 +144,7 @@ public class Session4 : Component
             {
                 if (SceneObject.ActiveInHierarchy) this.StartRoutine(SaveScreenshotAndroid());
             });
-            tutStep3?.SetActive(Tut);
+            IdleHint.Offer(tutStep3, Tut);
             contentTopping?.SetActive(false);
             contentStraws?.SetActive(false);
             cupObj?.InitButtonDrinkCup();
@@ -207,7 +207,7 @@ public class Session4 : Component
         t.LocalEulerAngles = Vector3.Zero;
         picturePreview.texture = texture2D;
         t.TweenScale(0.65f, 0.75f).SetEase(Ease.InBack)
-            .OnStart(() => t.TweenLocalRotate(new Vector3(0, 0, 3), 0.75f))
+            .OnStart(() => t.TweenLocalRotate(new Vector3(0, 0, ComfortSettings.Amplitude(3f)), 0.75f))
             .OnComplete(() => this.DelayedCall(3f, () => captureContent?.SetActive(false)));
     }
 }

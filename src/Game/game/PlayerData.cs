@@ -18,6 +18,9 @@ public static class PlayerData
     public static readonly string countMaybeLater = "countMaybeLater";
     public static readonly string countCupComplete = "countCupComplete";
     public static readonly string countCreamComplete = "countCreamComplete";
+    public static readonly string musicLevel = "musicLevel";
+    public static readonly string soundFXLevel = "soundFXLevel";
+    public static readonly string reducedMotion = "reducedMotion";
     public static readonly string gameData = "GD";
     /// <summary>Where a "GD" text that could not be read is kept, so nothing is lost.</summary>
     public static readonly string gameDataUnreadable = "GD_unreadable";
@@ -65,6 +68,25 @@ public static class PlayerData
     public static bool IsTutCream { get => Prefs.GetInt(isTutCream) == 0; set => Prefs.SetInt(isTutCream, value ? 0 : 1); }
     /// <summary>True = the rate-us popup is not to be offered again (stored 1).</summary>
     public static bool HasRateUS { get => Prefs.GetInt(hasRateUS) == 1; set => Prefs.SetInt(hasRateUS, value ? 1 : 0); }
+    /// <summary>Music level in percent (0 to 100; a fresh install hears 100). Applied to the
+    /// mixer at once.</summary>
+    public static int MusicLevel
+    {
+        get => ComfortSettings.Percent(Prefs.GetInt(musicLevel, 100));
+        set { Prefs.SetInt(musicLevel, ComfortSettings.Percent(value)); ComfortSettings.Apply(World.Current); }
+    }
+    /// <summary>Level of the effects and voices in percent (0 to 100; a fresh install hears 100).</summary>
+    public static int SoundFXLevel
+    {
+        get => ComfortSettings.Percent(Prefs.GetInt(soundFXLevel, 100));
+        set { Prefs.SetInt(soundFXLevel, ComfortSettings.Percent(value)); ComfortSettings.Apply(World.Current); }
+    }
+    /// <summary>True = calmer motion (stored 1; off on a fresh install).</summary>
+    public static bool IsReducedMotion
+    {
+        get => Prefs.GetInt(reducedMotion) == 1;
+        set { Prefs.SetInt(reducedMotion, value ? 1 : 0); ComfortSettings.Apply(World.Current); }
+    }
     public static int CountMaybeLater { get => Prefs.GetInt(countMaybeLater); set => Prefs.SetInt(countMaybeLater, value); }
     public static int CountCupComplete { get => Prefs.GetInt(countCupComplete); set => Prefs.SetInt(countCupComplete, value); }
     public static int CountCreamComplete { get => Prefs.GetInt(countCreamComplete); set => Prefs.SetInt(countCreamComplete, value); }

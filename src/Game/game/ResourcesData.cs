@@ -14,10 +14,17 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
     public ParticleBurst? effectStar;
     public Sparkle? effectMouse;
     public Engine.Image? whiteFade;
+    /// <summary>With calm motion: the last picture of the screen being left, fading into the next.</summary>
+    public RawImage? crossFade;
+    Texture? crossFadeTexture;
     public GameDataSO? gameDataSO;
     public SpriteSheetData? sheetData;
 
-    protected override void OnAwake() => PlayerData.LoadPlayerData();
+    protected override void OnAwake()
+    {
+        PlayerData.LoadPlayerData();
+        ComfortSettings.Apply(World);
+    }
 
     public GameDataSO GameDataSO
     {
@@ -59,27 +66,44 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         effectStar.Play();
     }
 
-    // The one white cover is shared: a fade asked for while another runs joins it instead of
-    // fighting it (the mode selection's fade shows a mode whose panel asks for its own).
+    // The one cover is shared: a fade asked for while another runs joins it instead of fighting
+    // it (the mode selection's fade shows a mode whose panel asks for its own).
     readonly List<Action?> atWhite = new();
-    bool fadingIn, atFullWhite;
+    bool fadingIn, atFullWhite, calmFade, goingAway;
     Tween fadeTween;
+    /// <summary>How far the cover is in: the white's opacity, or with calm motion the share of its
+    /// way the last picture has come (it shows fully until the switch, then melts by this).</summary>
+    float coverLevel;
 
     /// <summary>Fades the white cover in (0.3 s), calls <paramref name="onComplete_"/> at full
     /// white, fades out (0.3 s) and switches the cover off. Asked for while the cover is coming
     /// in, the call waits for the same full white; asked for at full white (from another fade's
-    /// completion), it runs at once; while the cover goes away, it comes back from where it is.</summary>
-    public void FadeWhite(Action? onComplete_)
+    /// completion), it runs at once; while the cover goes away, it comes back from where it is.
+    /// With calm motion the screen never flashes white: the picture being left stays for the
+    /// same time, the switch happens under it at the same moment, and it melts into the new
+    /// screen over the same time. <paramref name="leaving"/> hides when the fade starts (with calm
+    /// motion, once its last picture is taken).</summary>
+    public void FadeWhite(Action? onComplete_, Panel? leaving = null)
     {
         var fade = whiteFade;
-        if (fade == null) { onComplete_?.Invoke(); return; }
-        if (atFullWhite) { onComplete_?.Invoke(); return; }
+        if (fade == null || atFullWhite) { leaving?.Hide(); onComplete_?.Invoke(); return; }
         atWhite.Add(onComplete_);
-        if (fadingIn) return;
+        if (fadingIn) { leaving?.Hide(); return; }
         fadingIn = true;
+        goingAway = false;
         if (fadeTween.IsActive) fadeTween.Kill();
+        calmFade = PlayerData.IsReducedMotion && crossFade != null;
         fade.SceneObject.SetActive(true);
-        fadeTween = fade.TweenAlpha(1f, 0.3f * (1f - fade.Alpha)).OnComplete(() =>
+        if (calmFade)
+        {
+            fade.Alpha = 0; // clear: it takes the taps, as the white does
+            // a fade coming back over one going away keeps what shows until the new picture
+            if (crossFade!.texture == null) crossFade.Alpha = 0;
+            crossFade.SceneObject.SetActive(true);
+            this.StartRoutine(TakeLastPicture(crossFade, leaving));
+        }
+        else leaving?.Hide();
+        fadeTween = this.TweenTo(() => coverLevel, SetCover, 1f, 0.3f * (1f - coverLevel)).OnComplete(() =>
         {
             fadingIn = false;
             atFullWhite = true;
@@ -90,7 +114,44 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
                 foreach (var call in calls) call?.Invoke();
             }
             finally { atFullWhite = false; }
-            fadeTween = fade.TweenAlpha(0f, 0.3f).OnComplete(() => fade.SceneObject.SetActive(false));
+            goingAway = true;
+            fadeTween = this.TweenTo(() => coverLevel, SetCover, 0f, 0.3f).OnComplete(() =>
+            {
+                goingAway = false;
+                fade.SceneObject.SetActive(false);
+                if (crossFade != null)
+                {
+                    crossFade.SceneObject.SetActive(false);
+                    ReleasePicture(crossFade);
+                }
+            });
         });
+    }
+
+    void SetCover(float level)
+    {
+        coverLevel = level;
+        if (whiteFade == null) return;
+        if (!calmFade) { whiteFade.Alpha = level; return; }
+        whiteFade.Alpha = 0;
+        if (crossFade != null && goingAway) crossFade.Alpha = crossFade.texture != null ? level : 0f;
+    }
+
+    System.Collections.IEnumerator TakeLastPicture(RawImage picture, Panel? leaving)
+    {
+        yield return Wait.EndOfFrame;
+        ReleasePicture(picture);
+        crossFadeTexture = World.Graphics.CaptureScreen();
+        picture.texture = crossFadeTexture;
+        if (crossFadeTexture != null) picture.Alpha = 1f;
+        leaving?.Hide();
+    }
+
+    void ReleasePicture(RawImage picture)
+    {
+        if (crossFadeTexture == null) return;
+        if (picture.texture == crossFadeTexture) picture.texture = null;
+        World.Graphics.DestroyTexture(crossFadeTexture);
+        crossFadeTexture = null;
     }
 }

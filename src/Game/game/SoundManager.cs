@@ -45,6 +45,8 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
         if (themeWanted) { themeWanted = false; PlayThemeSound(); }
     }
 
+    protected override void OnAwake() => ComfortSettings.Apply(World);
+
     public void PlaySoundFX(SFXType sFXType)
     {
         if (!PlayerData.IsSoundFX) return;

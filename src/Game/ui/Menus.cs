@@ -89,23 +89,18 @@ public class SelectModePanel : Panel
 
     public void OnSetting() => Menu.Popup<SettingPopup>();
 
-    public void PlayModeSlushy()
-    {
-        Hide();
-        ResourcesData.Instance.FadeWhite(() => Menu.Show<IngamePanel>());
-    }
+    public void PlayModeSlushy() => ResourcesData.Instance.FadeWhite(() => Menu.Show<IngamePanel>(), leaving: this);
 
-    public void PlayModeCream()
-    {
-        Hide();
-        ResourcesData.Instance.FadeWhite(() => Menu.Show<IngameCream>());
-    }
+    public void PlayModeCream() => ResourcesData.Instance.FadeWhite(() => Menu.Show<IngameCream>(), leaving: this);
 }
 
-/// <summary>Music and sound-effect switches.</summary>
+/// <summary>Music and sound-effect switches, a level for each, and calmer motion: the
+/// grown-ups' corner of the game.</summary>
 public class SettingPopup : Panel
 {
     public ButtonBase? buttonSoundOn, buttonSoundOff, buttonSFXOn, buttonSFXOff, buttonClose;
+    public ButtonBase? buttonMotionOn, buttonMotionOff;
+    public LevelSlider? sliderMusic, sliderSFX;
     public Transform? content;
 
     protected override void Start()
@@ -114,6 +109,8 @@ public class SettingPopup : Panel
         buttonSoundOff?.onClick.AddListener(OnButtonMusic);
         buttonSFXOn?.onClick.AddListener(OnButtonSFX);
         buttonSFXOff?.onClick.AddListener(OnButtonSFX);
+        buttonMotionOn?.onClick.AddListener(OnButtonMotion);
+        buttonMotionOff?.onClick.AddListener(OnButtonMotion);
         buttonClose?.onClick.AddListener(OnClose);
     }
 
@@ -125,11 +122,15 @@ public class SettingPopup : Panel
         {
             TweenManager.TweenScale(content, 0.7f, 1f, 0.2f).SetEase(Ease.OutBack);
         }
-        bool music = PlayerData.IsMucsic, sfx = PlayerData.IsSoundFX;
+        bool music = PlayerData.IsMucsic, sfx = PlayerData.IsSoundFX, calm = PlayerData.IsReducedMotion;
         buttonSoundOn?.SceneObject.SetActive(music);
         buttonSoundOff?.SceneObject.SetActive(!music);
         buttonSFXOn?.SceneObject.SetActive(sfx);
         buttonSFXOff?.SceneObject.SetActive(!sfx);
+        buttonMotionOn?.SceneObject.SetActive(calm);
+        buttonMotionOff?.SceneObject.SetActive(!calm);
+        sliderMusic?.Show(PlayerData.MusicLevel);
+        sliderSFX?.Show(PlayerData.SoundFXLevel);
     }
 
     public void OnButtonMusic()
@@ -147,10 +148,61 @@ public class SettingPopup : Panel
         UpdateUISound();
     }
 
+    public void OnButtonMotion()
+    {
+        PlayerData.IsReducedMotion = !PlayerData.IsReducedMotion;
+        UpdateUISound();
+    }
+
     public void OnClose()
     {
         if (content == null) { Hide(); return; }
         content.TweenScale(0.7f, 0.2f).SetEase(Ease.InBack).OnComplete(() => Hide());
+    }
+}
+
+/// <summary>
+/// A level in percent on a slider, with its digits beside it. While the finger moves the level is
+/// heard at once; it is saved when the finger lifts, so a drag writes the preferences once.
+/// </summary>
+public class LevelSlider : Component, IPointerUpHandler
+{
+    public Slider? slider;
+    public Text? digits;
+    /// <summary>Filled as far as the level (the bar's rounded ends keep their shape).</summary>
+    public Engine.Image? fill;
+    public AudioChannel channel;
+
+    protected override void OnStart() => slider?.onValueChanged.AddListener(OnMove);
+
+    /// <summary>Shows a stored level without hearing or saving anything.</summary>
+    public void Show(int percent)
+    {
+        slider?.SetValueWithoutNotify(percent);
+        ShowDigits(percent);
+    }
+
+    void ShowDigits(int percent)
+    {
+        if (digits != null) digits.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (fill != null) fill.fillAmount = percent / 100f;
+    }
+
+    static int Percent(float v) => ComfortSettings.Percent((int)MathF.Round(v));
+
+    void OnMove(float v)
+    {
+        ShowDigits(Percent(v));
+        World.Mixer.SetLevel(channel, Percent(v) / 100f);
+    }
+
+    public void OnPointerUp(PointerEventData e) => Save();
+
+    public void Save()
+    {
+        if (slider == null) return;
+        int p = Percent(slider.value);
+        if (channel == AudioChannel.Music) PlayerData.MusicLevel = p; else PlayerData.SoundFXLevel = p;
     }
 }
 

@@ -9,10 +9,19 @@ namespace Game.Tests.Cream;
 [Collection(WorkerThreads.Name)]
 public class CreamFlowTests
 {
-    [Fact]
-    public void A_child_plays_two_servings_through_the_whole_mode()
+    /// <summary>With calm motion every step keeps its timing: the same waits reach the same steps.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_plays_two_servings_through_the_whole_mode(bool calmMotion)
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(w =>
+        {
+            PlayerData.IsReducedMotion = calmMotion;
+            CreamChild.StartAnalytics(w);
+        });
+        Assert.Equal(calmMotion ? ComfortSettings.ReducedAmplitude : 1f, kid.World.Motion.Amplitude);
+        using var targets = new TargetSizes(kid.World);
         Assert.True(PlayerData.IsTutCream);
         var first = kid.Serving;
         Assert.True(first.handMilk!.ActiveSelf);
@@ -48,6 +57,9 @@ public class CreamFlowTests
         Assert.Equal(oneServing.Concat(oneServing), steps.Take(20));
         Assert.Contains("Cream_Complete1", events);
         Assert.Contains("Cream_Complete2", events);
+        // every control the child met on the way takes a finger over 64x64 px at 1280x720
+        Assert.True(targets.Checks > 100);
+        Assert.True(targets.Undersized.Count == 0, "too small for a small hand:\n" + targets.Describe());
     }
 
     [Fact]

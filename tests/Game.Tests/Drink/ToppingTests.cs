@@ -173,9 +173,13 @@ public sealed class ToppingTests : IDisposable
         Assert.Equal(match, s4.CheckMatch());
     }
 
-    [Fact]
-    public void The_photo_comes_0_75_s_after_the_last_page_turns_and_shrinks_then_hides()
+    /// <summary>With calm motion the photo turns a quarter as far, on the same clock.</summary>
+    [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(true, 0.75f)]
+    public void The_photo_comes_0_75_s_after_the_last_page_turns_and_shrinks_then_hides(bool calmMotion, float turn)
     {
+        PlayerData.IsReducedMotion = calmMotion;
         d.ReachToppings();
         var s4 = d.S4;
         d.SkipPages(3);
@@ -192,7 +196,7 @@ public sealed class ToppingTests : IDisposable
         d.Play.Wait(0.8f);
         var t = s4.picturePreview.Transform;
         Assert.Equal(0.65f, t.LocalScale.X, 3);
-        Assert.Equal(3f, t.LocalEulerAngles.Z, 1);
+        Assert.Equal(turn, t.LocalEulerAngles.Z, 2);
         d.Play.Wait(2.8f);
         Assert.True(s4.captureContent.ActiveSelf);
         d.Play.Wait(0.3f);

@@ -32,24 +32,38 @@ public sealed class DrinkEndToEndTests : IDisposable
     static List<string> Events() =>
         SandboxAnalytics.Current.ReadAll().Select(o => (string?)o["name"]).OfType<string>().ToList();
 
-    [Fact]
-    public void A_child_plays_a_fruit_drink_and_then_a_special_one_from_the_mode_selection()
+    /// <summary>With calm motion every step keeps its timing: the same waits reach the same steps.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_plays_a_fruit_drink_and_then_a_special_one_from_the_mode_selection(bool calmMotion)
     {
+        using var targets = new TargetSizes(game.World);
         Assert.True(PlayerData.IsTut);
+        PlayerData.IsReducedMotion = calmMotion;
         game.Show<SelectModePanel>();
         game.Play.Step(2);
 
-        // The slushy card: the selection hides, the screen goes white, and the drink mode is there when it clears.
+        // The slushy card: the selection hides, the screen goes white (or, calmer, the selection's
+        // last picture stays), and the drink mode is there when it clears.
         kid.Tap("SelectModePanel/ButtonSlushy");
         var fade = game.Resources.whiteFade!;
+        var cross = game.Resources.crossFade!;
         kid.Wait(0.15f);
-        Assert.True(fade.SceneObject.ActiveSelf && fade.Alpha is > 0.2f and < 1f);
+        if (calmMotion)
+        {
+            Assert.True(fade.SceneObject.ActiveSelf && fade.Alpha == 0); // takes taps, shows no white
+            Assert.True(cross.SceneObject.ActiveSelf && cross.Alpha == 1f && cross.texture != null);
+        }
+        else Assert.True(fade.SceneObject.ActiveSelf && fade.Alpha is > 0.2f and < 1f);
         Assert.False(kid.Sees("IngamePanel"));
         kid.Wait(0.3f);
+        if (calmMotion) Assert.True(cross.Alpha is > 0f and < 1f); // melting into the drink mode
         Assert.True(kid.Sees("IngamePanel/Session1/StepPickCup"));
         Assert.False(kid.Sees("SelectModePanel"));
         kid.Wait(0.4f);
         Assert.False(fade.SceneObject.ActiveSelf);
+        Assert.False(cross.SceneObject.ActiveSelf);
         Assert.Equal(StateGame.PickCup, State);
         Assert.True(kid.Sees("Session1/StepPickCup/TutStep1"));
 
@@ -134,6 +148,9 @@ public sealed class DrinkEndToEndTests : IDisposable
         Assert.Equal(2, PlayerData.CountCupComplete);
         Assert.Equal(new[] { "Play_StepMakeIce", "Watch_Reward_PourFruit", "Play_StepToppingAndDrink", "Cup_Complete2" }, Events().Skip(7));
         Assert.Empty(game.Log.Errors);
+        // every control the child met on the way takes a finger over 64x64 px at 1280x720
+        Assert.True(targets.Checks > 100);
+        Assert.True(targets.Undersized.Count == 0, "too small for a small hand:\n" + targets.Describe());
     }
 
     /// <summary>Chooses the middle tray, pours 2 s, puts the tray in the fridge and waits for the ice.</summary>
