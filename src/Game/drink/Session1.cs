@@ -364,7 +364,9 @@ public class JuiceDispenserS1 : ItemSwiftInterface
 
     public void StopPourWater(EventKey.StopPourWater data)
     {
-        if (data.id != id || !hasPour) return;
+        // Only the hold that poured counts: the stream takes 0.1 s to stop after a release, and a
+        // finger back on the dispenser meanwhile must not spend a portion it never poured.
+        if (data.id != id || !holdUncounted) return;
         holdUncounted = false;
         canBePour -= 1;
         PlayerData.SetCountDispenser(id, canBePour);

@@ -159,6 +159,22 @@ public sealed class PouringTests : IDisposable
         d.Play.Hold(d.HoldArea(0), 0.5f); // empty now: no pour, and the click makes the juice
         Assert.Equal(StateGame.MakeIce, d.Panel.stateGame);
     }
+
+    [Fact]
+    public void A_press_right_after_a_pour_spends_no_second_portion()
+    {
+        // The stream takes 0.1 s to stop after a release; a finger back on the dispenser in that
+        // time (found by the chaos child) spent a portion it never poured, down to -1.
+        PlayerData.SetCountDispenser(0, 1);
+        d.Show();
+        d.TapCup(0);
+        d.Play.Wait(0.6f);
+        d.Play.Hold(d.HoldArea(0), 0.5f);
+        d.Play.Tap(d.HoldArea(0));
+        d.Play.Wait(0.6f);
+        Assert.Equal(0, d.Dispenser(0).canBePour);
+        Assert.Equal(0, PlayerData.GetCountDispenser(0));
+    }
 }
 
 /// <summary>Portions and unlocked cups are saved and survive a restart of the game.</summary>
