@@ -181,6 +181,39 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void StreamingTexture_IsClearUntilUpdated_ThenShowsEachUpdateUpright()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var w = s.World;
+        var canvas = Canvas.Create("Canvas");
+        var o = new SceneObject("Video", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        o.RectTransform!.Stretch();
+        var image = o.AddComponent<RawImage>();
+        image.texture = w.Graphics.CreateStreamingTexture("video", 8, 8);
+        AssertColour(Shoot(s, "streaming-clear"), 640, 360, Background, "a streaming texture before its first frame");
+
+        static byte[] Halves(byte r1, byte g1, byte b1, byte r2, byte g2, byte b2)
+        {
+            var px = new byte[8 * 8 * 4];
+            for (int i = 0; i < 64; i++)
+            {
+                bool top = i < 32;
+                px[i * 4] = top ? r1 : r2; px[i * 4 + 1] = top ? g1 : g2; px[i * 4 + 2] = top ? b1 : b2; px[i * 4 + 3] = 255;
+            }
+            return px;
+        }
+        w.Graphics.UpdateTexture(image.texture, Halves(255, 0, 0, 0, 0, 255));
+        var first = Shoot(s, "streaming-first");
+        AssertColour(first, 640, 100, "#FF0000", "row 0 of the update at the top");
+        AssertColour(first, 640, 620, "#0000FF", "the last rows at the bottom");
+        w.Graphics.UpdateTexture(image.texture, Halves(0, 255, 0, 0, 255, 0));
+        AssertColour(Shoot(s, "streaming-second"), 640, 100, "#00FF00", "the second update replaces the first");
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
     public void Run_StepsFramesWithTheWindowSize_ThenQuitsTheWorld()
     {
         Probe? probe = null;
