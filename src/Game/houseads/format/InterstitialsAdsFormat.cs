@@ -33,9 +33,9 @@ public class InterstitialsAdsFormat : AdsFormatBase
     {
         var bannerButton = bannerImage?.SceneObject.GetComponent<Button>();
         bannerButton?.onClick.RemoveAllListeners();
-        bannerButton?.onClick.AddListener(() => Callback_OpenStore());
+        bannerButton?.onClick.AddListener(Callback_OpenStore);
         downloadBtn?.onClick.RemoveAllListeners();
-        downloadBtn?.onClick.AddListener(() => Callback_OpenStore());
+        downloadBtn?.onClick.AddListener(Callback_OpenStore);
         closeBtn?.onClick.RemoveAllListeners();
         closeBtn?.onClick.AddListener(Callback_CloseAds);
         closeAdsTimer = new Timer(this)
@@ -91,13 +91,7 @@ public class InterstitialsAdsFormat : AdsFormatBase
         TrackingShowAds(true, "");
     }
 
-    public override bool Callback_OpenStore()
-    {
-        bool opened = base.Callback_OpenStore();
-        // A click counts only when the link really opened.
-        if (opened) TrackingClickAds(true);
-        return opened;
-    }
+    protected override void OnStoreOpened() => TrackingClickAds(true);
 
     public void Callback_CloseAds()
     {
