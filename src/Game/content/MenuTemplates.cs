@@ -102,6 +102,7 @@ public static class MenuTemplates
         playArt.color = Color.Clear;
         picture.SceneObject.With<Bob>(b => { b.height = 0; b.scale = 1.06f; b.period = 1.4f; });
         panel.buttonSetting = SettingsButton(root.Transform);
+        PromoIconTemplates.IconRow(root.Transform, new Vector2(48, -44));
         return root;
     }
 
@@ -142,6 +143,7 @@ public static class MenuTemplates
         // names under the switches for the grown-ups; the card's lower half was empty
         Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -175), new Vector2(320, 80));
         Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -175), new Vector2(320, 80));
+        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -278), 330);
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
         panel.content = content.Transform;
         return root;

@@ -87,6 +87,7 @@ sealed class HouseWorld : IDisposable
             Game.Content.GameBoot.RegisterArtHeadless(World, assets);
             Game.Content.HouseAdTemplates.Register(World);
             Game.Content.MenuTemplates.Register(World); // the grown-ups' gate before every link
+            Game.Content.PromoIconTemplates.Register(World);
             World.Resources.AddSettingsFile(Nuvo.FirebaseLib.FA.GAManager.AssetName, Path.Combine(assets, "settings", "GA setting.json"));
         }
         WebTransport.UseHandler(Server);

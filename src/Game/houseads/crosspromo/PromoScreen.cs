@@ -54,7 +54,7 @@ public abstract class PromoScreen : Component
     protected abstract string CloseEvent { get; }
 
     /// <summary>The store's web page of an app: {0} is its package id.</summary>
-    public string PlayStoreUrl => storeUrl.TrimEnd('/') + "/store/apps/details?id={0}";
+    public string PlayStoreUrl => new CrossPromoSetting { storeUrl = storeUrl }.StorePage;
 
     /// <summary>The promotion screen now up in this world, if any (the back key goes to it).</summary>
     public static PromoScreen? OnShow => World.CurrentOrNull?.Statics.Box<Showing>().screen is { IsAlive: true } s && s.SceneObject.ActiveInHierarchy ? s : null;
@@ -197,7 +197,7 @@ public abstract class PromoScreen : Component
     public void OnOpenLink()
     {
         if (!IsShowing) return;
-        string url = string.Format(PlayStoreUrl, Uri.EscapeDataString(packageName));
+        string url = CrossPromoSetting.StoreLink(PlayStoreUrl, packageName);
         ParentalGate.OpenLink(url, () =>
         {
             if (!IsShowing) return;
