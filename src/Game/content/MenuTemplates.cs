@@ -136,14 +136,15 @@ public static class MenuTemplates
         Ui.Image(content.Transform, "Card", Art.Get("ui/popup"), Vector2.Zero, raycast: true);
         Ui.Image(content.Transform, "Ribbon", Art.Get("ui/ribbon"), new Vector2(0, 330));
         Ui.Image(content.Transform, "Cog", Art.Get("ui/btn_settings"), new Vector2(0, 340)).raycastTarget = false;
-        panel.buttonSoundOn = Button(content.Transform, "ButtonSoundOn", "ui/btn_music_on", new Vector2(-190, -30));
-        panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, -30));
-        panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, -30));
-        panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, -30));
+        panel.buttonSoundOn = Button(content.Transform, "ButtonSoundOn", "ui/btn_music_on", new Vector2(-190, 10));
+        panel.buttonSoundOff = Button(content.Transform, "ButtonSoundOff", "ui/btn_music_off", new Vector2(-190, 10));
+        panel.buttonSFXOn = Button(content.Transform, "ButtonSFXOn", "ui/btn_sfx_on", new Vector2(190, 10));
+        panel.buttonSFXOff = Button(content.Transform, "ButtonSFXOff", "ui/btn_sfx_off", new Vector2(190, 10));
         // names under the switches for the grown-ups; the card's lower half was empty
-        Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -175), new Vector2(320, 80));
-        Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -175), new Vector2(320, 80));
-        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -278), 330);
+        Ui.Label(content.Transform, "MusicLabel", "Music", 54, new Vector2(-190, -130), new Vector2(320, 80));
+        Ui.Label(content.Transform, "SoundLabel", "Sounds", 54, new Vector2(190, -130), new Vector2(320, 80));
+        // the maker's other game, for the grown-ups, below the switches
+        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -248), 270);
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(440, 290));
         panel.content = content.Transform;
         return root;

@@ -66,6 +66,7 @@ public class ZelkAdsIconManager : Component
             if (ads[i] is not { Icon: { } iconSprite } ad) continue;
             Add(iconSprite, ad.UrlGame, fromServer: true);
         }
+        World.Log.Info($"Cross-promotion row: {itemIcons.Count} server icons");
     }
 
     public void LoadDefault()
