@@ -8,7 +8,7 @@ namespace Nuvo.Ads.Format;
 /// <summary>
 /// The house interstitial: the advertised app's banner, icon and name over the paused game,
 /// closable once its 5-second count-down (real time) has run out. A tap on the banner or the
-/// download button opens the app's link and leaves the ad open.
+/// download button opens the app's link (once a grown-up passed the gate) and leaves the ad open.
 /// </summary>
 public class InterstitialsAdsFormat : AdsFormatBase
 {
