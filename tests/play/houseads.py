@@ -8,8 +8,8 @@ the way), then leaving the drink mode brings the house interstitial. Checks the 
 
 It builds and starts src/HouseAdServer on a free port with a data folder of its own and points
 the game at it with NUVO_HOUSE_ADS_SERVER=http://127.0.0.1:PORT; both are stopped at the end."""
-import json, os, socket, subprocess, sys, tempfile, time
-from xgame import Game, ROOT
+import json, os, subprocess, sys, time
+from xgame import Game, ROOT, start_house_server
 
 args = sys.argv[1:]
 size, display = (1280, 720), None
@@ -25,32 +25,6 @@ n = [0]
 def shot(g, name):
     n[0] += 1
     g.shot("%02d-%s" % (n[0], name))
-
-
-def free_port():
-    with socket.socket() as s:
-        s.bind(("127.0.0.1", 0))
-        return s.getsockname()[1]
-
-
-def start_server():
-    subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/HouseAdServer"), "-c", "Release", "-v", "q", "-nologo"],
-                   check=True, stdout=subprocess.DEVNULL)
-    port = free_port()
-    data = tempfile.mkdtemp(prefix="houseads-server-")
-    os.makedirs(out, exist_ok=True)
-    log = open(os.path.join(out, "..", os.path.basename(out) + "-server.log"), "w")
-    proc = subprocess.Popen(["dotnet", os.path.join(ROOT, "src/HouseAdServer/bin/Release/net10.0/HouseAdServer.dll"),
-                             "--port", str(port), "--data", data], stdout=log, stderr=subprocess.STDOUT)
-    for _ in range(100):
-        try:
-            socket.create_connection(("127.0.0.1", port), timeout=0.2).close()
-            return proc, port
-        except OSError:
-            if proc.poll() is not None:
-                raise RuntimeError("the house-ad server did not start")
-            time.sleep(0.2)
-    raise RuntimeError("the house-ad server never listened")
 
 
 def prefs(g):
@@ -149,7 +123,7 @@ def centre_cup(g, cup):
     raise RuntimeError(cup + " never came to the middle")
 
 
-server, port = start_server()
+server, port = start_house_server(out)
 os.environ["NUVO_HOUSE_ADS_SERVER"] = "http://127.0.0.1:%d" % port
 seen = set()
 try:

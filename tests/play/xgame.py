@@ -7,9 +7,38 @@ screenshots. Used by the play scripts beside it; needs Xvfb, xdotool and ImageMa
         g.tap("IntroPanel/ButtonIntro")
         g.shot("home")
 """
-import json, os, random, shutil, subprocess, sys, time
+import json, os, random, shutil, socket, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+
+
+
+def free_port():
+    with socket.socket() as s:
+        s.bind(("127.0.0.1", 0))
+        return s.getsockname()[1]
+
+
+def start_house_server(out):
+    """Builds and starts our house-ad server on a free port with a data folder of its own (its log
+    beside OUT); returns the process and the port. The caller stops it."""
+    subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/HouseAdServer"), "-c", "Release", "-v", "q", "-nologo"],
+                   check=True, stdout=subprocess.DEVNULL)
+    port = free_port()
+    data = tempfile.mkdtemp(prefix="houseads-server-")
+    os.makedirs(out, exist_ok=True)
+    log = open(os.path.join(out, "..", os.path.basename(out) + "-server.log"), "w")
+    proc = subprocess.Popen(["dotnet", os.path.join(ROOT, "src/HouseAdServer/bin/Release/net10.0/HouseAdServer.dll"),
+                             "--port", str(port), "--data", data], stdout=log, stderr=subprocess.STDOUT)
+    for _ in range(100):
+        try:
+            socket.create_connection(("127.0.0.1", port), timeout=0.2).close()
+            return proc, port
+        except OSError:
+            if proc.poll() is not None:
+                raise RuntimeError("the house-ad server did not start")
+            time.sleep(0.2)
+    raise RuntimeError("the house-ad server never listened")
 
 
 class Game:

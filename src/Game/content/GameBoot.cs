@@ -33,6 +33,7 @@ public static class GameBoot
         ModeTemplates.Register(w);
         SceneTemplates.Register(w);
         CrossPromoTemplates.Register(w);
+        PromoIconTemplates.Register(w);
     }
 
     /// <summary>Registers artwork without a graphics device: sprites with their native sizes, no

@@ -102,6 +102,7 @@ public static class MenuTemplates
         playArt.color = Color.Clear;
         picture.SceneObject.With<Bob>(b => { b.height = 0; b.scale = 1.06f; b.period = 1.4f; });
         panel.buttonSetting = SettingsButton(root.Transform);
+        PromoIconTemplates.IconRow(root.Transform, new Vector2(48, -44));
         return root;
     }
 
@@ -150,6 +151,8 @@ public static class MenuTemplates
         panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
         panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
+        // the maker's other game, for the grown-ups, at the foot of the card below the rows
+        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -380), 330);
         panel.content = content.Transform;
         return root;
     }

@@ -13,7 +13,7 @@ public class BackKey : Component
     {
         if (!World.Keys.BackPressed) return;
         // the grown-ups' gate is drawn over everything: back closes it and nothing else
-        if (ParentalGate.Current is { } gate) { gate.Close(); return; }
+        if (ParentalGate.OwnsBackKey) { ParentalGate.Current?.Close(); return; }
         // A promotion screen covers everything and takes the key itself.
         if (Nuvo.CrossPromoIAA.PromoScreen.OwnsBackKey) return;
         // A house ad covers everything: the key does what its close button would, nothing else.

@@ -39,7 +39,7 @@ public sealed class ParentalGate : Component
     string entry = "";
     Action? onPassed, onRefused;
 
-    sealed class Slot { public ParentalGate? gate; }
+    sealed class Slot { public ParentalGate? gate; public int closedFrame = -1; }
 
     /// <summary>The sum asked now (never logged).</summary>
     public (int first, int second) Question => (first, second);
@@ -53,6 +53,20 @@ public sealed class ParentalGate : Component
         {
             var g = World.Current.Statics.Box<Slot>().gate;
             return g != null && g.IsOpen ? g : null;
+        }
+    }
+
+    /// <summary>True while the gate asks, and through the frame it closed in: whatever else reads
+    /// the back key leaves it alone then, so one press closes the gate and nothing beneath it,
+    /// whichever component reads the key first.</summary>
+    public static bool OwnsBackKey
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            if (w == null) return false;
+            var slot = w.Statics.Box<Slot>();
+            return Current != null || slot.closedFrame == Time.FrameCount;
         }
     }
 
@@ -155,6 +169,11 @@ public sealed class ParentalGate : Component
         World.Log.Info("Parental gate: asked");
     }
 
+    protected override void OnUpdate()
+    {
+        if (World.Keys.BackPressed && IsOpen) Close();
+    }
+
     void ShowEntry()
     {
         for (int i = 0; i < answerSlots.Length; i++) answerSlots[i].text = i < entry.Length ? entry[i].ToString() : "";
@@ -188,6 +207,7 @@ public sealed class ParentalGate : Component
         onRefused = null;
         entry = "";
         SceneObject.SetActive(false);
+        World.Statics.Box<Slot>().closedFrame = Time.FrameCount;
         World.Log.Info("Parental gate: " + how);
         if (passed) pass?.Invoke();
         else refuse?.Invoke();

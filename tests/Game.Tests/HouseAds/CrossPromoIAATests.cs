@@ -32,6 +32,13 @@ public sealed class CrossPromoIAATests : IDisposable
         .Where(o => ((string?)o["name"] ?? "").Contains("Quimble"))
         .Select(o => $"{o["name"]}:{o["parameters"]?[(string)o["name"]!]}").ToList();
 
+    /// <summary>Leaves a screen through its link, a grown-up passing the gate.</summary>
+    static void Leave(PromoScreen screen)
+    {
+        screen.OnOpenLink();
+        GateKit.PassNow();
+    }
+
     void Resize(int w, int h) { W.Screen.Width = w; W.Screen.Height = h; }
 
     /// <summary>Shows interstitials (closing each through the link) until one is a picture or a video.</summary>
@@ -41,7 +48,7 @@ public sealed class CrossPromoIAATests : IDisposable
         {
             Promo.ShowIntertitials(done);
             if (Inter.imageInter == picture) return;
-            Inter.OnOpenLink();
+            Leave(Inter);
         }
         Assert.Fail("the kind never came up");
     }
@@ -66,14 +73,14 @@ public sealed class CrossPromoIAATests : IDisposable
         Assert.Equal(CurrentResolution.NormalScreen, Inter.currentResolution);
         Assert.True(Inter.AspectImages[0].SceneObject.ActiveSelf);
         Assert.Contains(Inter.AspectImages[0].sprite, Inter.configInterstitials[0].Pictures);
-        Inter.OnOpenLink();
+        Leave(Inter);
 
         Resize(2560, 1080); // the window changed between two shows
         ShowInterUntil(picture: true);
         Assert.Equal(CurrentResolution.LongScreen, Inter.currentResolution);
         Assert.True(Inter.AspectImages[1].SceneObject.ActiveSelf);
         Assert.False(Inter.AspectImages[0].SceneObject.ActiveSelf);
-        Inter.OnOpenLink();
+        Leave(Inter);
 
         Resize(1024, 768);
         ShowInterUntil(picture: false);
@@ -84,7 +91,7 @@ public sealed class CrossPromoIAATests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(2208, 1656), Inter.videoImage.RectTransform!.SizeDelta);
         P.Step(3);
         Assert.True(player.isPlaying);
-        Inter.OnOpenLink();
+        Leave(Inter);
 
         Resize(1280, 720);
         Promo.ShowRewardedVideo(null);
@@ -104,7 +111,7 @@ public sealed class CrossPromoIAATests : IDisposable
         {
             Promo.ShowIntertitials(null);
             if (Inter.imageInter) pictures++;
-            Inter.OnOpenLink();
+            Leave(Inter);
         }
         Assert.InRange(pictures, 550, 650);
     }
@@ -161,7 +168,7 @@ public sealed class CrossPromoIAATests : IDisposable
     [InlineData(false, true)]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void The_link_works_at_once_closes_the_screen_answers_once_and_counts_a_click_only_when_opened(bool rewarded, bool opens)
+    public void The_link_asks_the_gate_then_closes_the_screen_answers_once_and_counts_a_click_only_when_opened(bool rewarded, bool opens)
     {
         var opener = new Refusing(opens);
         W.UrlOpener = opener;
@@ -171,16 +178,63 @@ public sealed class CrossPromoIAATests : IDisposable
         PromoScreen screen = rewarded ? Reward : Inter;
         P.Step(2);
         P.Tap(screen.openLink!);
-        Assert.Equal(1, done);
-        Assert.False(screen.IsShowing);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(screen.IsShowing, "the screen waits for the gate");
+        Assert.Empty(opener.Asked);
+        GateKit.Pass(P);
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.nuvo.splashyhippo" }, opener.Asked);
         string kind = rewarded ? "Rewarded" : "Inter";
-        var expected = new List<string> { $"Show_{kind}_Quimble:1", $"Close_{kind}_Quimble:1" };
-        if (opens) expected.Add($"Click_{kind}_Quimble:1");
+        var expected = new List<string> { $"Show_{kind}_Quimble:1" };
+        if (opens)
+        {
+            Assert.Equal(1, done);
+            Assert.False(screen.IsShowing);
+            Assert.Equal(1f, Time.TimeScale);
+            expected.Add($"Close_{kind}_Quimble:1");
+            expected.Add($"Click_{kind}_Quimble:1");
+        }
+        else
+        {
+            // the page would not open: the screen stays up, nothing is reported
+            Assert.Equal(0, done);
+            Assert.True(screen.IsShowing);
+            Assert.Equal(0f, Time.TimeScale);
+        }
         Assert.Equal(expected, Events());
         P.Step(10);
+        Assert.Equal(opens ? 1 : 0, done);
+    }
+
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("wrong sum")]
+    [InlineData("back key")]
+    public void A_gate_that_is_not_passed_leaves_the_screen_up_and_the_back_key_closes_only_the_gate(string how)
+    {
+        game.Hud.SceneObject.AddComponent<BackKey>();
+        var select = game.Show<SelectModePanel>();
+        P.Step(30);
+        int done = 0;
+        Promo.ShowIntertitials(() => done++);
+        P.Wait(6f); // the close button works by now: a back key reaching the screen would close it
+        P.Tap(Inter.openLink!);
+        var gate = GateKit.Open;
+        switch (how)
+        {
+            case "close button": P.Tap(gate.buttonClose!); break;
+            case "wrong sum": GateKit.Type(P, "000"); P.Tap(gate.okKey!); break;
+            case "back key": W.Keys.Feed(true); P.Step(); break;
+        }
+        Assert.Null(ParentalGate.Current);
+        Assert.True(Inter.IsShowing);
+        Assert.True(select.SceneObject.ActiveSelf);
+        Assert.Equal(0, done);
+        Assert.Empty(links.Opened);
+        Assert.Equal(new[] { "Show_Inter_Quimble:1" }, Events());
+        // the next press is the screen's again
+        W.Keys.Feed(true); P.Step();
+        Assert.False(Inter.IsShowing);
         Assert.Equal(1, done);
+        Assert.True(select.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -191,10 +245,10 @@ public sealed class CrossPromoIAATests : IDisposable
         Promo.ShowIntertitials(() => calls.Add("second, while up"));
         Assert.Equal(new[] { "second, while up" }, calls);
         Assert.True(Inter.IsShowing);
-        Inter.OnOpenLink();
+        Leave(Inter);
         Assert.Equal(new[] { "second, while up", "first" }, calls);
         Promo.ShowIntertitials(() => calls.Add("third"));
-        Inter.OnOpenLink();
+        Leave(Inter);
         Assert.Equal(new[] { "second, while up", "first", "third" }, calls);
     }
 
@@ -204,7 +258,7 @@ public sealed class CrossPromoIAATests : IDisposable
         InternetManager.Reachability = () => false;
         int done = 0;
         Promo.ShowRewardedVideo(() => done++);
-        Reward.OnOpenLink();
+        Leave(Reward);
         Assert.Equal(1, done);
         Assert.Empty(Events());
     }
@@ -235,7 +289,7 @@ public sealed class CrossPromoIAATests : IDisposable
         Assert.True(Inter.imageInter);
         Assert.False(Inter.videoInterstitials!.SceneObject.ActiveSelf);
         Assert.True(Inter.AspectImages[0].SceneObject.ActiveSelf);
-        Inter.OnOpenLink();
+        Leave(Inter);
 
         Promo.ShowRewardedVideo(null);
         P.Step(2);

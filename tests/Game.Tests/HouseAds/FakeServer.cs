@@ -86,6 +86,8 @@ sealed class HouseWorld : IDisposable
             var assets = Game.Content.GameBoot.AssetsFolder();
             Game.Content.GameBoot.RegisterArtHeadless(World, assets);
             Game.Content.HouseAdTemplates.Register(World);
+            Game.Content.MenuTemplates.Register(World); // the grown-ups' gate before every link
+            Game.Content.PromoIconTemplates.Register(World);
             World.Resources.AddSettingsFile(Nuvo.FirebaseLib.FA.GAManager.AssetName, Path.Combine(assets, "settings", "GA setting.json"));
         }
         WebTransport.UseHandler(Server);

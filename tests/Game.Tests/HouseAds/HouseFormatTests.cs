@@ -84,19 +84,29 @@ public sealed class HouseFormatTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_picture_or_the_download_button_counts_a_click_only_when_the_link_really_opened()
+    public void A_tap_on_the_picture_or_the_download_button_asks_the_gate_and_counts_a_click_only_when_the_link_really_opened()
     {
         Assert.True(manager.ShowInterstitial(null));
         var inter = manager.InterAds!;
         inter.downloadBtn!.onClick.Invoke();
+        Assert.Empty(opener.Opened);
+        GateKit.PassNow();
         inter.bannerImage!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
+        GateKit.PassNow();
         Assert.Equal(["https://games.nuvo.example/bubbly-penguin/install", "https://games.nuvo.example/bubbly-penguin/install"], opener.Opened);
         Assert.True(inter.IsShowing);
         Assert.Equal(2, w.World.Prefs.GetInt(ConstValue.ClickZelkAdCountKey));
 
-        // The opener refuses the link (or a grown-up did not pass): nothing is counted.
+        // A grown-up closes the gate: nothing opens, nothing counts, the ad stays up.
+        inter.downloadBtn.onClick.Invoke();
+        GateKit.Open.Close();
+        Assert.Equal(2, opener.Opened.Count);
+        Assert.True(inter.IsShowing);
+
+        // The opener refuses the link: nothing is counted.
         w.World.UrlOpener = new RefusingOpener();
         inter.downloadBtn.onClick.Invoke();
+        GateKit.PassNow();
         Assert.Equal(2, w.World.Prefs.GetInt(ConstValue.ClickZelkAdCountKey));
         w.Frame(3);
         Assert.Equal(2, Posts().Count(p => p == "ad-click"));
@@ -194,6 +204,14 @@ public sealed class HouseFormatTests : IDisposable
         Back(); // the question closes and the video goes on
         Assert.False(video.IsPopupOpen);
         Assert.True(video.IsShowing);
+        // with the gate open over the video, the key closes the gate and nothing else
+        video.downloadBtn!.onClick.Invoke();
+        Assert.NotNull(ParentalGate.Current);
+        Back();
+        Assert.Null(ParentalGate.Current);
+        Assert.False(video.IsPopupOpen);
+        Assert.True(video.IsShowing);
+        Assert.Empty(opener.Opened);
         Assert.Equal(0, closed);
         Assert.True(keys.IsAlive);
     }

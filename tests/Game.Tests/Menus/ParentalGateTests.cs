@@ -18,6 +18,14 @@ public static class GateKit
 
     public static string Answer(ParentalGate gate) => (gate.Question.first + gate.Question.second).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Passes the open gate without frames (for loops of many shows).</summary>
+    public static void PassNow()
+    {
+        var gate = Open;
+        foreach (var c in Answer(gate)) gate.PressDigit(c - '0');
+        gate.Confirm();
+    }
+
     public static void Pass(Play play)
     {
         var gate = Open;

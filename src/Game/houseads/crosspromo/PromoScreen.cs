@@ -54,7 +54,7 @@ public abstract class PromoScreen : Component
     protected abstract string CloseEvent { get; }
 
     /// <summary>The store's web page of an app: {0} is its package id.</summary>
-    public string PlayStoreUrl => storeUrl.TrimEnd('/') + "/store/apps/details?id={0}";
+    public string PlayStoreUrl => new CrossPromoSetting { storeUrl = storeUrl }.StorePage;
 
     /// <summary>The promotion screen now up in this world, if any (the back key goes to it).</summary>
     public static PromoScreen? OnShow => World.CurrentOrNull?.Statics.Box<Showing>().screen is { IsAlive: true } s && s.SceneObject.ActiveInHierarchy ? s : null;
@@ -191,22 +191,28 @@ public abstract class PromoScreen : Component
         Hide();
     }
 
+    /// <summary>The link: a grown-up passes the gate first. The screen closes and the click counts
+    /// only once the gate passed and the store page really opened; a closed or failed gate, or a
+    /// page that would not open, leaves the screen up as it was.</summary>
     public void OnOpenLink()
     {
         if (!IsShowing) return;
-        string url = string.Format(PlayStoreUrl, packageName);
-        bool opened = World.UrlOpener.Open(url);
-        if (!opened) World.Log.Warning($"{GetType().Name}: the store page could not be opened");
-        ResumeSounds();
-        RunClose();
-        if (opened) Run(OnAdClicked);
-        Hide();
-        ReleaseClock();
+        string url = CrossPromoSetting.StoreLink(PlayStoreUrl, packageName);
+        ParentalGate.OpenLink(url, () =>
+        {
+            if (!IsShowing) return;
+            ResumeSounds();
+            RunClose();
+            Run(OnAdClicked);
+            Hide();
+            ReleaseClock();
+        }, () => World.Log.Info($"{GetType().Name}: the link stayed closed; the screen stays up"));
     }
 
     protected override void OnUpdate()
     {
-        if (World.Keys.BackPressed && IsShowing) OnBack();
+        // an open gate over the screen takes the key: it closes the gate and leaves the screen up
+        if (World.Keys.BackPressed && IsShowing && !ParentalGate.OwnsBackKey) OnBack();
     }
 
     /// <summary>The back key: the close button's action, only while the button is usable.</summary>

@@ -65,14 +65,17 @@ public abstract class AdsFormatBase : Component
         ZelkAdsNetworking.PostData(ConstValue.AdClick, null);
     }
 
-    /// <summary>Opens the ad's link; true when it was opened (the opener may refuse it).</summary>
-    public virtual bool Callback_OpenStore()
+    /// <summary>Opens the ad's link once a grown-up passed the gate. The screen stays up either
+    /// way; <see cref="OnStoreOpened"/> (the click's reports) runs only when the link really opened,
+    /// so a closed or failed gate, or a link the opener refused, counts nothing.</summary>
+    public void Callback_OpenStore()
     {
-        if (urlGame.Length == 0) return false;
-        bool opened = World.UrlOpener.Open(urlGame);
-        if (!opened) World.Log.Warning("The house ad's link was not opened");
-        return opened;
+        if (urlGame.Length == 0) return;
+        ParentalGate.OpenLink(urlGame, OnStoreOpened, () => World.Log.Warning("The house ad's link was not opened"));
     }
+
+    /// <summary>The ad's link opened: the format reports its click.</summary>
+    protected abstract void OnStoreOpened();
 
     /// <summary>Pauses the game beneath (once per screen, however often it is called).</summary>
     public void PauseGame()

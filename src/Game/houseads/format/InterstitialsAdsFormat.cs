@@ -8,7 +8,7 @@ namespace Nuvo.Ads.Format;
 /// <summary>
 /// The house interstitial: the advertised app's banner, icon and name over the paused game,
 /// closable once its 5-second count-down (real time) has run out. A tap on the banner or the
-/// download button opens the app's link and leaves the ad open.
+/// download button opens the app's link (once a grown-up passed the gate) and leaves the ad open.
 /// </summary>
 public class InterstitialsAdsFormat : AdsFormatBase
 {
@@ -33,9 +33,9 @@ public class InterstitialsAdsFormat : AdsFormatBase
     {
         var bannerButton = bannerImage?.SceneObject.GetComponent<Button>();
         bannerButton?.onClick.RemoveAllListeners();
-        bannerButton?.onClick.AddListener(() => Callback_OpenStore());
+        bannerButton?.onClick.AddListener(Callback_OpenStore);
         downloadBtn?.onClick.RemoveAllListeners();
-        downloadBtn?.onClick.AddListener(() => Callback_OpenStore());
+        downloadBtn?.onClick.AddListener(Callback_OpenStore);
         closeBtn?.onClick.RemoveAllListeners();
         closeBtn?.onClick.AddListener(Callback_CloseAds);
         closeAdsTimer = new Timer(this)
@@ -91,13 +91,7 @@ public class InterstitialsAdsFormat : AdsFormatBase
         TrackingShowAds(true, "");
     }
 
-    public override bool Callback_OpenStore()
-    {
-        bool opened = base.Callback_OpenStore();
-        // A click counts only when the link really opened.
-        if (opened) TrackingClickAds(true);
-        return opened;
-    }
+    protected override void OnStoreOpened() => TrackingClickAds(true);
 
     public void Callback_CloseAds()
     {

@@ -52,9 +52,9 @@ public class VideoRewardAdsFormat : AdsFormatBase
     {
         var videoButton = bannerVideo_VideoPlayer?.SceneObject.GetComponent<Button>();
         videoButton?.onClick.RemoveAllListeners();
-        videoButton?.onClick.AddListener(() => Callback_OpenStore());
+        videoButton?.onClick.AddListener(Callback_OpenStore);
         downloadBtn?.onClick.RemoveAllListeners();
-        downloadBtn?.onClick.AddListener(() => Callback_OpenStore());
+        downloadBtn?.onClick.AddListener(Callback_OpenStore);
         closeBtn?.onClick.RemoveAllListeners();
         closeBtn?.onClick.AddListener(Callback_OnClickCloseAds);
         stopAdsPopup?.ClosePopUp();
@@ -182,13 +182,7 @@ public class VideoRewardAdsFormat : AdsFormatBase
         }
     }
 
-    public override bool Callback_OpenStore()
-    {
-        bool opened = base.Callback_OpenStore();
-        // A click counts only when the link really opened.
-        if (opened) TrackingClickAds(false);
-        return opened;
-    }
+    protected override void OnStoreOpened() => TrackingClickAds(false);
 
     public void Callback_OnClickCloseAds()
     {
