@@ -152,7 +152,7 @@ public static class MenuTemplates
         panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
         // the maker's other game, for the grown-ups, at the foot of the card below the rows
-        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -380), 330);
+        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -375), 360);
         panel.content = content.Transform;
         return root;
     }
