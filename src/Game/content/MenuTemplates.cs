@@ -151,8 +151,8 @@ public static class MenuTemplates
         panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
         panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
-        // the maker's other game, for the grown-ups, at the foot of the card below the rows
-        PromoIconTemplates.NativeItem(content.Transform, new Vector2(0, -375), 360);
+        // the maker's other game, for the grown-ups, beside the last row (clear of every switch)
+        PromoIconTemplates.NativeItem(content.Transform, new Vector2(400, -250), 360);
         panel.content = content.Transform;
         return root;
     }
