@@ -7,8 +7,9 @@ namespace Game.Tests.Chaos;
 /// One seeded session in a world of its own: from the mode selection into one of the two modes,
 /// one or two servings, each step preceded by a burst of chaos and then played to its end by the
 /// solver. A serving left by back or Escape is followed by a fresh one. The seed decides
-/// everything (the mode, the gestures, the world's own random source); no ad is ever ready, so no
-/// stand-in answers from another thread.
+/// everything (the mode, the gestures, the world's own random source, whether ads are on). With
+/// ads on, the game meets an ad wherever it asks for one; the chaos may tap anywhere over it and
+/// the solver closes it the way a child must.
 /// </summary>
 public sealed class ChaosSession : IDisposable
 {
@@ -32,13 +33,18 @@ public sealed class ChaosSession : IDisposable
     readonly DrinkSolver drinkSolver;
     readonly CreamSolver creamSolver;
     readonly ChaosWatch watch;
+    readonly ChaosAds? ads;
 
     public ChaosSession(int seed)
     {
         Seed = seed;
         rng = new Random(seed);
         game = new GamePlay(DataFolder(), seed);
-        Drink.TestHouseAds.Install();
+        // Its own source of randomness, so that the sessions without ads play as they always did.
+        var adsRng = new Random(unchecked(seed * 7919 + 104729));
+        WithAds = adsRng.Next(2) == 0;
+        if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
+        else Drink.TestHouseAds.Install();
         Trace = new ChaosTrace(game.World);
         fingers = new ChaosFingers(game.Play, rng, Trace);
         kid = new Child(game.Play);
@@ -60,8 +66,10 @@ public sealed class ChaosSession : IDisposable
 
     public int Seed { get; }
     public Mode ModeOfSeed { get; }
+    public bool WithAds { get; }
     public ChaosTrace Trace { get; }
     public int Servings { get; private set; }
+    public int AdsSeen => watch.AdsSeen;
     public World World => game.World;
 
     public void Dispose() => game.Dispose();
@@ -126,6 +134,9 @@ public sealed class ChaosSession : IDisposable
             while (StepName() == before && !Done() && Now - t0 - chaosInStep < StepLimit && InMode)
             {
                 CloseTopPopup();
+                // A closed ad lets the game go on where it asked for it (a finished cup goes on
+                // to the cup choice): that is this step's end, not a move for the solver.
+                if (StepName() != before || Done() || !InMode) break;
                 if (ModeOfSeed == Mode.Drink) drinkSolver.Move(); else creamSolver.Move();
                 if (watch.Failure != null) return watch.Failure;
                 if (Done()) break; // the next serving is not this one's
@@ -160,6 +171,9 @@ public sealed class ChaosSession : IDisposable
             var step = ModeOfSeed == Mode.Drink ? drinkSolver.State : default;
             int juice = PlayerData.idJuiceMaker;
             act();
+            // An ad the chaos brought up (leaving the mode asks for one) stands between its back
+            // and the menu: the solver closes it before anyone looks where the game went.
+            ads?.CloseIfShown(Trace);
             chaosInStep += Now - c0;
             if (ModeOfSeed == Mode.Drink && InMode && step is StateGame.PouringJuice or StateGame.FillDispenser
                 && (drinkSolver.State == StateGame.MakeIce || PlayerData.idJuiceMaker != juice))
@@ -215,6 +229,7 @@ public sealed class ChaosSession : IDisposable
 
     void CloseTopPopup()
     {
+        ads?.CloseIfShown(Trace);
         var setting = HUDSystem.Instance.panels.OfType<SettingPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
         if (setting?.buttonClose != null) { Trace.Add("solver closes the settings"); game.Play.Tap(setting.buttonClose); game.Play.Wait(0.4f); }
         var rate = HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
@@ -224,7 +239,7 @@ public sealed class ChaosSession : IDisposable
     public string Report(string failure)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"chaos seed {Seed} ({ModeOfSeed}) failed: {failure}");
+        sb.AppendLine($"chaos seed {Seed} ({ModeOfSeed}{(WithAds ? ", ads" : "")}) failed: {failure}");
         sb.AppendLine($"replay: NUVO_CHAOS_SEED={Seed} dotnet test tests/Game.Tests --filter FullyQualifiedName~Chaos");
         sb.AppendLine("on the screen at the end: " + fingers.DescribeScreen());
         sb.AppendLine("trace:");
