@@ -52,11 +52,14 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         string Play(int seed)
         {
             using var session = new ChaosSession(seed);
+            Assert.Equal(ChaosSession.Kind(seed), (session.ModeOfSeed, session.WithAds));
             Assert.Null(session.Run());
             return session.Trace.ToString();
         }
-        // one seed of each mode
-        foreach (var seed in new[] { 0, 1 })
+        // the first seed of each mode with ads and without
+        var seeds = Enumerable.Range(0, 100).GroupBy(ChaosSession.Kind).Select(g => g.First()).ToList();
+        Assert.Equal(4, seeds.Count);
+        foreach (var seed in seeds)
             Assert.Equal(Play(seed), Play(seed));
     }
 }

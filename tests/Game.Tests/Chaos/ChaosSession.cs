@@ -40,8 +40,7 @@ public sealed class ChaosSession : IDisposable
         Seed = seed;
         rng = new Random(seed);
         game = new GamePlay(DataFolder(), seed);
-        // Its own source of randomness, so that the sessions without ads play as they always did.
-        var adsRng = new Random(unchecked(seed * 7919 + 104729));
+        var adsRng = AdsRandom(seed);
         WithAds = adsRng.Next(2) == 0;
         if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
         else Drink.TestHouseAds.Install();
@@ -54,6 +53,14 @@ public sealed class ChaosSession : IDisposable
         watch = new ChaosWatch(game.World);
         ModeOfSeed = rng.Next(2) == 0 ? Mode.Drink : Mode.Cream;
     }
+
+    /// <summary>The ads' own source of randomness, so that the sessions without ads play as they
+    /// always did.</summary>
+    static Random AdsRandom(int seed) => new(unchecked(seed * 7919 + 104729));
+
+    /// <summary>What a seed plays, without playing it: its mode and whether it meets ads.</summary>
+    public static (Mode mode, bool ads) Kind(int seed) =>
+        (new Random(seed).Next(2) == 0 ? Mode.Drink : Mode.Cream, AdsRandom(seed).Next(2) == 0);
 
     /// <summary>A save folder in memory where the machine has one: the save is written through
     /// (temp file, flush to disk, rename) on every change, and thousands of sessions need not wait
@@ -72,7 +79,11 @@ public sealed class ChaosSession : IDisposable
     public int AdsSeen => watch.AdsSeen;
     public World World => game.World;
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        ads?.Settle();
+        game.Dispose();
+    }
 
     /// <summary>Plays the session; null when every rule held, else what broke.</summary>
     public string? Run()
