@@ -243,6 +243,9 @@ public sealed class ChaosSession : IDisposable
         ads?.CloseIfShown(Trace);
         var setting = HUDSystem.Instance.panels.OfType<SettingPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
         if (setting?.buttonClose != null) { Trace.Add("solver closes the settings"); game.Play.Tap(setting.buttonClose); game.Play.Wait(0.4f); }
+        // The chaos's stars on the rating question can open the grown-ups' gate, which only a
+        // grown-up's sum or its close button ends.
+        if (ParentalGate.Current is { IsOpen: true, buttonClose: { } gateClose }) { Trace.Add("solver closes the grown-ups' gate"); game.Play.Tap(gateClose); game.Play.Wait(0.4f); }
         var rate = HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
         if (rate?.maybe != null && rate.maybe.SceneObject.ActiveInHierarchy) { Trace.Add("solver closes the rating question"); game.Play.Tap(rate.maybe); game.Play.Wait(0.4f); }
     }
