@@ -38,7 +38,6 @@ public sealed class ChaosAds
             useRewardVideoAd = true, rewardVideoID = "chaos-rewarded",
             inter_interval = interval, rv_interval = interval,
         });
-        w.Resources.Register(AdmobConfig.AssetNameAndroid, w.Resources.Load<AdmobConfig>(AdmobConfig.AssetNameIOS)!);
         w.Resources.Register(SandboxAdsSetting.AssetName, new SandboxAdsSetting
         {
             initLatency = 0.2f, loadLatency = 0.5f, fillRate = 0.6f, interCloseDelay = 3f, rewardedDuration = 5f,
@@ -62,7 +61,16 @@ public sealed class ChaosAds
 
     /// <summary>The solver's way out of a test ad: wait until its close button works (a rewarded
     /// video also until its reward came), then tap that button. False when no ad was in the way.</summary>
-    public bool CloseIfShown(ChaosTrace trace) => CloseSandbox(trace) | CloseHouse(trace);
+    public bool CloseIfShown(ChaosTrace trace)
+    {
+        double t0 = play.World.Time.UnscaledTime;
+        bool closed = CloseSandbox(trace) | CloseHouse(trace);
+        TimeUnderAds += play.World.Time.UnscaledTime - t0;
+        return closed;
+    }
+
+    /// <summary>Game time the solver spent waiting for ads to let it go on.</summary>
+    public double TimeUnderAds { get; private set; }
 
     bool CloseSandbox(ChaosTrace trace)
     {

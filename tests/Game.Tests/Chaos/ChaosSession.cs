@@ -121,6 +121,10 @@ public sealed class ChaosSession : IDisposable
 
     double Now => game.World.Time.UnscaledTime;
 
+    /// <summary>Game time spent waiting for ads to close (a house screen lets the game's clocks
+    /// run; a sandbox one stops them).</summary>
+    double AdTime => ads?.TimeUnderAds ?? 0;
+
     /// <summary>One serving, from wherever the game is to its end (or until the chaos leaves the
     /// mode, which ends it unfinished). Returns what broke, or null.</summary>
     string? Serve()
@@ -129,7 +133,7 @@ public sealed class ChaosSession : IDisposable
         if (err != null) return err;
         int cups = PlayerData.CountCupComplete, creams = PlayerData.CountCreamComplete;
         var first = creamSolver.Serving;
-        double solving = 0, chaosInStep = 0, t0 = 0;
+        double solving = 0, chaosInStep = 0, t0 = 0, adsAt0 = 0;
         Trace.Add($"serving starts ({ModeOfSeed})");
         while (true)
         {
@@ -139,10 +143,11 @@ public sealed class ChaosSession : IDisposable
             if (!InMode) { Trace.Add("the chaos left the mode"); return null; }
             if (UnexpectedErrors() is { } e) return e;
             t0 = Now;
+            adsAt0 = AdTime;
             chaosInStep = 0;
             var before = StepName();
             Trace.Add("solver plays " + before);
-            while (StepName() == before && !Done() && Now - t0 - chaosInStep < StepLimit && InMode)
+            while (StepName() == before && !Done() && Solving() < StepLimit && InMode)
             {
                 CloseTopPopup();
                 // A closed ad lets the game go on where it asked for it (a finished cup goes on
@@ -158,7 +163,7 @@ public sealed class ChaosSession : IDisposable
                     if (!InMode) { Trace.Add("the chaos left the mode"); return watch.Failure; }
                 }
             }
-            solving += Now - t0 - chaosInStep;
+            solving += Solving();
             if (Done())
             {
                 Servings++;
@@ -178,23 +183,27 @@ public sealed class ChaosSession : IDisposable
         // solver's count starts again from there.
         void Chaos(Action act)
         {
-            double c0 = Now;
+            double c0 = Now, ad0 = AdTime;
             var step = ModeOfSeed == Mode.Drink ? drinkSolver.State : default;
             int juice = PlayerData.idJuiceMaker;
             act();
             // An ad the chaos brought up (leaving the mode asks for one) stands between its back
             // and the menu: the solver closes it before anyone looks where the game went.
             ads?.CloseIfShown(Trace);
-            chaosInStep += Now - c0;
+            chaosInStep += Now - c0 - (AdTime - ad0);
             if (ModeOfSeed == Mode.Drink && InMode && step is StateGame.PouringJuice or StateGame.FillDispenser
                 && (drinkSolver.State == StateGame.MakeIce || PlayerData.idJuiceMaker != juice))
             {
                 Trace.Add("the chaos chose a juice to make: the solver's count starts again");
                 solving = 0;
                 t0 = Now;
+                adsAt0 = AdTime;
                 chaosInStep = 0;
             }
         }
+
+        // The solver's time in this step: neither the chaos's nor the ads'.
+        double Solving() => Now - t0 - chaosInStep - (AdTime - adsAt0);
 
         bool Done() => ModeOfSeed == Mode.Drink
             ? PlayerData.CountCupComplete > cups && drinkSolver.State == StateGame.PickCup
