@@ -29,6 +29,7 @@ public sealed class ChaosAds
     public static ChaosAds Install(Play play, Random rng)
     {
         var w = play.World;
+        // Online whatever the machine's network: every answer comes from inside this process.
         InternetManager.Reachability = static () => true;
         float interval = new[] { 0f, 5f, 30f }[rng.Next(3)];
         w.Resources.Register(AdmobConfig.AssetNameIOS, new AdmobConfig
@@ -150,6 +151,7 @@ sealed class HousePromoServer : HttpMessageHandler
                 ["video_url"] = $"{Host}/assets/{g}/video.mp4", ["install_url"] = $"https://games.nuvo.example/{g}/install",
             });
         }
+        // An impression budget no session spends: the house keeps its turns to the end.
         return new JsonObject { ["code"] = 200, ["ad_count"] = 50, ["data"] = data }.ToJsonString();
     }
 
