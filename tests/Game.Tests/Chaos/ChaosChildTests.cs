@@ -24,12 +24,14 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         int first = one != null ? Env("NUVO_CHAOS_SEED", 0) : Env("NUVO_CHAOS_FIRST", 0);
         int count = one != null ? 1 : Env("NUVO_CHAOS_SEEDS", CiSeeds);
         var failures = new ConcurrentBag<(int seed, string report)>();
-        int served = 0;
+        int served = 0, adsSeen = 0, withAds = 0;
         Parallel.For(first, first + count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
         {
             using var session = new ChaosSession(seed);
             var failure = session.Run();
             Interlocked.Add(ref served, session.Servings);
+            Interlocked.Add(ref adsSeen, session.AdsSeen);
+            if (session.WithAds) Interlocked.Increment(ref withAds);
             if (failure != null) failures.Add((seed, session.Report(failure)));
             else if (one != null) output.WriteLine(session.Trace.ToString());
         });
@@ -39,6 +41,9 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         Assert.True(sorted.Count == 0,
             $"{sorted.Count} of {count} chaos sessions failed (seeds {string.Join(", ", sorted.Select(f => f.seed))}); the first:\n{sorted.FirstOrDefault().report}");
         Assert.True(served >= count, $"only {served} servings finished in {count} sessions");
+        output.WriteLine($"{withAds} of {count} sessions with ads, {adsSeen} ads shown");
+        // Sessions with ads that never meet one would test nothing of them.
+        if (withAds >= 20) Assert.True(adsSeen >= withAds / 2, $"only {adsSeen} ads shown in {withAds} sessions with ads");
     }
 
     [Fact]
@@ -47,11 +52,14 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         string Play(int seed)
         {
             using var session = new ChaosSession(seed);
+            Assert.Equal(ChaosSession.Kind(seed), (session.ModeOfSeed, session.WithAds));
             Assert.Null(session.Run());
             return session.Trace.ToString();
         }
-        // one seed of each mode
-        foreach (var seed in new[] { 0, 1 })
+        // the first seed of each mode with ads and without
+        var seeds = Enumerable.Range(0, 100).GroupBy(ChaosSession.Kind).Select(g => g.First()).ToList();
+        Assert.Equal(4, seeds.Count);
+        foreach (var seed in seeds)
             Assert.Equal(Play(seed), Play(seed));
     }
 }

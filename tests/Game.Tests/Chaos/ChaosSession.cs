@@ -7,8 +7,9 @@ namespace Game.Tests.Chaos;
 /// One seeded session in a world of its own: from the mode selection into one of the two modes,
 /// one or two servings, each step preceded by a burst of chaos and then played to its end by the
 /// solver. A serving left by back or Escape is followed by a fresh one. The seed decides
-/// everything (the mode, the gestures, the world's own random source); no ad is ever ready, so no
-/// stand-in answers from another thread.
+/// everything (the mode, the gestures, the world's own random source, whether ads are on). With
+/// ads on, the game meets an ad wherever it asks for one; the chaos may tap anywhere over it and
+/// the solver closes it the way a child must.
 /// </summary>
 public sealed class ChaosSession : IDisposable
 {
@@ -32,13 +33,17 @@ public sealed class ChaosSession : IDisposable
     readonly DrinkSolver drinkSolver;
     readonly CreamSolver creamSolver;
     readonly ChaosWatch watch;
+    readonly ChaosAds? ads;
 
     public ChaosSession(int seed)
     {
         Seed = seed;
         rng = new Random(seed);
         game = new GamePlay(DataFolder(), seed);
-        Drink.TestHouseAds.Install();
+        var adsRng = AdsRandom(seed);
+        WithAds = adsRng.Next(2) == 0;
+        if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
+        else Drink.TestHouseAds.Install();
         Trace = new ChaosTrace(game.World);
         fingers = new ChaosFingers(game.Play, rng, Trace);
         kid = new Child(game.Play);
@@ -48,6 +53,14 @@ public sealed class ChaosSession : IDisposable
         watch = new ChaosWatch(game.World);
         ModeOfSeed = rng.Next(2) == 0 ? Mode.Drink : Mode.Cream;
     }
+
+    /// <summary>The ads' own source of randomness, so that the sessions without ads play as they
+    /// always did.</summary>
+    static Random AdsRandom(int seed) => new(unchecked(seed * 7919 + 104729));
+
+    /// <summary>What a seed plays, without playing it: its mode and whether it meets ads.</summary>
+    public static (Mode mode, bool ads) Kind(int seed) =>
+        (new Random(seed).Next(2) == 0 ? Mode.Drink : Mode.Cream, AdsRandom(seed).Next(2) == 0);
 
     /// <summary>A save folder in memory where the machine has one: the save is written through
     /// (temp file, flush to disk, rename) on every change, and thousands of sessions need not wait
@@ -60,11 +73,17 @@ public sealed class ChaosSession : IDisposable
 
     public int Seed { get; }
     public Mode ModeOfSeed { get; }
+    public bool WithAds { get; }
     public ChaosTrace Trace { get; }
     public int Servings { get; private set; }
+    public int AdsSeen => watch.AdsSeen;
     public World World => game.World;
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        ads?.Settle();
+        game.Dispose();
+    }
 
     /// <summary>Plays the session; null when every rule held, else what broke.</summary>
     public string? Run()
@@ -102,6 +121,10 @@ public sealed class ChaosSession : IDisposable
 
     double Now => game.World.Time.UnscaledTime;
 
+    /// <summary>Game time spent waiting for ads to close (a house screen lets the game's clocks
+    /// run; a sandbox one stops them).</summary>
+    double AdTime => ads?.TimeUnderAds ?? 0;
+
     /// <summary>One serving, from wherever the game is to its end (or until the chaos leaves the
     /// mode, which ends it unfinished). Returns what broke, or null.</summary>
     string? Serve()
@@ -110,7 +133,7 @@ public sealed class ChaosSession : IDisposable
         if (err != null) return err;
         int cups = PlayerData.CountCupComplete, creams = PlayerData.CountCreamComplete;
         var first = creamSolver.Serving;
-        double solving = 0, chaosInStep = 0, t0 = 0;
+        double solving = 0, chaosInStep = 0, t0 = 0, adsAt0 = 0;
         Trace.Add($"serving starts ({ModeOfSeed})");
         while (true)
         {
@@ -120,12 +143,16 @@ public sealed class ChaosSession : IDisposable
             if (!InMode) { Trace.Add("the chaos left the mode"); return null; }
             if (UnexpectedErrors() is { } e) return e;
             t0 = Now;
+            adsAt0 = AdTime;
             chaosInStep = 0;
             var before = StepName();
             Trace.Add("solver plays " + before);
-            while (StepName() == before && !Done() && Now - t0 - chaosInStep < StepLimit && InMode)
+            while (StepName() == before && !Done() && Solving() < StepLimit && InMode)
             {
                 CloseTopPopup();
+                // A closed ad lets the game go on where it asked for it (a finished cup goes on
+                // to the cup choice): that is this step's end, not a move for the solver.
+                if (StepName() != before || Done() || !InMode) break;
                 if (ModeOfSeed == Mode.Drink) drinkSolver.Move(); else creamSolver.Move();
                 if (watch.Failure != null) return watch.Failure;
                 if (Done()) break; // the next serving is not this one's
@@ -136,7 +163,7 @@ public sealed class ChaosSession : IDisposable
                     if (!InMode) { Trace.Add("the chaos left the mode"); return watch.Failure; }
                 }
             }
-            solving += Now - t0 - chaosInStep;
+            solving += Solving();
             if (Done())
             {
                 Servings++;
@@ -156,20 +183,27 @@ public sealed class ChaosSession : IDisposable
         // solver's count starts again from there.
         void Chaos(Action act)
         {
-            double c0 = Now;
+            double c0 = Now, ad0 = AdTime;
             var step = ModeOfSeed == Mode.Drink ? drinkSolver.State : default;
             int juice = PlayerData.idJuiceMaker;
             act();
-            chaosInStep += Now - c0;
+            // An ad the chaos brought up (leaving the mode asks for one) stands between its back
+            // and the menu: the solver closes it before anyone looks where the game went.
+            ads?.CloseIfShown(Trace);
+            chaosInStep += Now - c0 - (AdTime - ad0);
             if (ModeOfSeed == Mode.Drink && InMode && step is StateGame.PouringJuice or StateGame.FillDispenser
                 && (drinkSolver.State == StateGame.MakeIce || PlayerData.idJuiceMaker != juice))
             {
                 Trace.Add("the chaos chose a juice to make: the solver's count starts again");
                 solving = 0;
                 t0 = Now;
+                adsAt0 = AdTime;
                 chaosInStep = 0;
             }
         }
+
+        // The solver's time in this step: neither the chaos's nor the ads'.
+        double Solving() => Now - t0 - chaosInStep - (AdTime - adsAt0);
 
         bool Done() => ModeOfSeed == Mode.Drink
             ? PlayerData.CountCupComplete > cups && drinkSolver.State == StateGame.PickCup
@@ -215,8 +249,12 @@ public sealed class ChaosSession : IDisposable
 
     void CloseTopPopup()
     {
+        ads?.CloseIfShown(Trace);
         var setting = HUDSystem.Instance.panels.OfType<SettingPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
         if (setting?.buttonClose != null) { Trace.Add("solver closes the settings"); game.Play.Tap(setting.buttonClose); game.Play.Wait(0.4f); }
+        // The chaos's stars on the rating question can open the grown-ups' gate, which only a
+        // grown-up's sum or its close button ends.
+        if (ParentalGate.Current is { IsOpen: true, buttonClose: { } gateClose }) { Trace.Add("solver closes the grown-ups' gate"); game.Play.Tap(gateClose); game.Play.Wait(0.4f); }
         var rate = HUDSystem.Instance.panels.OfType<RateUsPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
         if (rate?.maybe != null && rate.maybe.SceneObject.ActiveInHierarchy) { Trace.Add("solver closes the rating question"); game.Play.Tap(rate.maybe); game.Play.Wait(0.4f); }
     }
@@ -224,7 +262,7 @@ public sealed class ChaosSession : IDisposable
     public string Report(string failure)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"chaos seed {Seed} ({ModeOfSeed}) failed: {failure}");
+        sb.AppendLine($"chaos seed {Seed} ({ModeOfSeed}{(WithAds ? ", ads" : "")}) failed: {failure}");
         sb.AppendLine($"replay: NUVO_CHAOS_SEED={Seed} dotnet test tests/Game.Tests --filter FullyQualifiedName~Chaos");
         sb.AppendLine("on the screen at the end: " + fingers.DescribeScreen());
         sb.AppendLine("trace:");

@@ -6,7 +6,8 @@ namespace Game.Tests.Chaos;
 /// Checks, at the end of every frame, what must hold whatever the child did: no drag copy shown
 /// without a finger down, steps that only move forward within one serving, nothing built or
 /// changed by a serving or a mode screen that is gone, and a save with no negative portions and
-/// counters that only grow. The first broken rule is kept with its frame.
+/// counters that only grow. While a full-screen ad covers the game, the game beneath stands still:
+/// its step does not change and no drag copy appears. The first broken rule is kept with its frame.
 /// </summary>
 public sealed class ChaosWatch
 {
@@ -22,6 +23,8 @@ public sealed class ChaosWatch
     SessionCream1? serving;
     CreamRollState servingStep;
     int cups, creams;
+    bool underAd, copyBeforeAd;
+    string stepBeforeAd = "";
 
     public ChaosWatch(World world)
     {
@@ -30,6 +33,8 @@ public sealed class ChaosWatch
     }
 
     public string? Failure { get; private set; }
+    /// <summary>Full-screen ads the game showed in this session.</summary>
+    public int AdsSeen { get; private set; }
 
     void Fail(string what)
     {
@@ -41,17 +46,45 @@ public sealed class ChaosWatch
         if (Failure != null) return;
         drink ??= HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault();
         cream ??= HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault();
-        CheckCopies();
-        CheckDrink();
-        CheckCream();
+        if (ChaosAds.Showing(world)) CheckUnderAd();
+        else
+        {
+            underAd = false;
+            CheckCopies();
+            CheckDrink();
+            CheckCream();
+        }
         CheckSave();
+    }
+
+    /// <summary>What the first frame under an ad shows is what every later one must show. A
+    /// finger lifted under the ad is seen when the game thaws, so the copy's grace waits too.</summary>
+    void CheckUnderAd()
+    {
+        string step = StepNow();
+        bool copy = CopyUp();
+        if (!underAd) { underAd = true; AdsSeen++; stepBeforeAd = step; copyBeforeAd = copy; return; }
+        if (step != stepBeforeAd) Fail($"the game moved from {stepBeforeAd} to {step} under an ad");
+        if (copy && !copyBeforeAd) Fail("a drag copy appeared under an ad");
+    }
+
+    string StepNow()
+    {
+        var d = drink is { IsAlive: true } dp && dp.SceneObject.ActiveInHierarchy ? dp.stateGame.ToString() : "-";
+        var c = cream is { IsAlive: true } cp && cp.sessionCreamGO is { IsAlive: true } s ? s.Current.ToString() : "-";
+        return $"drink {d}, cream {c}";
+    }
+
+    bool CopyUp()
+    {
+        var drinkCopy = drink is { } d && d.IsAlive && d.session4 is { } s4 && s4.IsAlive ? s4.itemDrag : null;
+        var creamCopy = cream is { } c && c.IsAlive && c.sessionCreamGO is { } s && s.IsAlive ? s.itemDrag : null;
+        return Up(drinkCopy) || Up(creamCopy);
     }
 
     void CheckCopies()
     {
-        var drinkCopy = drink is { } d && d.IsAlive && d.session4 is { } s4 && s4.IsAlive ? s4.itemDrag : null;
-        var creamCopy = cream is { } c && c.IsAlive && c.sessionCreamGO is { } s && s.IsAlive ? s.itemDrag : null;
-        bool up = Up(drinkCopy) || Up(creamCopy);
+        bool up = CopyUp();
         copyUpWithoutFinger = up && !world.Pointer.IsHeld ? copyUpWithoutFinger + 1 : 0;
         if (copyUpWithoutFinger > CopyGraceFrames) Fail("a drag copy is shown with no finger down");
     }
