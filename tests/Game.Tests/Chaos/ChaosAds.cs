@@ -65,6 +65,13 @@ public sealed class ChaosAds
     public bool CloseIfShown(ChaosTrace trace)
     {
         double t0 = play.World.Time.UnscaledTime;
+        // A tap on a house ad asks the grown-ups' gate, drawn over the house screen: close it first.
+        if (ParentalGate.Current is { IsOpen: true, buttonClose: { } gateClose })
+        {
+            trace.Add("solver closes the grown-ups' gate over the ad");
+            play.Tap(gateClose);
+            play.Step(2);
+        }
         bool closed = CloseSandbox(trace) | CloseHouse(trace);
         TimeUnderAds += play.World.Time.UnscaledTime - t0;
         return closed;
