@@ -190,6 +190,9 @@ public sealed class ChaosSession : IDisposable
             // An ad the chaos brought up (leaving the mode asks for one) stands between its back
             // and the menu: the solver closes it before anyone looks where the game went.
             ads?.CloseIfShown(Trace);
+            // A leave the chaos set off (its Escape closing the ad that leaving asked for) lands
+            // when that ad's answer arrives: let it land before the solver looks where it is.
+            if (ads != null) game.Play.Step(3);
             chaosInStep += Now - c0 - (AdTime - ad0);
             if (ModeOfSeed == Mode.Drink && InMode && step is StateGame.PouringJuice or StateGame.FillDispenser
                 && (drinkSolver.State == StateGame.MakeIce || PlayerData.idJuiceMaker != juice))
