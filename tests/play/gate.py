@@ -3,24 +3,13 @@ asks the gate; closing it opens nothing and leaves the popup; a wrong sum opens 
 sum opens the store page. The link opener is a stand-in on PATH that only records what it was
 given (one argument, never a shell), so no browser starts.
     python3 tests/play/gate.py [OUT] [WIDTHxHEIGHT]"""
-import os, stat, sys, time
-from xgame import Game
+import os, sys, time
+from xgame import Game, recording_opener
 
 out = sys.argv[1] if len(sys.argv) > 1 else "out/play/gate"
 size = tuple(int(v) for v in (sys.argv[2] if len(sys.argv) > 2 else "1280x720").split("x"))
 out = os.path.abspath(out)
-bindir = os.path.join(out + "-bin")
-os.makedirs(bindir, exist_ok=True)
-record = os.path.join(bindir, "opened.txt")
-if os.path.exists(record):
-    os.remove(record)
-opener = os.path.join(bindir, "xdg-open")
-with open(opener, "w") as f:
-    f.write('#!/bin/sh\nprintf "%%s|%%s\\n" "$#" "$1" >> "%s"\n' % record)
-os.chmod(opener, os.stat(opener).st_mode | stat.S_IEXEC)
-
-def opened():
-    return open(record).read().splitlines() if os.path.exists(record) else []
+path, opened = recording_opener(out)
 
 failures = []
 def check(ok, what):
@@ -28,7 +17,7 @@ def check(ok, what):
     if not ok:
         failures.append(what)
 
-env = {"PATH": bindir + os.pathsep + os.environ.get("PATH", "")}
+env = {"PATH": path}
 with Game(out, size=size, args=["--scene", "UI/RateUsPopup"], env=env) as g:
     g.wait("RateUsPopup/MainRate/5"); time.sleep(0.6)
     g.shot("1-rate-us")

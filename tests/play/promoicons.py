@@ -3,8 +3,8 @@ the default icons, swaps to the server's once its first ad is complete, a tap as
 gate, closing the gate opens nothing, passing it opens the ad's page once. The link opener is a
 stand-in on PATH that only records what it was given (one argument, never a shell).
     python3 tests/play/promoicons.py [OUT] [--size WxH] [--display :N]"""
-import os, stat, sys, time
-from xgame import Game, start_house_server
+import os, sys, time
+from xgame import Game, recording_opener, start_house_server
 
 args = sys.argv[1:]
 size, display = (1280, 720), None
@@ -13,19 +13,7 @@ if "--size" in args:
 if "--display" in args:
     i = args.index("--display"); display = args[i + 1]; del args[i:i + 2]
 out = os.path.abspath(args[0] if args else "out/play/promoicons")
-bindir = out + "-bin"
-os.makedirs(bindir, exist_ok=True)
-record = os.path.join(bindir, "opened.txt")
-if os.path.exists(record):
-    os.remove(record)
-opener = os.path.join(bindir, "xdg-open")
-with open(opener, "w") as f:
-    f.write('#!/bin/sh\nprintf "%%s|%%s\\n" "$#" "$1" >> "%s"\n' % record)
-os.chmod(opener, os.stat(opener).st_mode | stat.S_IEXEC)
-
-
-def opened():
-    return open(record).read().splitlines() if os.path.exists(record) else []
+path, opened = recording_opener(out)
 
 
 failures = []
@@ -43,7 +31,7 @@ def log_lines(g, text):
 
 ICON = "HomePanel/CrossPromoIcons/ItemIconCrossPromo/Icon"
 server, port = start_house_server(out)
-env = {"PATH": bindir + os.pathsep + os.environ.get("PATH", ""), "NUVO_HOUSE_ADS_SERVER": "http://127.0.0.1:%d" % port}
+env = {"PATH": path, "NUVO_HOUSE_ADS_SERVER": "http://127.0.0.1:%d" % port}
 try:
     with Game(out, size=size, env=env, display=display) as g:
         g.wait("IntroPanel/ButtonIntro"); time.sleep(1.0)

@@ -41,6 +41,25 @@ def start_house_server(out):
     raise RuntimeError("the house-ad server never listened")
 
 
+def recording_opener(out):
+    """A link opener that only records what it was given (how many arguments, the first), put
+    first on PATH so that no browser starts. Returns the PATH to give the game and a function
+    that reads the links opened so far."""
+    bindir = os.path.abspath(out) + "-bin"
+    os.makedirs(bindir, exist_ok=True)
+    record = os.path.join(bindir, "opened.txt")
+    if os.path.exists(record):
+        os.remove(record)
+    opener = os.path.join(bindir, "xdg-open")
+    with open(opener, "w") as f:
+        f.write('#!/bin/sh\nprintf "%%s|%%s\\n" "$#" "$1" >> "%s"\n' % record)
+    os.chmod(opener, 0o755)
+
+    def opened():
+        return open(record).read().splitlines() if os.path.exists(record) else []
+    return bindir + os.pathsep + os.environ.get("PATH", ""), opened
+
+
 class Game:
     def __init__(self, out, size=(1280, 720), args=(), data=None, build=True, env=None, display=None):
         self.out = os.path.abspath(out)
