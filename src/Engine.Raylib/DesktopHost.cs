@@ -211,6 +211,8 @@ public sealed class DesktopSession : IDisposable
             return null;
         }
 
+        // Before the GL renderer allocates anything: its textures come and go with the scenes.
+        Platform.NativeHeap.Configure();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -49,7 +49,11 @@ public static class Program
         };
         return DesktopHost.Run(options, world =>
         {
-            if (flags.FrameLog != null) world.FrameLog = FrameLog.Open(flags.FrameLog, world.Log);
+            if (flags.FrameLog != null && FrameLog.Open(flags.FrameLog, world.Log) is { } frameLog)
+            {
+                world.FrameLog = frameLog;
+                if (world.Graphics is Engine.Raylib.Rendering.RaylibGraphics raylib) frameLog.TextureBytes = () => raylib.ResidentBytes;
+            }
             var assets = GameBoot.AssetsFolder();
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));

@@ -135,4 +135,28 @@ public sealed class ArtLibraryTests : IDisposable
         var full = new RasterImage(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
         Assert.Same(full, ArtLibrary.CropTransparent(full).Image);
     }
+
+    [Theory]
+    [InlineData(2, 3)]     // the kept border reaches past the top-left edge
+    [InlineData(1300, 780)] // and past the bottom-right one
+    [InlineData(600, 400)]  // well inside
+    public void A_picture_fetched_again_for_the_GPU_comes_in_native_memory_cut_exactly_as_at_start(int x, int y)
+    {
+        // 1400x800 with one small dot: a mostly empty picture, as fruit slices are.
+        Write("dot.svg", $"""<svg xmlns="http://www.w3.org/2000/svg" width="1400" height="800"><rect x="{x}" y="{y}" width="60" height="18" fill="#C40"/></svg>""");
+        var cache = new RasterCache(Path.Combine(dir, "cache"));
+        var svg = Path.Combine(Art, "dot.svg");
+        var (expected, _) = ArtLibrary.CropTransparent(cache.Get(svg, 1f)!); // rasterised, then kept
+        cache.GetPixels(svg, 1f)!.Dispose(); // the first read pays for the decoder's own set-up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var cut = ArtLibrary.CropTransparent(cache.GetPixels(svg, 1f)!);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((expected.Width, expected.Height), (cut.Width, cut.Height));
+        Assert.True(cut.Pixels.SequenceEqual(expected.Rgba), "the cut from the cache differs from the one made at start");
+        Assert.Null(cut.Array);
+        // The file's own bytes are read into managed memory; the 4.5 MB of pixels are not.
+        Assert.True(allocated < 256 * 1024, $"{allocated} managed bytes for a read back");
+    }
 }

@@ -253,11 +253,14 @@ public sealed class RealWindowTests : IDisposable
         img.SetNativeSize();
         long one = 200 * 200 * 4;
 
+        long others = g.ResidentBytes; // the window's font
         Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red"), 640, 360));
         Assert.Equal(one, g.OnDemandResidentBytes);
+        Assert.Equal(others + one, g.ResidentBytes);
         img.sprite = lib.Get("art/blue");
         for (int i = 0; i < 4; i++) s.Frame();
         Assert.Equal(one, g.OnDemandResidentBytes);
+        Assert.Equal(others + one, g.ResidentBytes); // red went as blue came
         Assert.Equal((0, 0, 255), At(Shoot(s, "ondemand-blue"), 640, 360));
         img.sprite = lib.Get("art/red");
         Assert.Equal((255, 0, 0), At(Shoot(s, "ondemand-red-again"), 640, 360));

@@ -39,12 +39,14 @@ public sealed class FrameLogTests : IDisposable
         Assert.Equal(FrameLog.Header, lines[0]);
         Assert.Equal(62, lines.Length - 1);
         var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
-        Assert.All(rows, r => Assert.Equal(11, r.Length));
+        Assert.All(rows, r => Assert.Equal(13, r.Length));
         Assert.Equal(Enumerable.Range(0, 62).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         long Alloc(int i) => long.Parse(rows[i][5], CultureInfo.InvariantCulture);
         Assert.InRange(Alloc(60), 100_000, 101_000);
         Assert.Equal(0, Alloc(61));
         if (OperatingSystem.IsLinux()) Assert.True(double.Parse(rows[61][10], CultureInfo.InvariantCulture) > 1);
+        Assert.True(double.Parse(rows[61][11], CultureInfo.InvariantCulture) > 0); // managed heap
+        Assert.Equal("0.0", rows[61][12]); // no graphics device counts textures here
     }
 
     [Fact]

@@ -66,7 +66,8 @@ class Game:
         shutil.rmtree(self.out, ignore_errors=True)
         os.makedirs(self.out)
         self.size = size
-        self.data = data or os.path.join(self.out, "data")
+        # XGAME_DATA plays on a data folder kept between runs (a warm art and sound cache)
+        self.data = data or os.environ.get("XGAME_DATA") or os.path.join(self.out, "data")
         self.inspect = os.path.join(self.out, "inspect.json")
         self.shots = []
         if build:

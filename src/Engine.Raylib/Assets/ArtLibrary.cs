@@ -151,7 +151,7 @@ public sealed class ArtLibrary
             // The decode and raster buffers are spent: give their memory back.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            TrimNativeHeap();
+            Platform.NativeHeap.Trim();
             lib.Elapsed = sw.Elapsed;
             log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
                      (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
@@ -225,7 +225,7 @@ public sealed class ArtLibrary
             {
                 var px = first;
                 first = null;
-                return px ?? Reload(cache, job, w, h, log);
+                return px != null ? PixelBuffer.Wrap(w, h, px) : Reload(cache, job, w, h, log);
             }, null, mipmaps);
         }
         else if (raylib != null)
@@ -238,31 +238,20 @@ public sealed class ArtLibrary
         sprite.NativeSize = job.NativeSize ?? new Vector2(w / (done.Uv.Z - done.Uv.X), h / (done.Uv.W - done.Uv.Y)) / job.Scale;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
-
-    /// <summary>Returns the native heap's free pages (Skia's decode and raster buffers) to the system.</summary>
-    static void TrimNativeHeap()
+    /// <summary>The texture's pixels again (in native memory), premultiplied, cut as at start;
+    /// null when the file changed size or broke since (one error line).</summary>
+    static PixelBuffer? Reload(RasterCache cache, Job job, int width, int height, Logger log)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try { MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    /// <summary>The texture's pixels again, premultiplied, cut as at start; null when the file
-    /// changed size or broke since (one error line).</summary>
-    static byte[]? Reload(RasterCache cache, Job job, int width, int height, Logger log)
-    {
-        var img = cache.Get(job.Path, job.Scale);
-        if (img == null) return null;
-        var (cut, _) = CropTransparent(img);
+        if (cache.GetPixels(job.Path, job.Scale) is not { } read) return null;
+        var cut = CropTransparent(read);
         if (cut.Width != width || cut.Height != height)
         {
+            cut.Dispose();
             log.Error($"art: '{job.Path}' changed while the game runs; restart to see it");
             return null;
         }
-        RaylibGraphics.Premultiply(cut.Rgba);
-        return cut.Rgba;
+        RaylibGraphics.Premultiply(cut.Pixels);
+        return cut;
     }
 
     static long FileLength(string path)
@@ -282,8 +271,33 @@ public sealed class ArtLibrary
 
     internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
     {
-        int w = img.Width, h = img.Height;
-        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
+        var box = CropBox(img.Rgba, img.Width, img.Height);
+        if (box.Whole) return (img, new Vector4(0, 0, 1, 1));
+        var outPx = new byte[box.W * box.H * 4];
+        CopyBox(img.Rgba, img.Width, img.Height, box, outPx);
+        return (new RasterImage(box.W, box.H, outPx), box.Uv(img.Width, img.Height));
+    }
+
+    /// <summary>The same cut for pixels on their way to the GPU: the result is a new buffer (and
+    /// <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
+    internal static PixelBuffer CropTransparent(PixelBuffer pixels)
+    {
+        var box = CropBox(pixels.Pixels, pixels.Width, pixels.Height);
+        if (box.Whole) return pixels;
+        var cut = PixelBuffer.Native(box.W, box.H);
+        CopyBox(pixels.Pixels, pixels.Width, pixels.Height, box, cut.Pixels);
+        pixels.Dispose();
+        return cut;
+    }
+
+    readonly record struct Box(int X, int Y, int W, int H, bool Whole)
+    {
+        public Vector4 Uv(int w, int h) => new(-X / (float)W, 1f - (h - Y) / (float)H, (w - X) / (float)W, 1f + Y / (float)H);
+    }
+
+    static Box CropBox(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
         int x0 = w, y0 = h, x1 = -1, y1 = -1;
         for (int y = 0; y < h; y++)
         {
@@ -301,16 +315,18 @@ public sealed class ArtLibrary
         // a mipmap level k averages 2^k pixels, so a one-pixel border would bleed the picture's
         // edge into the clamped area and draw streaks out to the box when the sprite is small.
         int bx = x0 - CropBorder, by = y0 - CropBorder, bw = x1 - x0 + 1 + 2 * CropBorder, bh = y1 - y0 + 1 + 2 * CropBorder;
-        if ((long)bw * bh >= (long)w * h * 9 / 10) return (img, new Vector4(0, 0, 1, 1));
-        var outPx = new byte[bw * bh * 4];
-        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());
-        for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
-        {
-            int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
-            px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
-        }
-        var uv = new Vector4(-bx / (float)bw, 1f - (h - by) / (float)bh, (w - bx) / (float)bw, 1f + by / (float)bh);
-        return (new RasterImage(bw, bh, outPx), uv);
+        return new Box(bx, by, bw, bh, (long)bw * bh >= (long)w * h * 9 / 10);
+    }
+
+    /// <summary>Copies the box out of the picture into <paramref name="dst"/> (zeroed: what lies
+    /// outside the picture stays transparent).</summary>
+    static void CopyBox(ReadOnlySpan<byte> rgba, int w, int h, Box box, Span<byte> dst)
+    {
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst);
+        int sx = Math.Max(0, box.X), ex = Math.Min(w, box.X + box.W);
+        for (int y = Math.Max(0, box.Y); y < Math.Min(h, box.Y + box.H); y++)
+            px.Slice(y * w + sx, ex - sx).CopyTo(to.Slice((y - box.Y) * box.W + (sx - box.X)));
     }
 
     /// <summary>The alpha copy for hit tests: one cell per 2x2 pixels (a quarter of the memory),

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Raylib.Rendering;
 using SkiaSharp;
 
 namespace Engine.Raylib.Assets;
@@ -35,7 +36,14 @@ public sealed class RasterCache
     static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
 
     /// <summary>Cached or freshly rasterised straight-alpha RGBA; null when the SVG is missing or broken.</summary>
-    public RasterImage? Get(string svgPath, float scale)
+    public RasterImage? Get(string svgPath, float scale) =>
+        Get(svgPath, scale, native: false) is { } b ? new RasterImage(b.Width, b.Height, b.Array!) : null;
+
+    /// <summary>Like <see cref="Get(string, float)"/>, with pixels read from the cache decoded into
+    /// native memory (a picture rasterised afresh keeps its managed array). The caller disposes it.</summary>
+    public PixelBuffer? GetPixels(string svgPath, float scale) => Get(svgPath, scale, native: true);
+
+    PixelBuffer? Get(string svgPath, float scale, bool native)
     {
         byte[] svgBytes;
         try
@@ -54,16 +62,17 @@ public sealed class RasterCache
 
         if (File.Exists(entry))
         {
-            var cached = TryRead(entry, key, SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
+            var cached = TryRead(entry, key, SvgRasterizer.RasterSize(svgBytes, scale), native, out string problem);
             if (cached is not null)
                 return cached;
             _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
         }
 
         var image = SvgRasterizer.RasterizeBytes(svgBytes, svgPath, scale, _logError);
-        if (image is not null)
-            TryWrite(entry, prefix, key, image);
-        return image;
+        if (image is null)
+            return null;
+        TryWrite(entry, prefix, key, image);
+        return PixelBuffer.Wrap(image.Width, image.Height, image.Rgba);
     }
 
     /// <summary>How many entries could not be written (only the first is logged).</summary>
@@ -115,7 +124,7 @@ public sealed class RasterCache
     /// <summary>The entry's pixels, or null with what was wrong. Checks run from cheapest to
     /// dearest, and nothing is allocated for pixels before the header's size is known to be
     /// the one expected.</summary>
-    static RasterImage? TryRead(string pngPath, string key, (int Width, int Height)? expected, out string problem)
+    static PixelBuffer? TryRead(string pngPath, string key, (int Width, int Height)? expected, bool native, out string problem)
     {
         try
         {
@@ -161,21 +170,20 @@ public sealed class RasterCache
                 return null;
             }
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var rgba = new byte[(long)width * height * 4];
+            var pixels = native ? PixelBuffer.Native(width, height) : PixelBuffer.Wrap(width, height, new byte[(long)width * height * 4]);
+            SKCodecResult result;
             unsafe
             {
-                fixed (byte* p = rgba)
-                {
-                    var result = codec.GetPixels(info, (nint)p);
-                    if (result != SKCodecResult.Success)
-                    {
-                        problem = $"cannot be decoded ({result})";
-                        return null;
-                    }
-                }
+                fixed (byte* p = pixels.Pixels) result = codec.GetPixels(info, (nint)p);
+            }
+            if (result != SKCodecResult.Success)
+            {
+                pixels.Dispose();
+                problem = $"cannot be decoded ({result})";
+                return null;
             }
             problem = "";
-            return new RasterImage(width, height, rgba);
+            return pixels;
         }
         catch (Exception e)
         {

@@ -12,8 +12,9 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     public uint Id = id;
     public readonly int Width = width, Height = height;
     public readonly bool Owned = owned;
-    /// <summary>Premultiplied RGBA of exactly Width x Height, or null when it cannot be had.</summary>
-    public Func<byte[]?>? Reload;
+    /// <summary>Premultiplied RGBA of exactly Width x Height (the uploader disposes it), or null
+    /// when it cannot be had.</summary>
+    public Func<PixelBuffer?>? Reload;
     public bool? Mipmaps;
     public long LastDrawn = long.MinValue;
     public bool Failed;
@@ -21,8 +22,11 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     public bool RowsBottomUp;
     /// <summary>Pixels fetched ahead of the upload (on worker threads, for a frame that shows
     /// several new textures at once).</summary>
-    public byte[]? Prefetched;
+    public PixelBuffer? Prefetched;
+    public bool HasMipmaps;
     public long Bytes => (long)Width * Height * 4;
+    /// <summary>What the texture takes on the GPU: its levels add a third.</summary>
+    public long GpuBytes => HasMipmaps ? Bytes * 4 / 3 : Bytes;
 }
 
 /// <summary>
@@ -78,10 +82,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public int TextureCount => textures.Count;
     /// <summary>On-demand textures are unloaded, least recently drawn first, while together they
     /// take more than this and have not been drawn for <see cref="EvictAfterFrames"/> frames.</summary>
-    public long OnDemandBudgetBytes { get; set; } = 64L << 20;
+    public long OnDemandBudgetBytes { get; set; } = 24L << 20;
     public int EvictAfterFrames { get; set; } = 120;
     /// <summary>Bytes of on-demand textures on the GPU now.</summary>
     public long OnDemandResidentBytes { get; private set; }
+    /// <summary>Bytes of every texture on the GPU now (mipmap levels included). Under a software
+    /// renderer they are the process's own memory.</summary>
+    public long ResidentBytes { get; private set; }
     /// <summary>On-demand textures uploaded so far (first draws and draws after eviction).</summary>
     public int OnDemandUploads { get; private set; }
 
@@ -148,7 +155,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>A texture whose pixels are fetched (premultiplied, on this thread) when it is first
     /// drawn, and fetched again if it was unloaded to keep within <see cref="OnDemandBudgetBytes"/>.</summary>
-    internal Texture CreateOnDemandTexture(string name, int width, int height, Func<byte[]?> premultipliedPixels, byte[]? alpha, bool? mipmaps)
+    internal Texture CreateOnDemandTexture(string name, int width, int height, Func<PixelBuffer?> premultipliedPixels, byte[]? alpha, bool? mipmaps)
     {
         var t = new Texture(name, width, height) { Alpha = alpha };
         t.Handle = new GpuTexture(0, width, height, owned: true) { Reload = premultipliedPixels, Mipmaps = mipmaps };
@@ -160,19 +167,23 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Uploads an on-demand texture now; false (after one error line) when its pixels are gone.</summary>
     bool MakeResident(Texture t, GpuTexture g)
     {
-        byte[]? px = g.Prefetched;
+        PixelBuffer? px = g.Prefetched;
         g.Prefetched = null;
         try { px ??= g.Reload!(); }
         catch (Exception e) { log.Error($"graphics: texture '{t.Name}' could not be reloaded: {e.Message}"); }
-        if (px == null || px.Length < g.Bytes)
+        using (px)
         {
-            if (px != null) log.Error($"graphics: texture '{t.Name}' came back with the wrong size");
-            g.Failed = true;
-            return false;
+            if (px == null || px.Width != g.Width || px.Height != g.Height)
+            {
+                if (px != null) log.Error($"graphics: texture '{t.Name}' came back with the wrong size");
+                g.Failed = true;
+                return false;
+            }
+            fixed (byte* p = px.Pixels) g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps, out g.HasMipmaps);
         }
-        fixed (byte* p = px) g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps);
         if (g.Id == 0) { g.Failed = true; return false; }
         OnDemandResidentBytes += g.Bytes;
+        ResidentBytes += g.GpuBytes;
         OnDemandUploads++;
         return true;
     }
@@ -190,29 +201,37 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Unloads on-demand textures not drawn lately while over the budget, oldest first.</summary>
     void Evict()
     {
+        bool any = false;
         while (OnDemandResidentBytes > OnDemandBudgetBytes)
         {
             GpuTexture? oldest = null;
             for (int i = 0; i < onDemand.Count; i++)
                 if (onDemand[i].Handle is GpuTexture g && g.Id != 0 && g.LastDrawn < frame - EvictAfterFrames && (oldest == null || g.LastDrawn < oldest.LastDrawn))
                     oldest = g;
-            if (oldest == null) return;
+            if (oldest == null) break;
             Rlgl.UnloadTexture(oldest.Id);
             oldest.Id = 0;
             OnDemandResidentBytes -= oldest.Bytes;
+            ResidentBytes -= oldest.GpuBytes;
+            any = true;
         }
+        // Small textures live in the heap among others: give their pages back too.
+        if (any) Platform.NativeHeap.Trim();
     }
 
     void Upload(Texture t, byte* pixels, int width, int height, TextureFilter? filter = null, bool? mipmaps = null)
     {
-        uint id = UploadPixels(t.Name, pixels, width, height, filter, mipmaps);
+        uint id = UploadPixels(t.Name, pixels, width, height, filter, mipmaps, out bool mips);
         if (id == 0) return;
-        t.Handle = new GpuTexture(id, width, height, owned: true);
+        var g = new GpuTexture(id, width, height, owned: true) { HasMipmaps = mips };
+        t.Handle = g;
+        ResidentBytes += g.GpuBytes;
         textures.Add(t);
     }
 
-    uint UploadPixels(string name, byte* pixels, int width, int height, TextureFilter? filter, bool? mipmaps)
+    uint UploadPixels(string name, byte* pixels, int width, int height, TextureFilter? filter, bool? mipmaps, out bool hasMipmaps)
     {
+        hasMipmaps = false;
         uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
         {
@@ -222,7 +241,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool mips = filter == null && (mipmaps ?? Math.Max(width, height) >= MipmapMinSize);
         if (mips) RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, filter ?? (mips && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear));
+        hasMipmaps = mips && tex.Mipmaps > 1;
+        RL.SetTextureFilter(tex, filter ?? (hasMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear));
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return id;
     }
@@ -280,9 +300,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             {
                 Rlgl.UnloadTexture(g.Id);
                 if (g.Reload != null) OnDemandResidentBytes -= g.Bytes;
+                ResidentBytes -= g.GpuBytes;
             }
             g.Id = 0;
             g.Reload = null;
+            g.Prefetched?.Dispose();
+            g.Prefetched = null;
             g.Failed = true;
             onDemand.Remove(texture);
             texture.Handle = null;
@@ -331,7 +354,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 RL.SetTextureFilter(tex, TextureFilter.Bilinear);
                 RL.SetTextureWrap(tex, TextureWrap.Clamp);
-                var t = new Texture("capture", w, h) { Handle = new GpuTexture(id, w, h, owned: true) { RowsBottomUp = true } };
+                var g = new GpuTexture(id, w, h, owned: true) { RowsBottomUp = true };
+                var t = new Texture("capture", w, h) { Handle = g };
+                ResidentBytes += g.GpuBytes;
                 textures.Add(t);
                 return t;
             }

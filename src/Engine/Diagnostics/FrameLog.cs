@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb";
+    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb,managed_mb,texture_mb";
 
     readonly StreamWriter writer;
     readonly char[] line = new char[256];
@@ -49,6 +49,9 @@ public sealed class FrameLog : IDisposable
         }
     }
 
+    /// <summary>Bytes of textures the graphics device holds (0 when not set).</summary>
+    public Func<long>? TextureBytes { get; set; }
+
     internal void BeginFrame()
     {
         allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +79,9 @@ public sealed class FrameLog : IDisposable
         Int(GC.CollectionCount(0) - gen0); Comma();
         Int(GC.CollectionCount(1) - gen1); Comma();
         Int(GC.CollectionCount(2) - gen2); Comma();
-        Num(ResidentBytes() / (1024.0 * 1024.0), "0.0");
+        Num(ResidentBytes() / (1024.0 * 1024.0), "0.0"); Comma();
+        Num(GC.GetTotalMemory(false) / (1024.0 * 1024.0), "0.0"); Comma();
+        Num((TextureBytes?.Invoke() ?? 0) / (1024.0 * 1024.0), "0.0");
         line[length++] = '\n';
         writer.Write(line.AsSpan(0, length));
         // Now and then on disk, so a run that ends abruptly still leaves most of its frames.

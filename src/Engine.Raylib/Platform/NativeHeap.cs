@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib.Platform;
+
+/// <summary>
+/// The C library's allocator, which the window library, the software GL renderer (its textures
+/// live there) and Skia share. By default it serves a freed large block's size from its heap
+/// from then on, and a heap block freed below others stays with the process: textures unloaded
+/// and uploaded again at every scene change leave the resident set a little larger each time.
+/// With a fixed threshold every large block is a mapping of its own, handed back when freed.
+/// </summary>
+public static class NativeHeap
+{
+    /// <summary>Blocks at least this large are mapped on their own (a 256x256 texture and up).</summary>
+    public const int MapThreshold = 256 * 1024;
+
+    const int M_MMAP_THRESHOLD = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int MallOpt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    /// <summary>Sets the fixed threshold; call once, early (before the window). False where the
+    /// C library has no such setting.</summary>
+    public static bool Configure()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return MallOpt(M_MMAP_THRESHOLD, MapThreshold) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>Returns the heaps' free pages to the system (after a burst of large frees).</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
