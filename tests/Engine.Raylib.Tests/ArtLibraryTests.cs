@@ -146,14 +146,15 @@ public sealed class ArtLibraryTests : IDisposable
         Write("dot.svg", $"""<svg xmlns="http://www.w3.org/2000/svg" width="1400" height="800"><rect x="{x}" y="{y}" width="60" height="18" fill="#C40"/></svg>""");
         var cache = new RasterCache(Path.Combine(dir, "cache"));
         var svg = Path.Combine(Art, "dot.svg");
-        var (expected, _) = ArtLibrary.CropTransparent(cache.Get(svg, 1f)!); // rasterised, then kept
+        var (expected, expectedUv) = ArtLibrary.CropTransparent(cache.Get(svg, 1f)!); // rasterised, then kept
         cache.GetPixels(svg, 1f)!.Dispose(); // the first read pays for the decoder's own set-up
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        using var cut = ArtLibrary.CropTransparent(cache.GetPixels(svg, 1f)!);
+        var (cut, uv) = ArtLibrary.CropTransparent(cache.GetPixels(svg, 1f)!);
+        using var _ = cut;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal((expected.Width, expected.Height), (cut.Width, cut.Height));
+        Assert.Equal((expected.Width, expected.Height, expectedUv), (cut.Width, cut.Height, uv));
         Assert.True(cut.Pixels.SequenceEqual(expected.Rgba), "the cut from the cache differs from the one made at start");
         Assert.Null(cut.Array);
         // The file's own bytes are read into managed memory; the 4.5 MB of pixels are not.

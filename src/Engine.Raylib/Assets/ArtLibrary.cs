@@ -177,8 +177,17 @@ public sealed class ArtLibrary
     {
         try
         {
-            var img = cache.Get(job.Path, job.Scale);
-            if (img != null)
+            if (!keepPixels)
+            {
+                // Only the size, uv and alpha are kept: the pixels stay out of the managed heap.
+                if (cache.GetPixels(job.Path, job.Scale) is { } read)
+                {
+                    var (cut, uv) = CropTransparent(read);
+                    using (cut)
+                        return new Done(true, cut.Width, cut.Height, null, job.KeepAlpha ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null, uv);
+                }
+            }
+            else if (cache.Get(job.Path, job.Scale) is { } img)
             {
                 Vector4 uv;
                 (img, uv) = CropTransparent(img);
@@ -243,7 +252,7 @@ public sealed class ArtLibrary
     static PixelBuffer? Reload(RasterCache cache, Job job, int width, int height, Logger log)
     {
         if (cache.GetPixels(job.Path, job.Scale) is not { } read) return null;
-        var cut = CropTransparent(read);
+        var (cut, _) = CropTransparent(read);
         if (cut.Width != width || cut.Height != height)
         {
             cut.Dispose();
@@ -280,14 +289,14 @@ public sealed class ArtLibrary
 
     /// <summary>The same cut for pixels on their way to the GPU: the result is a new buffer (and
     /// <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
-    internal static PixelBuffer CropTransparent(PixelBuffer pixels)
+    internal static (PixelBuffer Pixels, Vector4 Uv) CropTransparent(PixelBuffer pixels)
     {
         var box = CropBox(pixels.Pixels, pixels.Width, pixels.Height);
-        if (box.Whole) return pixels;
+        if (box.Whole) return (pixels, new Vector4(0, 0, 1, 1));
         var cut = PixelBuffer.Native(box.W, box.H);
         CopyBox(pixels.Pixels, pixels.Width, pixels.Height, box, cut.Pixels);
         pixels.Dispose();
-        return cut;
+        return (cut, box.Uv(pixels.Width, pixels.Height));
     }
 
     readonly record struct Box(int X, int Y, int W, int H, bool Whole)
@@ -333,12 +342,12 @@ public sealed class ArtLibrary
     /// each the largest alpha of its pixels, so a finger on a picture's edge still hits it.</summary>
     internal const int AlphaCell = 2;
 
-    internal static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img)
+    internal static (byte[] Grid, int Width, int Height) AlphaOf(RasterImage img) => AlphaOf(img.Rgba, img.Width, img.Height);
+
+    static (byte[] Grid, int Width, int Height) AlphaOf(ReadOnlySpan<byte> px, int w, int h)
     {
-        int w = img.Width, h = img.Height;
         int gw = (w + AlphaCell - 1) / AlphaCell, gh = (h + AlphaCell - 1) / AlphaCell;
         var a = new byte[gw * gh];
-        var px = img.Rgba;
         for (int y = 0; y < h; y++)
         {
             int row = (y / AlphaCell) * gw, src = y * w * 4 + 3;
