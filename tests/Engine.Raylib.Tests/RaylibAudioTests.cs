@@ -218,7 +218,7 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         var device = RaylibAudio.Create(host.World, silent: false);
         try
         {
-            var empty = new AudioClip("empty", [], 44100);
+            var empty = new AudioClip("empty", Array.Empty<short>(), 44100);
             var surround = new AudioClip("surround", new float[6 * 4410], 44100, channels: 6);
             var v1 = device.CreateVoice(surround);
             var v2 = device.CreateVoice(surround);
@@ -242,6 +242,7 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         var w = PcmWave.Of(clip);
         Assert.Same(w, clip.Handle);
         Assert.Same(w, PcmWave.Of(clip));
+        Assert.Same(clip.Pcm, w.Samples); // the device shares the clip's samples
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384, -8192 }, w.Samples);
         Assert.Equal(4, w.FrameCount);
 

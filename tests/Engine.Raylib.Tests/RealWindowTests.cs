@@ -43,6 +43,9 @@ public sealed class RealWindowTests : IDisposable
         var s = DesktopSession.Open(new DesktopOptions { DataFolder = dir, Width = 1280, Height = 720, ConsoleLog = false, Uncapped = true });
         Assert.NotNull(s);
         s.World.Log.AddSink(log.Sink);
+        // Every frame waits for the pixels of the pictures it shows, so what a test reads never
+        // depends on how quickly a worker thread ran.
+        s.Graphics.FetchWait = null;
         return s;
     }
 
@@ -301,6 +304,32 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(3, s.Graphics.OnDemandUploads);
         for (int i = 0; i < colours.Length; i++)
             Assert.Equal(colours[i].Item3, At(shot, 640 + (-500 + 500 * i) * 720f / 1080f, 360));
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
+    public void A_picture_whose_pixels_are_late_is_left_out_of_frames_until_they_come_and_a_read_of_the_frame_waits_for_it()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var g = s.Graphics;
+        g.FetchWait = TimeSpan.FromMilliseconds(1);
+        using var arrived = new ManualResetEventSlim();
+        var red = new byte[64 * 64 * 4];
+        for (int i = 0; i < red.Length; i += 4) { red[i] = 255; red[i + 3] = 255; }
+        var tex = g.CreateOnDemandTexture("late", 64, 64, () => { arrived.Wait(); return PixelBuffer.Wrap(64, 64, red); }, null, mipmaps: false);
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Late", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        var img = o.AddComponent<Image>();
+        img.sprite = new Sprite("late", tex, new Vector2(300, 300)) { PixelsPerUnit = 100f };
+        img.SetNativeSize();
+
+        for (int i = 0; i < 5; i++) s.Frame(); // frames go on while the pixels are on their way
+        Assert.Equal(0, g.OnDemandUploads);
+        arrived.Set();
+        Assert.Equal((255, 0, 0), At(Shoot(s, "late-arrived"), 640, 360));
+        Assert.Equal(1, g.OnDemandUploads);
         Assert.Empty(log.Errors);
     }
 

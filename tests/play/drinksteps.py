@@ -116,9 +116,13 @@ def make_orange_juice(g, shot=no_shot):
 
 def pour_cup_full(g, shot=no_shot, one_hold=False):
     """Pours from the orange dispenser until the cup is full: in two holds (two portions), or in
-    one long hold (one portion, so a full dispenser serves five cups)."""
+    one hold kept until the toppings come (one portion, so a full dispenser serves five cups; the
+    dispenser first comes to the middle under the finger if it is not there)."""
     if one_hold:
-        press(g, "JuiceDispenserS1_01/Hold"); time.sleep(5.8)
+        press(g, "JuiceDispenserS1_01/Hold")
+        end = time.time() + 15
+        while time.time() < end and not g.node("Session4/Cup/Body/Front"):
+            time.sleep(0.2)
         shot(g, "cup-full")
         release(g)
     else:

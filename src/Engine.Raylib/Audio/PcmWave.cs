@@ -3,14 +3,12 @@ using System.Buffers.Binary;
 namespace Engine.Raylib.Audio;
 
 /// <summary>
-/// A clip's samples converted once to interleaved signed 16-bit PCM, cached in
-/// <see cref="AudioClip.Handle"/> so every voice and every device reuses the conversion.
-/// The WAV file image (for streamed playback) is built on first use and kept too.
+/// A clip's 16-bit samples as the device takes them, cached in <see cref="AudioClip.Handle"/>
+/// so every voice and every device shares them. The WAV file image (for streamed playback) is
+/// built when asked for and not kept: the stream copies it into memory of its own.
 /// </summary>
 public sealed class PcmWave
 {
-    byte[]? wav;
-
     PcmWave(short[] samples, int sampleRate, int channels)
     {
         Samples = samples;
@@ -29,29 +27,13 @@ public sealed class PcmWave
     {
         if (clip.Handle is PcmWave cached && cached.SampleRate == clip.SampleRate && cached.Channels == clip.Channels)
             return cached;
-        var w = new PcmWave(ToPcm16(clip.Samples), clip.SampleRate, clip.Channels);
+        var w = new PcmWave(clip.Pcm, clip.SampleRate, clip.Channels);
         clip.Handle = w;
         return w;
     }
 
-    /// <summary>Floats in [-1, 1] to 16-bit integers; values outside are clipped, NaN is silence.</summary>
-    public static short[] ToPcm16(ReadOnlySpan<float> samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            if (float.IsNaN(s)) s = 0;
-            s = Math.Clamp(s, -1f, 1f);
-            pcm[i] = (short)MathF.Round(s * 32767f);
-        }
-        return pcm;
-    }
-
     /// <summary>The samples as a canonical 44-byte-header PCM WAV file.</summary>
-    public byte[] WavBytes() => wav ??= BuildWav();
-
-    byte[] BuildWav()
+    public byte[] WavBytes()
     {
         int dataBytes = Samples.Length * 2;
         var b = new byte[44 + dataBytes];

@@ -205,7 +205,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     bool Playable(AudioClip clip)
     {
-        string? why = clip.Samples.Length < clip.Channels ? "it has no samples"
+        string? why = clip.Pcm.Length < clip.Channels ? "it has no samples"
             : clip.SampleRate is < 1000 or > 384000 ? $"its sample rate {clip.SampleRate} is not supported"
             : clip.Channels > 2 ? $"it has {clip.Channels} channels (1 or 2 are supported)"
             : null;

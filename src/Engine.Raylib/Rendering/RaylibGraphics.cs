@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Raylib.Assets;
 using Raylib_cs;
@@ -20,9 +21,8 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     public bool Failed;
     /// <summary>Rows bottom-up (a copy of the framebuffer): drawn with v turned over.</summary>
     public bool RowsBottomUp;
-    /// <summary>Pixels fetched ahead of the upload (on worker threads, for a frame that shows
-    /// several new textures at once).</summary>
-    public PixelBuffer? Prefetched;
+    /// <summary>The pixels being fetched on a worker thread for the upload.</summary>
+    public Task<PixelBuffer?>? Fetch;
     public bool HasMipmaps;
     public long Bytes => (long)Width * Height * 4;
     /// <summary>What the texture takes on the GPU: its levels add a third.</summary>
@@ -167,10 +167,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Uploads an on-demand texture now; false (after one error line) when its pixels are gone.</summary>
     bool MakeResident(Texture t, GpuTexture g)
     {
-        PixelBuffer? px = g.Prefetched;
-        g.Prefetched = null;
-        try { px ??= g.Reload!(); }
+        PixelBuffer? px = null;
+        try { px = g.Fetch is { } f ? f.GetAwaiter().GetResult() : g.Reload!(); }
         catch (Exception e) { log.Error($"graphics: texture '{t.Name}' could not be reloaded: {e.Message}"); }
+        g.Fetch = null;
         using (px)
         {
             if (px == null || px.Width != g.Width || px.Height != g.Height)
@@ -304,8 +304,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             }
             g.Id = 0;
             g.Reload = null;
-            g.Prefetched?.Dispose();
-            g.Prefetched = null;
+            // Pixels still on their way are dropped when they come.
+            g.Fetch?.ContinueWith(static f => f.GetAwaiter().GetResult()?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            g.Fetch = null;
             g.Failed = true;
             onDemand.Remove(texture);
             texture.Handle = null;
@@ -318,6 +319,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>The frame drawn so far, straight RGBA, row 0 at the top (alpha is 255).</summary>
     public RasterImage ReadScreen()
     {
+        CompleteFrame();
         Flush();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         var data = new byte[w * h * 4];
@@ -336,6 +338,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         if (w <= 0 || h <= 0) return null;
+        CompleteFrame();
         if (Gl.Available)
         {
             Flush();
@@ -420,15 +423,22 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Render(DrawList list, Color clear)
     {
         if (!FrameOpen) { RL.BeginDrawing(); FrameOpen = true; }
+        frame++;
+        lastList = list; lastClear = clear;
+        Draw(list, clear, FetchWait);
+    }
+
+    void Draw(DrawList list, Color clear, TimeSpan? fetchWait)
+    {
         RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0; maskDepth = 0; scissorOn = false; inRun = false;
-        frame++;
+        skipped = false;
         try
         {
             var cmds = list.Commands;
-            Prefetch(cmds);
+            Fetch(cmds, fetchWait);
             for (int i = 0; i < cmds.Length; i++)
             {
                 ref readonly var c = ref cmds[i];
@@ -454,27 +464,49 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    readonly List<GpuTexture> toFetch = new();
+    /// <summary>How long a frame waits for the pixels of textures it shows for the first time
+    /// (read and decoded on worker threads, all at once); a texture whose pixels are not there
+    /// by then is left out of that frame and drawn from the frame they arrive in. Null: wait
+    /// for all. A scene change then costs its frame the uploads, not the decoding: the new scene
+    /// comes in under the white cover over a few frames instead of holding one frame for 100 ms.</summary>
+    public TimeSpan? FetchWait { get; set; } = TimeSpan.FromMilliseconds(12);
 
-    /// <summary>
-    /// A frame that shows several textures for the first time (a scene change) fetches their
-    /// pixels (cache read, decode, premultiply) on worker threads at once, instead of one after
-    /// the other on this thread as each is reached; the uploads stay here.
-    /// </summary>
-    void Prefetch(ReadOnlySpan<DrawCommand> cmds)
+    readonly List<GpuTexture> toFetch = new();
+    DrawList? lastList;
+    Color lastClear;
+    bool skipped;
+
+    /// <summary>Starts fetching the pixels of every texture the list shows for the first time,
+    /// then waits for them up to <paramref name="wait"/>.</summary>
+    void Fetch(ReadOnlySpan<DrawCommand> cmds, TimeSpan? wait)
     {
         toFetch.Clear();
         for (int i = 0; i < cmds.Length; i++)
-            if (cmds[i].Op == DrawOp.Quad && cmds[i].Texture?.Handle is GpuTexture { Id: 0, Failed: false, Reload: not null, Prefetched: null } g && !toFetch.Contains(g))
+            if (cmds[i].Op == DrawOp.Quad && cmds[i].Texture?.Handle is GpuTexture { Id: 0, Failed: false, Reload: not null } g && !toFetch.Contains(g))
+            {
+                g.Fetch ??= Task.Run(g.Reload!);
                 toFetch.Add(g);
-        if (toFetch.Count < 2) return;
-        Parallel.For(0, toFetch.Count, i =>
+            }
+        if (toFetch.Count == 0) return;
+        long until = wait is { } w ? Stopwatch.GetTimestamp() + (long)(w.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        foreach (var g in toFetch)
         {
-            var g = toFetch[i];
-            try { g.Prefetched = g.Reload!(); }
-            catch (Exception) { g.Prefetched = null; } // the upload fetches again and reports it
-        });
+            var f = g.Fetch!;
+            if (f.IsCompleted) continue;
+            long left = until - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            int ms = until == long.MaxValue ? Timeout.Infinite : (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
+            ((IAsyncResult)f).AsyncWaitHandle.WaitOne(ms);
+        }
         toFetch.Clear();
+    }
+
+    /// <summary>Before the frame is read (a photo, a screenshot): a frame that left textures
+    /// out waits for their pixels and is drawn again whole.</summary>
+    void CompleteFrame()
+    {
+        if (!skipped || lastList == null || !FrameOpen) return;
+        Draw(lastList, lastClear, null);
     }
 
     /// <summary>Ends the frame: swaps buffers, waits for the target frame rate, polls input.</summary>
@@ -497,8 +529,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             bottomUp = g.RowsBottomUp;
             if (g.Id == 0)
             {
-                // Never drawn yet (or unloaded): fetch it now; a texture that is gone draws nothing.
+                // Never drawn yet (or unloaded): upload it now; a texture that is gone draws nothing,
+                // one whose pixels are still on their way is drawn from a later frame.
                 if (g.Failed || g.Reload == null) return;
+                if (g.Fetch is { IsCompleted: false }) { skipped = true; return; }
                 if (inRun) { Rlgl.End(); inRun = false; }
                 if (!MakeResident(c.Texture, g)) return;
             }

@@ -99,7 +99,11 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         return t;
     }
 
-    public void DestroyTexture(Texture texture) { }
+    readonly HashSet<Texture> captures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Screen captures made and not destroyed yet (tests see that photos are released).</summary>
+    public int LiveCaptures => captures.Count;
+
+    public void DestroyTexture(Texture texture) => captures.Remove(texture);
     public Texture CreateStreamingTexture(string name, int width, int height) => new(name, width, height);
 
     /// <summary>Texture updates so far (tests read it to see that frames were delivered).</summary>
@@ -114,7 +118,12 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         if (rgba.Length >= 4) LastUpdatePixel = (uint)(rgba[0] << 24 | rgba[1] << 16 | rgba[2] << 8 | rgba[3]);
     }
 
-    public Texture? CaptureScreen() => new("capture", screen.Width, screen.Height);
+    public Texture? CaptureScreen()
+    {
+        var t = new Texture("capture", screen.Width, screen.Height);
+        captures.Add(t);
+        return t;
+    }
     public Font? LoadFont(string path, int pixelSize) => Font.Metrics(Path.GetFileNameWithoutExtension(path), pixelSize);
     public void Render(DrawList list, Color clear) { LastFrame = list; Frames++; }
 }

@@ -14,7 +14,7 @@ namespace Game.Content;
 /// </summary>
 public static class Sounds
 {
-    static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<short[]>> Samples = new(StringComparer.Ordinal);
 
     sealed class Cache
     {
@@ -49,10 +49,10 @@ public static class Sounds
     static bool Build(string name, ClipCache? disk)
     {
         bool synthesised = false;
-        var lazy = Samples.GetOrAdd(name, n => new Lazy<float[]>(() =>
+        var lazy = Samples.GetOrAdd(name, n => new Lazy<short[]>(() =>
         {
             if (disk?.TryRead(n) is { } cached) return cached;
-            var samples = SoundBank.Build(n).Samples;
+            var samples = AudioClip.ToPcm16(SoundBank.Build(n).Samples);
             synthesised = true;
             disk?.Write(n, samples);
             return samples;

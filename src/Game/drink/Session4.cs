@@ -59,6 +59,17 @@ public class Session4 : Component
     {
         EventDispatcher.RemoveListener<EventKey.OnDragItem>(OnDragItem);
         EventDispatcher.RemoveListener<EventKey.OnEndDragItem>(OnEndDragItem);
+        ReleaseCapture();
+    }
+
+    /// <summary>The photo is a screen-sized texture of its own: it goes with the serving (each
+    /// drink left one behind before, 3.5 MB at 1280x720).</summary>
+    void ReleaseCapture()
+    {
+        if (screenCapture == null) return;
+        if (picturePreview != null && picturePreview.texture == screenCapture) picturePreview.texture = null;
+        World.Graphics.DestroyTexture(screenCapture);
+        screenCapture = null;
     }
 
     protected override void OnFixedUpdate()
@@ -192,6 +203,7 @@ public class Session4 : Component
         yield return Wait.EndOfFrame;
         var texture = World.Graphics.CaptureScreen();
         if (texture == null) { World.Log.Error("Session4: the screen could not be captured"); yield break; }
+        ReleaseCapture();
         screenCapture = texture;
         PreviewCapture(screenCapture);
     }

@@ -12,7 +12,7 @@ public sealed class ClipCacheTests : IDisposable
     public void Round_trip_and_a_new_build_never_reads_the_old_entry()
     {
         var errors = new List<string>();
-        var samples = new[] { 0f, 0.5f, -0.25f, 1f };
+        short[] samples = [0, 16384, -8192, 32767];
         var cache = new ClipCache(folder, errors.Add, buildKey: "aaaa");
         Assert.Null(cache.TryRead("Theme"));
         cache.Write("Theme", samples);
@@ -20,8 +20,8 @@ public sealed class ClipCacheTests : IDisposable
 
         var next = new ClipCache(folder, errors.Add, buildKey: "bbbb");
         Assert.Null(next.TryRead("Theme"));
-        next.Write("Theme", [0.125f]);
-        Assert.Equal(new[] { 0.125f }, next.TryRead("Theme"));
+        next.Write("Theme", [4096]);
+        Assert.Equal(new short[] { 4096 }, next.TryRead("Theme"));
         Assert.Single(Directory.GetFiles(folder, "Theme.*")); // the old build's entry is gone
         Assert.Empty(errors);
     }
@@ -35,7 +35,7 @@ public sealed class ClipCacheTests : IDisposable
     {
         var errors = new List<string>();
         var cache = new ClipCache(folder, errors.Add, buildKey: "k");
-        cache.Write("Eat", [0.1f, 0.2f, 0.3f]);
+        cache.Write("Eat", [100, 200, 300]);
         var path = Directory.GetFiles(folder, "Eat.*").Single();
         var bytes = File.ReadAllBytes(path);
         if (keep < 0) { bytes[0] ^= 0xFF; File.WriteAllBytes(path, bytes); }
@@ -43,7 +43,7 @@ public sealed class ClipCacheTests : IDisposable
 
         Assert.Null(cache.TryRead("Eat"));
         Assert.Single(errors);
-        cache.Write("Eat", [0.4f]);
-        Assert.Equal(new[] { 0.4f }, cache.TryRead("Eat"));
+        cache.Write("Eat", [400]);
+        Assert.Equal(new short[] { 400 }, cache.TryRead("Eat"));
     }
 }

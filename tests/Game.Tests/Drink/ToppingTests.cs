@@ -204,6 +204,28 @@ public sealed class ToppingTests : IDisposable
     }
 
     [Fact]
+    public void Each_photo_is_released_with_its_serving_so_drinks_in_a_row_keep_no_old_photos()
+    {
+        var graphics = (HeadlessGraphics)d.World.Graphics;
+        for (int serving = 1; serving <= 2; serving++)
+        {
+            d.ReachToppings();
+            var cup = d.S4.cupObj!;
+            d.DecorateAndDrink();
+            d.Play.Wait(1f);
+            Assert.Same(d.S4.screenCapture, d.S4.picturePreview!.texture);
+            Assert.Equal(1, graphics.LiveCaptures);
+            d.Press(cup.frontCup!.SceneObject);
+            d.Play.Wait(5.5f);
+            d.Release();
+            d.Play.Until(() => d.Panel.stateGame == StateGame.PickCup, 4);
+            d.Play.Step();
+            Assert.Equal(0, d.Count<Session4>());
+            Assert.Equal(0, graphics.LiveCaptures);
+        }
+    }
+
+    [Fact]
     public void Back_in_the_very_frame_the_photo_is_due_takes_no_photo_and_logs_no_error()
     {
         // The frame in which the photo comes, counted from the last page turn.

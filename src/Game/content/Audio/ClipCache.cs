@@ -5,7 +5,7 @@ using System.Text;
 namespace Game.Content.Audio;
 
 /// <summary>
-/// Finished clips kept as raw float samples in a folder (the data folder's cache), so a start
+/// Finished clips kept as raw 16-bit samples in a folder (the data folder's cache), so a start
 /// after the first reads the 64-second theme instead of synthesising it again. An entry's name
 /// carries a hash of the sound code's build (the assembly's module version id, which changes
 /// whenever the code that makes the sounds changes), so a new build never plays an old
@@ -14,7 +14,7 @@ namespace Game.Content.Audio;
 /// </summary>
 public sealed class ClipCache
 {
-    static readonly byte[] Magic = "NUVOPCM1"u8.ToArray();
+    static readonly byte[] Magic = "NUVOPCM2"u8.ToArray();
     const int HeaderSize = 12;
     // A clip longer than ten minutes is not one of ours: refuse to allocate for it.
     const int MaxSamples = Clip.SampleRate * 600;
@@ -48,7 +48,7 @@ public sealed class ClipCache
     }
 
     /// <summary>The cached samples, or null when there is no usable entry.</summary>
-    public float[]? TryRead(string name)
+    public short[]? TryRead(string name)
     {
         string path = EntryPath(name);
         try
@@ -59,8 +59,8 @@ public sealed class ClipCache
             f.ReadExactly(head);
             if (!head[..8].SequenceEqual(Magic)) return Broken(path);
             int count = BitConverter.ToInt32(head[8..]);
-            if (count < 0 || count > MaxSamples || f.Length != HeaderSize + 4L * count) return Broken(path);
-            var samples = new float[count];
+            if (count < 0 || count > MaxSamples || f.Length != HeaderSize + 2L * count) return Broken(path);
+            var samples = new short[count];
             f.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             return samples;
         }
@@ -73,14 +73,14 @@ public sealed class ClipCache
         }
     }
 
-    float[]? Broken(string path)
+    short[]? Broken(string path)
     {
         logError?.Invoke($"sound cache: '{path}' is unreadable, making the sound again");
         return null;
     }
 
     /// <summary>Stores the samples (best effort: a full disk or a read-only folder only logs).</summary>
-    public void Write(string name, float[] samples)
+    public void Write(string name, short[] samples)
     {
         string path = EntryPath(name);
         string tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
