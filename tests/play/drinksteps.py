@@ -114,24 +114,27 @@ def make_orange_juice(g, shot=no_shot):
     shot(g, "dispenser-full")
 
 
-def pour_cup_full(g, shot=no_shot, one_hold=False):
-    """Pours from the orange dispenser until the cup is full: in two holds (two portions), or in
-    one hold kept until the toppings come (one portion, so a full dispenser serves five cups; the
-    dispenser first comes to the middle under the finger if it is not there)."""
-    if one_hold:
-        press(g, "JuiceDispenserS1_01/Hold")
-        end = time.time() + 15
-        while time.time() < end and not g.node("Session4/Cup/Body/Front"):
-            time.sleep(0.2)
-        shot(g, "cup-full")
-        release(g)
-    else:
-        press(g, "JuiceDispenserS1_01/Hold"); time.sleep(1.6)
-        shot(g, "pouring-cup")
-        time.sleep(0.4); release(g); time.sleep(0.6)
-        press(g, "JuiceDispenserS1_01/Hold"); time.sleep(3.3)
-        shot(g, "cup-full")
-        time.sleep(1.7); release(g)
+def pour_cup_full(g, shot=no_shot):
+    """Pours from the orange dispenser in two holds (two portions) until the cup is full."""
+    press(g, "JuiceDispenserS1_01/Hold"); time.sleep(1.6)
+    shot(g, "pouring-cup")
+    time.sleep(0.4); release(g); time.sleep(0.6)
+    press(g, "JuiceDispenserS1_01/Hold"); time.sleep(3.3)
+    shot(g, "cup-full")
+    time.sleep(1.7); release(g)
+
+
+def hold_until_full(g, seconds=9.0):
+    """One hold on the orange dispenser (one portion), kept until the toppings come or `seconds`
+    pass (the dispenser first comes to the middle under the finger if it is not there); True
+    when the cup is full."""
+    press(g, "JuiceDispenserS1_01/Hold")
+    end = time.time() + seconds
+    while time.time() < end and not g.node("Session4/Cup/Body/Front"):
+        time.sleep(0.2)
+    full = g.node("Session4/Cup/Body/Front") is not None
+    release(g)
+    return full
 
 
 def top_photo_and_drink(g, shot=no_shot):

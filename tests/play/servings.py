@@ -1,12 +1,11 @@
 """Plays drinks one after the other in the game's window and reports the game's resident memory
 after each (read from /proc once the cups show again and the game has settled), to see that
 memory stays flat while a child keeps playing. The first drink makes orange juice; each cup is
-poured in one hold (one portion), so the dispenser serves five cups before its juice is made
-again. Ends with the figures, the peak of the whole run, and the log's errors.
+poured in one hold (one portion), and the juice is made again whenever the dispenser is empty. Ends with the figures, the peak of the whole run, and the log's errors.
     python3 tests/play/servings.py [OUT] [--servings N] [--size WxH] [--frame-log PATH]
 Exits 1 on an error line in the log, 3 when memory after the last serving is more than 5 MB
 above what it was after the second."""
-import os, sys, time
+import json, os, sys, time
 from xgame import Game
 import drinksteps as d
 
@@ -36,23 +35,40 @@ def status(pid, key):
     return 0.0
 
 
-portions = 0
+def orange_portions(g):
+    """The orange dispenser's saved portions, from the save record the game logs at each change
+    (none logged yet: a new save, every dispenser empty)."""
+    g.log.flush()
+    portions = 0
+    with open(os.path.join(g.out, "game.log")) as f:
+        for line in f:
+            if line.startswith('{"dispenserData":'):
+                portions = json.loads(line)["dispenserData"][1]
+    return portions
+
+
 after = []
 with Game(out, size=size, args=["--frame-log", frame_log] if frame_log else []) as g:
     pid = g.proc.pid
     d.to_the_cups(g)
     for serving in range(1, servings + 1):
         g.tap("CupItemS1_00/Front", settle=1.0)
-        if portions == 0:
-            d.make_orange_juice(g)
-            portions = 5
-        d.pour_cup_full(g, one_hold=True)
-        portions -= 1
+        made = False
+        for attempt in range(6):
+            if orange_portions(g) == 0:
+                d.make_orange_juice(g)
+                made = True
+            # a hold that lands while the dispensers still slide may stop short: hold again
+            if d.hold_until_full(g):
+                break
+            time.sleep(1.0)
+        else:
+            raise RuntimeError("the cup never filled")
         d.top_photo_and_drink(g)
         time.sleep(2.0)
         rss = status(pid, "VmRSS")
         after.append(rss)
-        print("serving %2d: %.1f MB resident%s" % (serving, rss, " (juice made)" if portions == 4 else ""), flush=True)
+        print("serving %2d: %.1f MB resident%s" % (serving, rss, " (juice made)" if made else ""), flush=True)
     peak = status(pid, "VmHWM")
     errors = g.errors()
 

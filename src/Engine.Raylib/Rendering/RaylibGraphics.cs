@@ -464,12 +464,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>How long a frame waits for the pixels of textures it shows for the first time
-    /// (read and decoded on worker threads, all at once); a texture whose pixels are not there
-    /// by then is left out of that frame and drawn from the frame they arrive in. Null: wait
-    /// for all. A scene change then costs its frame the uploads, not the decoding: the new scene
-    /// comes in under the white cover over a few frames instead of holding one frame for 100 ms.</summary>
-    public TimeSpan? FetchWait { get; set; } = TimeSpan.FromMilliseconds(12);
+    /// <summary>How long a frame may spend bringing textures it shows for the first time to the
+    /// GPU: waiting for their pixels (read and decoded on worker threads, all at once) and
+    /// uploading them. A texture not there by then is left out of that frame and drawn from a
+    /// later one. Null: no limit. A scene change then spreads over a few frames under the white
+    /// cover instead of holding one frame for 100 ms.</summary>
+    public TimeSpan? FetchWait { get; set; } = TimeSpan.FromMilliseconds(16);
+    long uploadsUntil;
 
     readonly List<GpuTexture> toFetch = new();
     DrawList? lastList;
@@ -487,8 +488,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 g.Fetch ??= Task.Run(g.Reload!);
                 toFetch.Add(g);
             }
+        // Half the time for the pixels to come, so those that came are still uploaded.
+        long now = Stopwatch.GetTimestamp(), ticks = wait is { } w ? (long)(w.TotalSeconds * Stopwatch.Frequency) : -1;
+        long until = ticks < 0 ? long.MaxValue : now + ticks / 2;
+        uploadsUntil = ticks < 0 ? long.MaxValue : now + ticks;
         if (toFetch.Count == 0) return;
-        long until = wait is { } w ? Stopwatch.GetTimestamp() + (long)(w.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         foreach (var g in toFetch)
         {
             var f = g.Fetch!;
@@ -532,7 +536,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 // Never drawn yet (or unloaded): upload it now; a texture that is gone draws nothing,
                 // one whose pixels are still on their way is drawn from a later frame.
                 if (g.Failed || g.Reload == null) return;
-                if (g.Fetch is { IsCompleted: false }) { skipped = true; return; }
+                if (g.Fetch is { IsCompleted: false } || Stopwatch.GetTimestamp() > uploadsUntil) { skipped = true; return; }
                 if (inRun) { Rlgl.End(); inRun = false; }
                 if (!MakeResident(c.Texture, g)) return;
             }
