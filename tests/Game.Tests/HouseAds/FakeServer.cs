@@ -74,17 +74,12 @@ sealed class HouseWorld : IDisposable
     /// templates and the analytics settings are registered too.</summary>
     public HouseWorld(Action<ZelkAdsConfig>? config = null, string? dataFolder = null, bool screens = false)
     {
-        Host = new HeadlessHost(new World.Options
-        {
-            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
-            Strict = true,
-            Seed = 12345,
-        });
+        Host = new HeadlessHost(GameScene.Options(dataFolder, seed: 12345));
         World.Log.AddSink(Log.Sink);
         if (screens)
         {
             var assets = Game.Content.GameBoot.AssetsFolder();
-            Game.Content.GameBoot.RegisterArtHeadless(World, assets);
+            GameScene.RegisterArt(World);
             Game.Content.HouseAdTemplates.Register(World);
             Game.Content.MenuTemplates.Register(World); // the grown-ups' gate before every link
             Game.Content.PromoIconTemplates.Register(World);
