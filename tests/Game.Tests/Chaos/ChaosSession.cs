@@ -43,7 +43,7 @@ public sealed class ChaosSession : IDisposable
         var adsRng = AdsRandom(seed);
         WithAds = adsRng.Next(2) == 0;
         if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
-        else Drink.TestHouseAds.Install();
+        else TestHouseAds.Install();
         Trace = new ChaosTrace(game.World);
         fingers = new ChaosFingers(game.Play, rng, Trace);
         kid = new Child(game.Play);

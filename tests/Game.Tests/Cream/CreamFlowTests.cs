@@ -18,7 +18,7 @@ public class CreamFlowTests
         using var kid = new CreamChild(w =>
         {
             PlayerData.IsReducedMotion = calmMotion;
-            CreamChild.StartAnalytics(w);
+            TestAnalytics.Start(w);
         });
         Assert.Equal(calmMotion ? ComfortSettings.ReducedAmplitude : 1f, kid.World.Motion.Amplitude);
         using var targets = new TargetSizes(kid.World);

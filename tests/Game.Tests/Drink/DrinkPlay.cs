@@ -5,44 +5,6 @@ using Nuvo.Ads;
 
 namespace Game.Tests.Drink;
 
-/// <summary>A house-ad source the test controls: whether an ad is there, and when a shown ad
-/// answers. The mobile-ads source is switched off, so these are the only ads.</summary>
-public sealed class TestHouseAds : ZelkAdsManager
-{
-    public bool hasAds;
-    public Action<bool>? pendingInter;
-    public Action? pendingReward;
-    public int interShown, rewardShown;
-
-    public override bool IsDefaultAssetsAble => hasAds;
-
-    public override bool ShowInterstitial(Action<bool>? onShowAdFinished)
-    {
-        interShown++;
-        pendingInter = onShowAdFinished;
-        return true;
-    }
-
-    public override bool ShowRewardVideo(Action? onSuccess, Action? onClosed)
-    {
-        rewardShown++;
-        pendingReward = onSuccess;
-        return true;
-    }
-
-    public void CloseInter() { var a = pendingInter; pendingInter = null; a?.Invoke(true); }
-    public void FinishReward() { var a = pendingReward; pendingReward = null; a?.Invoke(); }
-
-    public static TestHouseAds Install()
-    {
-        var ads = AdsManager.Instance;
-        if (ads.AdmobControl.Config != null) ads.AdmobControl.IsBlockAds = true;
-        var house = ads.AddComponent<TestHouseAds>();
-        ads.UseHouseSource(house);
-        return house;
-    }
-}
-
 /// <summary>The drink mode in a headless world: the panel, its scenes, and the gestures a
 /// child makes on them.</summary>
 public sealed class DrinkPlay : IDisposable

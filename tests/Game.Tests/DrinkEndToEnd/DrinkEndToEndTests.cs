@@ -16,12 +16,8 @@ public sealed class DrinkEndToEndTests : IDisposable
     public DrinkEndToEndTests()
     {
         kid = new Child(game.Play);
-        Drink.TestHouseAds.Install(); // no ad is ever ready: the game goes on from each request at once
-        InternetManager.Reachability = () => true;
-        var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); game.Play.Step(); }
-        Assert.True(fm.IsInit, "the analytics check never answered");
+        TestHouseAds.Install(); // no ad is ever ready: the game goes on from each request at once
+        TestAnalytics.Start(game.World);
     }
 
     public void Dispose() => game.Dispose();
@@ -29,8 +25,7 @@ public sealed class DrinkEndToEndTests : IDisposable
     IngamePanel Panel => HUDSystem.Instance.panels.OfType<IngamePanel>().Single();
     StateGame State => Panel.stateGame;
 
-    static List<string> Events() =>
-        SandboxAnalytics.Current.ReadAll().Select(o => (string?)o["name"]).OfType<string>().ToList();
+    static List<string> Events() => TestAnalytics.EventNames();
 
     /// <summary>With calm motion every step keeps its timing: the same waits reach the same steps.</summary>
     [Theory]

@@ -66,20 +66,10 @@ public sealed class CreamChild : IDisposable
         Host.ReleasePointer(); Play.Step();
     }
 
-    /// <summary>Starts the analytics manager and waits for its dependency check.</summary>
-    public static void StartAnalytics(World w)
-    {
-        Nuvo.Common.InternetManager.Reachability = () => true;
-        var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); w.Step(1f / 60); }
-        if (!fm.IsInit) throw new InvalidOperationException("analytics did not start");
-    }
-
     public List<string> Events()
     {
         Thread.Sleep(20);
-        return Nuvo.Platform.SandboxAnalytics.Current.ReadAll().Select(o => o["name"]?.ToString()).OfType<string>().ToList();
+        return TestAnalytics.EventNames();
     }
 
     public int Count(string name) => Events().Count(e => e == name);

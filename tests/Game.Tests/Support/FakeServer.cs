@@ -102,6 +102,24 @@ sealed class HouseWorld : IDisposable
     public World World => Host.World;
     public Component HostComponent { get; }
 
+    /// <summary>A house-ad manager that starts talking to the server.</summary>
+    public ZelkAdsManager StartManager()
+    {
+        var manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
+        manager.Setup();
+        return manager;
+    }
+
+    /// <summary>A manager registered with a server that lists no ads, once its list is in: the
+    /// house screens' tests hand it assets of their own.</summary>
+    public ZelkAdsManager StartManagerWithoutAds()
+    {
+        Server.Answer = (req, _) => FakeServer.Json(req.RequestUri!.AbsolutePath == "/api/v1/ad-get/" ? """{"code":200,"ad_count":3,"data":[]}""" : """{"code":200}""");
+        var manager = StartManager();
+        Assert.True(Until(() => manager.IsInforAdsAble), AllLog);
+        return manager;
+    }
+
     /// <summary>One frame, after every request in flight has been answered (bounded in real time).</summary>
     public void Frame(int frames = 1)
     {
