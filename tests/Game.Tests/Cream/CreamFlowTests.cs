@@ -38,7 +38,7 @@ public class CreamFlowTests
         kid.Feed();
         Assert.Equal(1, PlayerData.CountCreamComplete);
         // The customer eats, and a new serving is built under the white fade.
-        Assert.True(kid.Play.Until(() => kid.Panel.sessionCreamGO != first, 20));
+        kid.Hands.Until("the next serving", () => kid.Panel.sessionCreamGO != first, 20);
         Assert.False(first.IsAlive);
         kid.Until(CreamRollState.PouringMilk);
         var second = kid.Serving;
