@@ -6,16 +6,19 @@ using Nuvo.Ads;
 namespace Game.Tests.Drink;
 
 /// <summary>The drink mode in a headless world: the panel, its scenes, and the gestures a
-/// child makes on them.</summary>
+/// child makes on them, with the one <see cref="Child"/>'s hands where a thing has a name of its
+/// own on the screen.</summary>
 public sealed class DrinkPlay : IDisposable
 {
     public readonly GamePlay Game;
+    public readonly Child Hands;
     public readonly TestHouseAds Ads;
     IngamePanel? panel;
 
     public DrinkPlay(string? dataFolder = null)
     {
         Game = new GamePlay(dataFolder);
+        Hands = new Child(Game.Play);
         Ads = TestHouseAds.Install();
     }
 
@@ -37,8 +40,7 @@ public sealed class DrinkPlay : IDisposable
     /// <summary>Back in the mode from the mode selection, as the player comes (its slushy card, the white fade).</summary>
     public void EnterFromModeSelection()
     {
-        var select = HUDSystem.Instance.panels.OfType<SelectModePanel>().Single(p => p.SceneObject.ActiveSelf);
-        Play.Tap(select.buttonSlushy!);
+        Hands.Tap("SelectModePanel/ButtonSlushy");
         Play.Wait(0.8f);
         panel = HUDSystem.Instance.panels.OfType<IngamePanel>().Single();
     }
@@ -103,7 +105,7 @@ public sealed class DrinkPlay : IDisposable
 
     public void NextPage()
     {
-        Play.Tap(S4.buttonNextS4!);
+        Hands.Tap("ButtonNextS4");
         Play.Wait(0.5f);
     }
 
