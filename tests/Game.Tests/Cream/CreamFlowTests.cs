@@ -75,8 +75,7 @@ public class CreamFlowTests
         kid.DragTo(kid.Bowl(0), kid.PanCenter);
         kid.Until(CreamRollState.DestroyFruit, 4);
         Assert.True(s.handDestroy!.ActiveSelf);
-        kid.Wait(0.1f);
-        while (kid.State == CreamRollState.DestroyFruit) { kid.ChopPieces(); kid.Wait(0.3f); }
+        kid.ChopAll();
         kid.Until(CreamRollState.Scraper, 2);
         kid.Play.Step(2);
         Assert.All(s.scraperTool!.handTut, h => Assert.False(h.ActiveSelf));
@@ -152,8 +151,7 @@ public class CreamFlowTests
         kid.Until(CreamRollState.PourFruit, 4);
         kid.DragTo(kid.Bowl(0), kid.PanCenter);
         kid.Until(CreamRollState.DestroyFruit, 4);
-        kid.Wait(0.1f);
-        while (kid.State == CreamRollState.DestroyFruit) { kid.ChopPieces(); kid.Wait(0.3f); }
+        kid.ChopAll();
         kid.Until(CreamRollState.Scraper, 2);
         kid.Play.Step(2);
         var sc = kid.Serving.scraperTool!;

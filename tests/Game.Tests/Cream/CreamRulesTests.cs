@@ -283,8 +283,7 @@ public class CreamRulesTests
         again.DragTo(again.Bowl(0), again.PanCenter);
         again.Until(CreamRollState.DestroyFruit, 4);
         Assert.False(s.handDestroy!.ActiveSelf);
-        again.Wait(0.1f);
-        while (again.State == CreamRollState.DestroyFruit) { again.ChopPieces(); again.Wait(0.3f); }
+        again.ChopAll();
         again.Until(CreamRollState.Scraper, 2);
         again.Play.Step(2);
         Assert.True(s.scraperTool!.handTut[0].ActiveSelf);

@@ -19,12 +19,9 @@ public sealed class FileLibTests : IDisposable
 
     static HttpResponseMessage Bytes(byte[] body, HttpStatusCode status = HttpStatusCode.OK) => new(status) { Content = new ByteArrayContent(body) };
 
-    /// <summary>A body that never ends (no length): 8 KiB per read, counting what was read.</summary>
-    sealed class EndlessStream : Stream
+    /// <summary>A body read as it arrives: no length, no seeking, no writing.</summary>
+    abstract class ArrivingStream : Stream
     {
-        long given;
-        public long Given => Interlocked.Read(ref given);
-        public override int Read(byte[] buffer, int offset, int count) { int n = Math.Min(count, 8192); Interlocked.Add(ref given, n); return n; }
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
@@ -36,10 +33,18 @@ public sealed class FileLibTests : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
+    /// <summary>A body that never ends (no length): 8 KiB per read, counting what was read.</summary>
+    sealed class EndlessStream : ArrivingStream
+    {
+        long given;
+        public long Given => Interlocked.Read(ref given);
+        public override int Read(byte[] buffer, int offset, int count) { int n = Math.Min(count, 8192); Interlocked.Add(ref given, n); return n; }
+    }
+
     /// <summary>A body that gives 1000 bytes now and 1000 more at each <see cref="Give"/>, never
     /// ending. <see cref="Reads"/> counts the reads begun: one more than the drops taken means the
     /// last drop has been counted by the reader.</summary>
-    sealed class DripStream : Stream
+    sealed class DripStream : ArrivingStream
     {
         readonly SemaphoreSlim drops = new(1);
         int reads;
@@ -54,15 +59,6 @@ public sealed class FileLibTests : IDisposable
             return n;
         }
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => 0; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static void Counted(DripStream drip, int reads) => Assert.True(SpinWait.SpinUntil(() => drip.Reads >= reads, TimeSpan.FromSeconds(10)));

@@ -92,8 +92,7 @@ public sealed class CreamChild : IDisposable
         Until(CreamRollState.PourFruit, 4);
         DragTo(Bowl(flavour), PanCenter);
         Until(CreamRollState.DestroyFruit, 4);
-        Wait(0.1f);
-        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+        ChopAll();
         Until(CreamRollState.Scraper, 2);
         for (int i = 0; i < 4; i++) { TapScraper(); Wait(0.6f); }
         Until(CreamRollState.ScratchCream, 2);
@@ -101,6 +100,14 @@ public sealed class CreamChild : IDisposable
     }
 
     public Vector2 PanCenter => Gestures.Center(Serving.cream!);
+
+    /// <summary>Runs the finger over the pan's pieces until none is left whole (five passes at
+    /// the most; the step that follows says whether they were enough).</summary>
+    public void ChopAll()
+    {
+        Wait(0.1f);
+        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+    }
 
     /// <summary>Presses on the pan and moves over every piece still whole, up to a count.</summary>
     public int ChopPieces(int max = 100)
