@@ -235,8 +235,7 @@ public sealed class DrinkEndToEndTests : IDisposable
         kid.Tap("ButtonNextS4");
         Assert.Equal(ToppingType.Drink, s4.toppingType);
         Assert.False(kid.Sees("ContentTopping") || kid.Sees("ContentStraws"));
-        kid.Wait(0.9f);
-        Assert.True(kid.Sees("CaptureContent")); // the photo
+        kid.UntilSees("CaptureContent", 0.9f); // the photo
 
         kid.Hold("Session4/Cup", 6f);
         Assert.True(cup.percentageFull <= 0f);
