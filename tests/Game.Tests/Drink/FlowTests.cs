@@ -175,10 +175,10 @@ public sealed class FlowTests : IDisposable
         d.Show();
         d.TapCup(0);
         var s1 = d.S1;
-        d.Ads.cachedDefault = true;
+        d.Ads.hasAds = true;
         d.Play.Tap(d.Panel.buttonBack!);
         Assert.False(s1.IsAlive);
-        Assert.Equal(1, d.Ads.interShows);
+        Assert.Equal(1, d.Ads.interShown);
         Assert.True(d.Panel.SceneObject.ActiveSelf);
         Assert.Null(HUDSystem.Instance.panels.OfType<SelectModePanel>().FirstOrDefault(p => p.SceneObject.ActiveSelf));
         d.Ads.CloseInter();

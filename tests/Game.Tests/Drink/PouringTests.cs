@@ -224,13 +224,13 @@ public sealed class SaveTests
                 d.Play.Wait(0.2f);
                 Assert.All(d.S1.cupItemS1s, c => Assert.Equal(c.id >= 10, c.lockGr!.ActiveSelf));
                 d.TapCup(12); // no video available: nothing happens
-                Assert.Equal(0, d.Ads.videoShows);
+                Assert.Equal(0, d.Ads.rewardShown);
                 Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
                 Assert.True(d.CupItem(12).lockGr!.ActiveSelf);
 
-                d.Ads.cachedDefault = true;
+                d.Ads.hasAds = true;
                 d.Play.Tap(d.CupItem(12).frontCup!);
-                Assert.Equal(1, d.Ads.videoShows);
+                Assert.Equal(1, d.Ads.rewardShown);
                 Assert.True(d.CupItem(12).lockGr!.ActiveSelf);
                 d.Ads.FinishReward();
                 Assert.False(d.CupItem(12).lockGr!.ActiveSelf);

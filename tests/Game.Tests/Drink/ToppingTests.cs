@@ -295,17 +295,17 @@ public sealed class DrinkingTests
     {
         using var d = new DrinkPlay();
         PlayerData.CountCupComplete = 1;
-        d.Ads.cachedDefault = true;
+        d.Ads.hasAds = true;
         var cup = Drink(d);
         for (int i = 0; i < 3; i++) d.Play.Tap(cup.frontCup!);
         var rate = RateUs()!;
         Assert.NotNull(rate);
         d.Play.Wait(5f);
-        Assert.Equal(0, d.Ads.interShows); // the question is still open: no ad over it
+        Assert.Equal(0, d.Ads.interShown); // the question is still open: no ad over it
         Assert.Equal(StateGame.ToppingAndDrink, d.Panel.stateGame);
         d.Play.Tap(rate.maybe!);
         d.Play.Step(2);
-        Assert.Equal(1, d.Ads.interShows);
+        Assert.Equal(1, d.Ads.interShown);
         d.Ads.CloseInter();
         Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
     }
@@ -320,7 +320,7 @@ public sealed class DrinkingTests
         var cup = Drink(d);
         var stars = new List<Vector3>();
         EventDispatcher.RegisterListener<EventKey.EffectStar>(e => stars.Add(e.posStar));
-        d.Ads.cachedDefault = true;
+        d.Ads.hasAds = true;
         for (int i = 0; i < 3; i++) d.Play.Tap(cup.frontCup!);
         Assert.True(cup.percentageFull <= 0f);
         Assert.False(PlayerData.IsTut);
@@ -329,9 +329,9 @@ public sealed class DrinkingTests
         Assert.Equal(1, PlayerData.CountCupComplete);
         Assert.Single(stars);
         d.Play.Wait(1.35f);
-        Assert.Equal(0, d.Ads.interShows);
+        Assert.Equal(0, d.Ads.interShown);
         d.Play.Wait(0.15f);
-        Assert.Equal(1, d.Ads.interShows);
+        Assert.Equal(1, d.Ads.interShown);
         Assert.Equal(StateGame.ToppingAndDrink, d.Panel.stateGame);
         d.Ads.CloseInter();
         Assert.Equal(StateGame.PickCup, d.Panel.stateGame);

@@ -3,36 +3,37 @@ using Nuvo.Ads;
 
 namespace Game.Tests;
 
-/// <summary>A house-ad source with the ads a test gives it: ads from the server, a default ad
-/// kept on the device. Its shows answer at once, or, with <see cref="holdAnswers"/>, are all
-/// taken and wait for the test to close them (<see cref="CloseInter"/>, <see cref="FinishReward"/>),
-/// so the test sees what the game does while an ad is up and the moment it ends.</summary>
+/// <summary>A house-ad source with the ads a test gives it: ads from the server
+/// (<see cref="server"/>), a default ad kept on the device (<see cref="hasAds"/>). Its shows
+/// answer at once, or, with <see cref="holdAnswers"/>, are all taken and wait for the test to
+/// close them (<see cref="CloseInter"/>, <see cref="FinishReward"/>), so the test sees what the
+/// game does while an ad is up and the moment it ends.</summary>
 public sealed class TestHouseAds : ZelkAdsManager
 {
-    public bool server, cachedDefault, holdAnswers;
+    public bool server, hasAds, holdAnswers;
     public int adCount = 5;
-    public int interShows, videoShows;
+    public int interShown, rewardShown;
     public Action<bool>? pendingInter;
     public Action? pendingReward;
 
     public override bool HasAdsFromServer => server;
-    public override bool IsDefaultAssetsAble => cachedDefault;
+    public override bool IsDefaultAssetsAble => hasAds;
     public override AdGetData? AdsStats => server ? new AdGetData { ad_count = adCount } : null;
 
     public override bool ShowInterstitial(Action<bool>? onShowAdFinished)
     {
-        if (holdAnswers) { interShows++; pendingInter = onShowAdFinished; return true; }
-        if (!server && !cachedDefault) { onShowAdFinished?.Invoke(false); return false; }
-        interShows++;
+        if (holdAnswers) { interShown++; pendingInter = onShowAdFinished; return true; }
+        if (!server && !hasAds) { onShowAdFinished?.Invoke(false); return false; }
+        interShown++;
         onShowAdFinished?.Invoke(true);
         return true;
     }
 
     public override bool ShowRewardVideo(Action? onSuccess, Action? onClosed)
     {
-        if (holdAnswers) { videoShows++; pendingReward = onSuccess; return true; }
-        if (!server && !cachedDefault) { onClosed?.Invoke(); return false; }
-        videoShows++;
+        if (holdAnswers) { rewardShown++; pendingReward = onSuccess; return true; }
+        if (!server && !hasAds) { onClosed?.Invoke(); return false; }
+        rewardShown++;
         onSuccess?.Invoke();
         onClosed?.Invoke();
         return true;
