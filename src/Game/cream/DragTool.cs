@@ -1,41 +1,12 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>The drag pattern of the mode's drag-to-target tools: the object follows the pointer
-/// with the grab offset and keeps its depth; it is drawn above its siblings while dragged.</summary>
-public abstract class DragTool : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+/// <summary>The drag pattern of the mode's drag-to-target tools: drawn above its siblings while
+/// dragged, and each drop's distance to its target is logged.</summary>
+public abstract class DragTool : DragToTarget
 {
-    public bool canDrag = true;
-    public bool isDrag, isMatch;
-    public Vector3 offset, startPos, screenPoint;
-
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        Transform.SetAsLastSibling();
-        offset = DragFollow.Grab(Transform, e, screenPoint);
-        isDrag = true;
-        e.PointerPress = e.CurrentHit;
-        BeganDrag();
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        DragFollow.Follow(Transform, e, screenPoint, offset);
-        Dragged();
-    }
-
-    public void OnEndDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        isDrag = false;
-        EndedDrag();
-    }
-
-    protected virtual void BeganDrag() { }
-    protected virtual void Dragged() { }
-    protected abstract void EndedDrag();
+    protected override bool RaiseWhileDragged => true;
+    protected override bool PressStaysOnHit => true;
 
     /// <summary>The 3-D world distance to a target, logged as a bare number.</summary>
     protected float DistanceTo(Transform target)
@@ -63,11 +34,11 @@ public class BowlFruitCream : DragTool
         }
     }
 
-    protected override void EndedDrag()
+    protected override void Dropped()
     {
         isMatch = pan != null && DistanceTo(pan.Transform) < 5f;
         if (isMatch) OnMatch();
-        else Transform.TweenMove(startPos, 0.5f).SetEase(Ease.Linear);
+        else SlideBack();
     }
 
     public void OnMatch()
@@ -106,12 +77,12 @@ public class CreamPour : DragTool
         isMatch = cupCream != null && cupCream.IsAlive && !cupCream.SauceTaken
             && Vector3.Distance(Transform.Position, cupCream.Transform.Position) < 4.5f;
 
-    protected override void EndedDrag()
+    protected override void Dropped()
     {
         if (cupCream != null && cupCream.IsAlive) CreamOnPan.LogDistance(World, Vector3.Distance(Transform.Position, cupCream.Transform.Position));
         if (isMatch) { OnMatch(); return; }
         SoundManager.Instance.PlaySoundFX(SFXType.Incorrect);
-        Transform.TweenMove(startPos, 0.5f).SetEase(Ease.Linear);
+        SlideBack();
     }
 
     public void OnMatch()

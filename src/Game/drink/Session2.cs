@@ -344,19 +344,18 @@ public class Fridge : Component
 
 /// <summary>The ice tray: once the fridge is open it can be dragged; dropped close enough to the
 /// fridge it goes in, otherwise it slides back.</summary>
-public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class IceTray : DragToTarget
 {
     /// <summary>World units between tray and fridge below which a drop goes in.</summary>
     public const float MatchDistance = 1.1f;
 
     public Fridge? frige;
-    public Vector3 screenPoint;
-    public Vector3 offset;
-    public bool isDrag, canDrag, isMatch;
-    public Vector3 startPos;
     public Engine.Image? image;
     /// <summary>The step's hint hand, withdrawn once the tray is in the fridge.</summary>
     public SceneObject? hint;
+
+    // Draggable only once the fridge is open.
+    public IceTray() => canDrag = false;
 
     protected override void OnCreate() => startPos = Transform.Position;
 
@@ -367,28 +366,14 @@ public class IceTray : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
     }
 
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        offset = DragFollow.Grab(Transform, e, screenPoint);
-        isDrag = true;
-        e.PointerPress = SceneObject;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        DragFollow.Follow(Transform, e, screenPoint, offset);
+    protected override void Dragged() =>
         isMatch = frige != null && Vector3.Distance(Transform.Position, frige.Transform.Position) < MatchDistance;
-    }
 
-    public void OnEndDrag(PointerEventData e)
+    protected override void Dropped()
     {
-        if (!canDrag) return;
-        isDrag = false;
         if (!isMatch || frige == null)
         {
-            Transform.TweenMove(startPos, 0.5f).SetEase(Ease.Linear);
+            SlideBack();
             return;
         }
         var f = frige;

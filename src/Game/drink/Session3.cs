@@ -183,41 +183,24 @@ public class FruitS3 : Component, IPointerEnterHandler
 
 /// <summary>Shared dragging of the two bowls: they follow the finger with the grab offset and,
 /// dropped near the blender, pour; otherwise they slide back.</summary>
-public abstract class BowlBase : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public abstract class BowlBase : DragToTarget
 {
     /// <summary>World units between bowl and blender below which a drop pours.</summary>
     public const float MatchDistance = 4.5f;
 
     public Blender? blender;
     public List<Engine.Image> listItem = new();
-    public Vector3 screenPoint, offset;
-    public bool isDrag, canDrag = true, isMatch;
-    public Vector3 startPos;
     public GameDataSO? gameDataSO;
 
     protected RandomSource Rng => World.Random;
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        offset = DragFollow.Grab(Transform, e, screenPoint);
-        isDrag = true;
-        e.PointerPress = SceneObject;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        DragFollow.Follow(Transform, e, screenPoint, offset);
+    protected override void Dragged() =>
         isMatch = blender != null && Vector3.Distance(Transform.Position, blender.Transform.Position) < MatchDistance;
-    }
 
-    public void OnEndDrag(PointerEventData e)
+    protected override void Dropped()
     {
-        if (!canDrag) return;
-        isDrag = false;
         if (isMatch) OnMatch();
-        else Transform.TweenMove(startPos, 0.5f).SetEase(Ease.Linear);
+        else SlideBack();
     }
 
     public abstract void OnMatch();
