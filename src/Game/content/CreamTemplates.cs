@@ -17,9 +17,9 @@ public static class CreamTemplates
     /// <summary>On-screen reach of a decoration drop around the cup's place, in world units: the
     /// cup with its rolls (its pictures stand above its place), not the counter beside it.</summary>
     public const float DecorDropReach = 2.2f;
-    static readonly float ServingWorldZ = 100f - MathF.Sqrt(SessionCream1.DecorMatchDistance * SessionCream1.DecorMatchDistance - DecorDropReach * DecorDropReach);
+    public static readonly float ServingWorldZ = SpaceTable.TargetZForReach(SessionCream1.DecorMatchDistance, DecorDropReach);
     /// <summary>The serving's world z as a depth towards the camera, in canvas units.</summary>
-    public static readonly float ServingDepth = (ServingWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
+    public static readonly float ServingDepth = SpaceTable.CanvasDepth(ServingWorldZ);
 
     static readonly Vector2 PanAt = new(-250, -190);
     // The pan's inner surface, where the milk, the cream pictures (560x420) and the smears lie.
@@ -45,7 +45,7 @@ public static class CreamTemplates
 
     /// <summary>World point of a place given in the serving's canvas units (the serving fills the
     /// canvas, centred on the camera axis).</summary>
-    static Vector3 W(Vector2 canvas) => new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, ServingWorldZ);
+    static Vector3 W(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas, ServingWorldZ);
 
     static SceneObject Panel(Template serving)
     {

@@ -181,7 +181,7 @@ public static class DrinkMakeTemplates
     {
         var img = Ui.Image(parent, "Hand", Art.Get("ui/hand"), from, pivot: new(0.3f, 0.9f));
         var hand = img.SceneObject.AddComponent<Hand>();
-        hand.posTarget = new Vector3(to / Camera.CanvasUnitsPerWorldUnit, Camera.CanvasPlaneZ);
+        hand.posTarget = SpaceTable.CanvasToWorld(to);
     }
 
     // ---------------------------------------------------------------- cut, pour and blend

@@ -38,8 +38,8 @@ public static class DrinkTemplates
     public const float ToppingDropReach = 2.4f;
     /// <summary>The copy is held at world z 100 and matches within 11 units in space; the cup
     /// stands at the depth that turns that into <see cref="ToppingDropReach"/> on the screen.</summary>
-    public static readonly float ToppingCupWorldZ = 100f - MathF.Sqrt(global::Session4.MatchDistance * global::Session4.MatchDistance - ToppingDropReach * ToppingDropReach);
-    static float ToppingCupDepth => (ToppingCupWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
+    public static readonly float ToppingCupWorldZ = SpaceTable.TargetZForReach(global::Session4.MatchDistance, ToppingDropReach);
+    static float ToppingCupDepth => SpaceTable.CanvasDepth(ToppingCupWorldZ);
     static readonly Vector2 ToppingPanelPos = new(700, -45), NextS4Pos = new(380, -420);
 
     public static void Register(World w)
@@ -69,8 +69,7 @@ public static class DrinkTemplates
 
     /// <summary>World point of a canvas place on the panel (the canvas stands at the origin, 108
     /// canvas units to the world unit, on the canvas plane).</summary>
-    static Vector3 World3(Vector2 canvas) =>
-        new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, Camera.CanvasPlaneZ);
+    static Vector3 World3(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas);
 
     static SceneObject Panel()
     {

@@ -8,6 +8,9 @@ using Nuvo.Ads;
 /// decorations, and is finally dragged to the customer.</summary>
 public class CupCream : DragTool
 {
+    /// <summary>World units between cup and customer below which a drop serves.</summary>
+    public const float MatchDistance = 7f;
+
     public ButtonBase? buttonCup;
     public Engine.Image? toppingPre;
     public List<Engine.Image> creamRolls = new();
@@ -108,7 +111,7 @@ public class CupCream : DragTool
     protected override void Dropped()
     {
         if (target == null || !target.IsAlive) { SlideBack(); return; }
-        isMatch = DistanceTo(target.Transform) < 7f;
+        isMatch = DistanceTo(target.Transform) < MatchDistance;
         if (isMatch) { OnMatch(); return; }
         SoundManager.Instance.PlaySoundFX(SFXType.Incorrect);
         SlideBack();

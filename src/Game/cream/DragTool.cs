@@ -20,6 +20,9 @@ public abstract class DragTool : DragToTarget
 /// <summary>A bowl of one fruit flavour, dragged onto the pan to pour its pieces.</summary>
 public class BowlFruitCream : DragTool
 {
+    /// <summary>World units between bowl and pan below which a drop pours.</summary>
+    public const float MatchDistance = 5f;
+
     public CreamOnPan? pan;
     public List<Engine.Image> listItem = new();
     public int idFlavor;
@@ -36,7 +39,7 @@ public class BowlFruitCream : DragTool
 
     protected override void Dropped()
     {
-        isMatch = pan != null && DistanceTo(pan.Transform) < 5f;
+        isMatch = pan != null && DistanceTo(pan.Transform) < MatchDistance;
         if (isMatch) OnMatch();
         else SlideBack();
     }
@@ -65,6 +68,9 @@ public class BowlFruitCream : DragTool
 /// <summary>A sauce container, dragged over the serving cup to pour its sauce.</summary>
 public class CreamPour : DragTool
 {
+    /// <summary>World units between sauce and cup below which a drop pours.</summary>
+    public const float MatchDistance = 4.5f;
+
     public CupCream? cupCream;
     public int idFlavor;
 
@@ -75,7 +81,7 @@ public class CreamPour : DragTool
     // A cup whose sauce is already on its way takes no second one.
     protected override void Dragged() =>
         isMatch = cupCream != null && cupCream.IsAlive && !cupCream.SauceTaken
-            && Vector3.Distance(Transform.Position, cupCream.Transform.Position) < 4.5f;
+            && Vector3.Distance(Transform.Position, cupCream.Transform.Position) < MatchDistance;
 
     protected override void Dropped()
     {

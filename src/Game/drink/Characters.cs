@@ -18,6 +18,8 @@ public class Pimbo : Component, IPointerDownHandler
     public bool isAnimHappy;
 
     const float Speed = 3f;
+    /// <summary>The mascot walks to a world x within this distance of the centre.</summary>
+    public const float WalkRange = 4f;
 
     SpriteSheetData.AnimSpr[] Anims => spritesData != null && indexChar < spritesData.Characters.Count
         ? spritesData.Characters[indexChar].anim : Array.Empty<SpriteSheetData.AnimSpr>();
@@ -39,7 +41,7 @@ public class Pimbo : Component, IPointerDownHandler
     {
         Kill();
         isAnimHappy = false;
-        float x = World.Random.Range(-4f, 4f);
+        float x = World.Random.Range(-WalkRange, WalkRange);
         Transform.LocalEulerAngles = moveToLeft ? Vector3.Zero : new Vector3(0, 180, 0);
         var destination = Destination;
         PlayAnimRun(true, -1, null);

@@ -418,7 +418,7 @@ public class JuiceDispenserS1 : ItemSwiftInterface
         PlayerData.SetCountDispenser(id, Portions);
         waterPour?.Transform.TweenScaleY(0f, 0.3f).SetEase(Ease.Linear);
         onComplete?.Invoke();
-        var at = (juice != null ? juice.Transform.Position : Transform.Position) + new Vector3(0, 2, 0);
+        var at = (juice != null ? juice.Transform.Position : Transform.Position) + new Vector3(0, SpaceTable.StarAbove, 0);
         EventDispatcher.Dispatch(new EventKey.EffectStar(at));
         lid?.Transform.TweenLocalRotate(Vector3.Zero, 0.2f).SetEase(Ease.Linear);
     }

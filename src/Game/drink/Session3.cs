@@ -439,7 +439,7 @@ public class Blender : Component
         f.TweenAlpha(1, 0.3f).SetEase(Ease.Linear).OnStart(() =>
         {
             this.DelayedCall(1f, () => EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.FillDispenser)));
-            EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, 2, 0)));
+            EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, SpaceTable.StarAbove, 0)));
             f.SceneObject.SetActive(true);
         });
     }
