@@ -59,6 +59,3 @@ namespace Nuvo.Common
         }
     }
 }
-
-/// <summary>An empty persistent singleton.</summary>
-public class GameManager : SingletonFreeAlive<GameManager> { }
