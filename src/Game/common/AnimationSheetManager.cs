@@ -3,35 +3,6 @@ using Engine;
 
 namespace AnimationSheet
 {
-    public enum LoopType { Restart = 0, Yoyo = 1 }
-    public enum Character { Pimbo = 0, Tobik = 1, Nessa = 2 }
-    public enum AnimOrder { Idle = 0, Run = 1, RunHappy = 2, Howl = 3, Laugh = 4, HappyJump = 5, Happy = 6 }
-
-    /// <summary>The frame-by-frame characters: entry n of <see cref="Characters"/> is the
-    /// character numbered n in <see cref="Character"/>; each holds its animations in order.</summary>
-    public sealed class SpriteSheetData
-    {
-        public List<CharacterEntry> Characters = new();
-
-        public sealed class CharacterEntry
-        {
-            public string name = "";
-            public AnimSpr[] anim = Array.Empty<AnimSpr>();
-        }
-
-        public sealed class AnimSpr
-        {
-            public string name = "";
-            public Sprite[] sprites = Array.Empty<Sprite>();
-        }
-    }
-
-    /// <summary>A flat list of sprites (used by the demonstration component).</summary>
-    public sealed class SpriteSheetSO
-    {
-        public Sprite[] listSprites = Array.Empty<Sprite>();
-    }
-
     /// <summary>
     /// Plays sprite sequences on an image by swapping its sprite at a fixed rate, as a routine
     /// hosted by a component (the animation ends with it). Restart loops count passes and call
@@ -135,59 +106,6 @@ namespace AnimationSheet
                 }
                 yield return wait;
             }
-        }
-    }
-
-    /// <summary>A demonstration of the player: plays a flat sprite list on an image and on a
-    /// sprite (our engine draws a sprite in the world as an image too) at 25 frames per second,
-    /// the image's animation logging each frame; the space key stops both.</summary>
-    public sealed class TestAnimationSheet : Component
-    {
-        public SpriteSheetSO? textureSheet;
-        public Engine.Image? image;
-        public Engine.Image? spriteRend;
-        Routine? corou, corouSprite;
-
-        protected override void OnStart()
-        {
-            if (textureSheet == null) return;
-            if (image != null)
-                corou = AnimationSheetManager.PlayAnimationFPS(image, textureSheet.listSprites, 25, true, this,
-                    f => World.Log.Info("frame: " + f), () => World.Log.Info("On done"), false, -1, LoopType.Restart);
-            if (spriteRend != null)
-                corouSprite = AnimationSheetManager.PlayAnimationFPS(spriteRend, textureSheet.listSprites, 25, true, this,
-                    null, null, false, -1, LoopType.Restart);
-        }
-
-        protected override void OnUpdate()
-        {
-            if (World.Keys.SpacePressed) Stop();
-        }
-
-        public void Stop()
-        {
-            AnimationSheetManager.StopAnimation(this, corou);
-            AnimationSheetManager.StopAnimation(this, corouSprite);
-            corou = corouSprite = null;
-        }
-    }
-}
-
-namespace Helper
-{
-    /// <summary>Two small helpers over the skeletal animation runtime.</summary>
-    public static class AnimationHelper
-    {
-        public static void PlayAnimation(Engine.SkeletonState? state, string? animName, bool isLoop, int track = 0)
-        {
-            if (state == null || track < 0 || string.IsNullOrEmpty(animName)) return;
-            state.SetAnimation(track, animName, isLoop);
-        }
-
-        public static void AddEvent(Engine.SkeletonState? state, string? eventName, Action onEvent)
-        {
-            if (state == null || string.IsNullOrEmpty(eventName)) return;
-            state.Event += name => { if (name == eventName) onEvent(); };
         }
     }
 }

@@ -1,39 +1,5 @@
 using Engine;
 
-/// <summary>Base of every screen and popup. Shown and hidden through a panel manager; a
-/// duplicated panel is destroyed instead of deactivated when it hides.</summary>
-public class Panel : Component
-{
-    public bool tapToHide = true;
-    public bool physicBackEnable = true;
-    public bool duplicated;
-
-    /// <summary>Whether the back operation may close this panel.</summary>
-    public virtual bool PhysicBackEnable => physicBackEnable;
-
-    protected override void OnStart() => Start();
-
-    /// <summary>The panel's start hook (panels that need one override it).</summary>
-    protected virtual void Start() { }
-
-    public virtual void Show(object? data, bool duplicated)
-    {
-        this.duplicated = duplicated;
-        SceneObject.SetActive(true);
-    }
-
-    public virtual void Hide(object? data = null)
-    {
-        if (duplicated) SceneObject.Destroy(SceneObject);
-        else SceneObject.SetActive(false);
-    }
-
-    public virtual void Back()
-    {
-        if (PhysicBackEnable) Hide(null);
-    }
-}
-
 /// <summary>
 /// The panel manager: loads each panel on first request from the template at
 /// "{PrefabResourcesPath}/{class name}", keeps it for reuse, and keeps the panels shown so far on
@@ -173,22 +139,4 @@ public class UIPanels<T> : Component where T : UIPanels<T>, new()
 
     /// <summary>The panels of the stack that are showing now, top first (for the inspector and Esc).</summary>
     public IEnumerable<Panel> Visible() => activing.Where(p => p.IsAlive && p.SceneObject.ActiveInHierarchy);
-}
-
-/// <summary>The game's panel manager. Its creation hook is empty, so it is registered by the
-/// first <see cref="UIPanels{T}.Instance"/> read and ends with its scene.</summary>
-public class HUDSystem : UIPanels<HUDSystem>
-{
-    static readonly bool isLock = false;
-    public static bool IsLock => isLock;
-
-    protected override void OnCreate() { }
-
-    /// <summary>Set before the manager starts to begin without the intro (tests, the scene browser).</summary>
-    public bool skipIntro;
-
-    protected override void OnStart()
-    {
-        if (!skipIntro) Instance.Show<IntroPanel>(null, ShowType.KeepCurrent);
-    }
 }
