@@ -58,11 +58,9 @@ public static class CreamTemplates
 
     static SceneObject Hand(Transform parent, string name, Vector2 at, Vector2 to, float angle = 0)
     {
-        var img = Ui.Image(parent, name, Art.Get("ui/hand"), at, pivot: new Vector2(0.3f, 0.95f));
-        img.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
-        img.SceneObject.AddComponent<Hand>().posTarget = W(to);
-        img.SceneObject.SetActive(false);
-        return img.SceneObject;
+        var hand = Ui.HintHand(parent, name, at, W(to));
+        hand.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        return hand.Hidden();
     }
 
     static SceneObject Serving()
@@ -213,7 +211,7 @@ public static class CreamTemplates
         s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
         s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
         // The rolling hint follows the strip that is active now.
-        var scroll = Ui.Image(make, "HandScroll", Art.Get("ui/hand"), PanAt + new Vector2(250, 150), pivot: new Vector2(0.3f, 0.95f));
+        var scroll = Ui.HandPicture(make, "HandScroll", PanAt + new Vector2(250, 150));
         var rollHint = scroll.SceneObject.AddComponent<RollHint>();
         rollHint.rolls = s.iceCreamRoll;
         rollHint.travel = 3.2f;

@@ -35,30 +35,11 @@ public static class DrinkMakeTemplates
         // tray choice: a snapping carousel of the three trays
         var pick = Ui.Stretch(root.Transform, "GroupPickTray");
         s.groupPickTray = pick;
-        var view = Ui.Image(pick.Transform, "TrayView", null, new Vector2(0, -40), new Vector2(1500, 460), raycast: true);
-        view.color = Color.Clear;
-        view.SceneObject.AddComponent<RectMask2D>();
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = Ui.Node(view.Transform, "ContentTrays", Vector2.Zero, new Vector2(0, 460), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 60;
-        layout.paddingLeft = layout.paddingRight = (1500 - 440) / 2f;
-        layout.fitContent = true;
-        var bar = Ui.Node(pick.Transform, "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10)).AddComponent<Scrollbar>();
-        scroll.content = content.RectTransform;
-        scroll.viewport = view.Rect;
-        scroll.horizontalScrollbar = bar;
-        var swipe = content.AddComponent<Swipe>();
-        swipe.scrollbar = bar.SceneObject;
-        swipe.scaleBig = 1.15f;
-        swipe.scaleSmall = 0.75f;
-        s.contentTrays = content.Transform;
+        var (content, _) = Ui.Carousel(Ui.Hit(pick.Transform, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
+            "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
+        s.contentTrays = content;
         // a lost child's hint (the tutorial has none here): tap the tray in the middle
-        var tutPick = Ui.Stretch(pick.Transform, "TutPickTray");
-        HintHand(tutPick.Transform, new Vector2(40, -90), new Vector2(20, -50));
-        tutPick.SetActive(false);
-        s.tutPickTray = tutPick;
+        s.tutPickTray = Hint(pick.Transform, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
         var itemTemplate = new Template("ItemTrayPick", BuildTrayItem);
         var pre = itemTemplate.Instantiate(pick.Transform);
         pre.SetActive(false);
@@ -103,15 +84,8 @@ public static class DrinkMakeTemplates
         s.waterBottle = bottle;
 
         // hints: press the bottle; drag the tray into the fridge
-        var tut1 = Ui.Stretch(make.Transform, "TutStep1");
-        HintHand(tut1.Transform, BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
-        tut1.SetActive(false);
-        s.tutStep1 = tut1;
-        var tut2 = Ui.Stretch(make.Transform, "TutStep2");
-        HintHand(tut2.Transform, TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
-        tut2.SetActive(false);
-        s.tutStep2 = tut2;
-        tray.hint = tut2;
+        s.tutStep1 = Hint(make.Transform, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
+        s.tutStep2 = tray.hint = Hint(make.Transform, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
 
         make.SetActive(false);
         pick.SetActive(false);
@@ -173,15 +147,6 @@ public static class DrinkMakeTemplates
         var glass = Ui.Image(node.Transform, "BottleGlass", Art.Get("scene/bottle"), Vector2.Zero, new Vector2(200, 420), raycast: true);
         glass.alphaHitTestMinimumThreshold = 0.05f;
         return bottle;
-    }
-
-    /// <summary>A tutorial hand gliding from one canvas place to another (the scene covers the
-    /// canvas, so canvas places turn into world places by the canvas scale).</summary>
-    static void HintHand(Transform parent, Vector2 from, Vector2 to)
-    {
-        var img = Ui.Image(parent, "Hand", Art.Get("ui/hand"), from, pivot: new(0.3f, 0.9f));
-        var hand = img.SceneObject.AddComponent<Hand>();
-        hand.posTarget = SpaceTable.CanvasToWorld(to);
     }
 
     // ---------------------------------------------------------------- cut, pour and blend
@@ -266,12 +231,14 @@ public static class DrinkMakeTemplates
         return root;
     }
 
+    /// <summary>A step's hint, hidden until offered: a hand gliding from one canvas place to
+    /// another (the scene covers the canvas, so canvas places turn into world places by the
+    /// canvas scale).</summary>
     static SceneObject Hint(Transform parent, string name, Vector2 from, Vector2 to)
     {
         var o = Ui.Stretch(parent, name);
-        HintHand(o.Transform, from, to);
-        o.SetActive(false);
-        return o;
+        Ui.HintHand(o.Transform, "Hand", from, SpaceTable.CanvasToWorld(to));
+        return o.Hidden();
     }
 
     /// <summary>A fruit in four slices: every slice picture is the whole 440x360 box, painted only

@@ -86,45 +86,18 @@ public static class DrinkTemplates
         return root;
     }
 
-    static Image Hit(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var img = Ui.Image(parent, name, null, pos, size, raycast: true);
-        img.color = Color.Clear;
-        return img;
-    }
-
     /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and slides to <paramref name="to"/>.</summary>
     static SceneObject TutorialHand(Transform parent, string name, Vector2 tip, Vector2 to)
     {
         var group = Ui.Stretch(parent, name);
-        var img = Ui.Image(group.Transform, "Hand", Art.Get("ui/hand"), tip, pivot: new Vector2(0.32f, 0.96f));
-        img.SceneObject.With<Hand>(h => h.posTarget = World3(to));
+        Ui.HintHand(group.Transform, "Hand", tip, World3(to));
         return group;
     }
 
-    /// <summary>A snapping horizontal carousel: a viewport that drags, its content laid out left
-    /// to right with the first and last items able to reach the centre, and the hidden scrollbar
-    /// the snapping reads.</summary>
-    static (RectTransform content, Swipe swipe) Carousel(Transform parent, string name, Vector2 pos, float height, float itemWidth, float spacing, float big, float small)
-    {
-        var view = Hit(parent, name, pos, new Vector2(CarouselWidth, height));
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = Ui.Node(view.Transform, "Content", Vector2.Zero, new Vector2(0, height), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = spacing;
-        layout.paddingLeft = layout.paddingRight = (CarouselWidth - itemWidth) / 2f;
-        layout.fitContent = true;
-        var bar = Ui.Node(parent, name + "Bar", new Vector2(0, -600), new Vector2(CarouselWidth, 10));
-        var scrollbar = bar.AddComponent<Scrollbar>();
-        scroll.content = content.RectTransform;
-        scroll.horizontalScrollbar = scrollbar;
-        var swipe = content.AddComponent<Swipe>();
-        swipe.scrollbar = bar;
-        swipe.scaleBig = big;
-        swipe.scaleSmall = small;
-        return (content.RectTransform!, swipe);
-    }
+    /// <summary>A carousel across the whole reference width, its scrollbar hidden below the screen.</summary>
+    static (RectTransform content, Swipe swipe) Carousel(Transform parent, string name, Vector2 pos, float height, float itemWidth, float spacing, float big, float small) =>
+        Ui.Carousel(Ui.Hit(parent, name, pos, new Vector2(CarouselWidth, height)), "Content", itemWidth, spacing,
+            name + "Bar", new Vector2(0, -600), new Vector2(CarouselWidth, 10), big, small);
 
     static Pimbo Mascot(Transform parent, float feetY)
     {
@@ -231,7 +204,7 @@ public static class DrinkTemplates
         d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
         // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
         d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
-        var hold = Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        var hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
         d.buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         return root;
     }
@@ -299,7 +272,7 @@ public static class DrinkTemplates
         Ui.Image(straws.Transform, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
         for (int i = 0; i < 6; i++)
         {
-            var hit = Hit(straws.Transform, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440));
+            var hit = Ui.Hit(straws.Transform, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440));
             var item = hit.SceneObject.AddComponent<ItemToppingS4>();
             item.icon = Ui.Image(hit.Transform, "Icon", null, Vector2.Zero);
             s.itemStraws.Add(item);
@@ -321,7 +294,7 @@ public static class DrinkTemplates
         var panel = Ui.Image(topping.Transform, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos);
         panel.Transform.LocalScale = new Vector3(0.9f);
         s.ScrollTopping = panel.Rect;
-        var view = Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
+        var view = Ui.Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
         view.SceneObject.AddComponent<RectMask2D>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -349,7 +322,7 @@ public static class DrinkTemplates
 
         // A wide clear hit area: the finger enters the copy on its first move even when it is a
         // thin straw and the finger is quick.
-        var drag = Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
+        var drag = Ui.Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
         var itemDrag = drag.AddComponent<ItemDrag>();
         itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
         itemDrag.content.minHitSize = new Vector2(320, 320); // the copy's own touch area, whatever its picture
