@@ -130,4 +130,18 @@ public static class Ui
     }
 
     public static SceneObject Hidden(this SceneObject o) { o.SetActive(false); return o; }
+
+    /// <summary>A part whose object starts hidden (shown by the code when its moment comes).</summary>
+    public static T Hidden<T>(this T part) where T : Component { part.SceneObject.SetActive(false); return part; }
+
+    /// <summary>Builds the node's children inside the call, so a template shows its tree by its
+    /// indentation; returns the node.</summary>
+    public static SceneObject Nest(this SceneObject node, Action<Transform> children) { children(node.Transform); return node; }
+
+    /// <inheritdoc cref="Nest(SceneObject, Action{Transform})"/>
+    public static T Nest<T>(this T part, Action<Transform> children) where T : Component { children(part.Transform); return part; }
+
+    /// <summary>A picture that takes taps as a button.</summary>
+    public static Button ImageButton(Transform parent, string name, Sprite? sprite, Vector2 pos, Vector2 size, Vector2? anchor = null) =>
+        Image(parent, name, sprite, pos, size, anchor, raycast: true).SceneObject.AddComponent<Button>();
 }
