@@ -30,41 +30,56 @@ public static class DrinkMakeTemplates
     {
         var root = Ui.Stretch(null, "Session2");
         var s = root.AddComponent<Session2>();
-        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/makeice"));
+        RectTransform trays = null!;
+        SceneObject pick = null!, make = null!, fridgeOut = null!, bottleOut = null!, trayPre = null!;
+        SceneObject tutPick = null!, tut1 = null!, tut2 = null!;
+        Fridge fridge = null!;
+        WaterBottle bottle = null!;
+        Image trayImg = null!, stream = null!;
+        var waters = new Image[3];
+        root.Nest(r =>
+        {
+            Ui.Background(r, "Background", Art.Get("scene/bg/makeice"));
+            // tray choice: a snapping carousel of the three trays
+            pick = Ui.Stretch(r, "GroupPickTray").Nest(p =>
+            {
+                (trays, _) = Ui.Carousel(Ui.Hit(p, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
+                    "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
+                // a lost child's hint (the tutorial has none here): tap the tray in the middle
+                tutPick = Hint(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
+                trayPre = new Template("ItemTrayPick", BuildTrayItem).Instantiate(p).Hidden();
+            }).Hidden();
+            // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
+            // fridge takes its places when the group first shows)
+            make = Ui.Stretch(r, "GroupMakeIce").Nest(m =>
+            {
+                fridgeOut = Ui.Node(m, "FridgeOut", FridgeOut);
+                fridge = BuildFridge(m);
+                trayImg = Ui.Image(m, "IceTray", Art.Get("catalogue/trays/tray_0"), TrayPlace, raycast: true).Nest(t =>
+                {
+                    for (int i = 0; i < waters.Length; i++)
+                        waters[i] = Ui.Image(t, "TrayWater_" + (i + 1), Art.Get($"catalogue/trays/water_{i}"));
+                });
+                stream = Ui.Image(m, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 370), pivot: new(0.5f, 1f)).Hidden();
+                bottleOut = Ui.Node(m, "BottleOut", BottleOut);
+                bottle = BuildBottle(m);
+                // hints: press the bottle; drag the tray into the fridge
+                tut1 = Hint(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
+                tut2 = Hint(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
+            }).Hidden();
+        });
 
-        // tray choice: a snapping carousel of the three trays
-        var pick = Ui.Stretch(root.Transform, "GroupPickTray");
-        s.groupPickTray = pick;
-        var (content, _) = Ui.Carousel(Ui.Hit(pick.Transform, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
-            "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
-        s.contentTrays = content;
-        // a lost child's hint (the tutorial has none here): tap the tray in the middle
-        s.tutPickTray = Hint(pick.Transform, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
-        var itemTemplate = new Template("ItemTrayPick", BuildTrayItem);
-        var pre = itemTemplate.Instantiate(pick.Transform);
-        pre.SetActive(false);
-        s.itemTrayPre = pre.GetComponent<ItemIceTrayPick>();
-
-        // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
-        // fridge takes its places when the group first shows)
-        var make = Ui.Stretch(root.Transform, "GroupMakeIce");
-        s.groupMakeIce = make;
-        var fridgeOut = Ui.Node(make.Transform, "FridgeOut", FridgeOut);
-        var fridge = BuildFridge(make.Transform);
-        fridge.posOut = fridgeOut.Transform;
-        s.fridge = fridge;
-
-        var trayImg = Ui.Image(make.Transform, "IceTray", Art.Get("catalogue/trays/tray_0"), TrayPlace, raycast: true);
         trayImg.alphaHitTestMinimumThreshold = 0.1f;
         var tray = trayImg.SceneObject.AddComponent<IceTray>();
         tray.image = trayImg;
         tray.frige = fridge;
+        tray.hint = tut2;
         fridge.iceTray = tray;
-        s.iceTray = tray;
+        fridge.posOut = fridgeOut.Transform;
         var anim = trayImg.SceneObject.AddComponent<Animator>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < waters.Length; i++)
         {
-            var water = Ui.Image(trayImg.Transform, "TrayWater_" + (i + 1), Art.Get($"catalogue/trays/water_{i}"));
+            var water = waters[i];
             water.type = ImageType.Filled;
             water.fillMethod = FillMethod.Vertical;
             water.fillOrigin = FillOrigin.BottomOrLeft;
@@ -73,22 +88,20 @@ public static class DrinkMakeTemplates
             anim.AddState(new PropertyState("Fill" + (i + 1), a => a.GetBool(parameter), Session2.PouringSeconds, f => water.fillAmount = f));
         }
         anim.AddState(new PropertyState("Empty", null, 1f, _ => { }));
-
-        var stream = Ui.Image(make.Transform, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 370), pivot: new(0.5f, 1f));
-        stream.SceneObject.SetActive(false);
-        var bottleOut = Ui.Node(make.Transform, "BottleOut", BottleOut);
-        var bottle = BuildBottle(make.Transform);
         bottle.animIceTray = anim;
         bottle.waterPour = stream.SceneObject;
         bottle.posOut = bottleOut.Transform;
+
+        s.groupPickTray = pick;
+        s.contentTrays = trays;
+        s.tutPickTray = tutPick;
+        s.itemTrayPre = trayPre.GetComponent<ItemIceTrayPick>();
+        s.groupMakeIce = make;
+        s.fridge = fridge;
+        s.iceTray = tray;
         s.waterBottle = bottle;
-
-        // hints: press the bottle; drag the tray into the fridge
-        s.tutStep1 = Hint(make.Transform, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
-        s.tutStep2 = tray.hint = Hint(make.Transform, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
-
-        make.SetActive(false);
-        pick.SetActive(false);
+        s.tutStep1 = tut1;
+        s.tutStep2 = tut2;
         return root;
     }
 
