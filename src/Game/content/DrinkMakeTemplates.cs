@@ -178,69 +178,79 @@ public static class DrinkMakeTemplates
     {
         var root = Ui.Stretch(null, "Session3");
         var s = root.AddComponent<Session3>();
-        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/blend"));
-
-        // cutting: one fruit per juice (none for the special juices)
-        var cut = Ui.Stretch(root.Transform, "StepCutFruit");
-        s.StepCutFruit = cut;
-        Ui.Background(cut.Transform, "BackgroundCut", Art.Get("scene/bg/cut"));
-        s.fruitCuts = new SceneObject?[Catalogue.Juices.Length];
-        foreach (var j in Catalogue.Juices)
-        {
-            if (j.Special) continue;
-            s.fruitCuts[j.Id] = BuildFruit(cut.Transform, j.Id);
-        }
-
-        // the base waits hidden with the blend button; the jar climbs onto it to blend
+        var fruitCuts = new SceneObject?[Catalogue.Juices.Length];
+        var lookButtons = new List<ButtonBase>();
+        SceneObject cut = null!, pour = null!, looks = null!, posRight = null!, trailObj = null!;
+        SceneObject tut1 = null!, tut2 = null!, tut3 = null!, tut4 = null!;
+        Image soles = null!, hold = null!;
+        Blender blender = null!;
+        FruitBowl fruitBowl = null!;
+        IceBowl iceBowl = null!;
+        // the blender's pictures at their look's size, its base a little larger
         float k = BlenderLook, kb = BlenderLook * 1.1f;
-        var soles = Ui.Image(root.Transform, "BlenderBase", Art.Get("scene/blender_base_0"), SolesPlace, new Vector2(340, 200) * kb,
-            pivot: new(0.5f, 0.5f + 290f * kb / (200f * kb)));
-        soles.SceneObject.SetActive(false);
-        // (the base's children are placed from its rectangle's centre, below the jar's place)
-        var hold = Ui.Image(soles.Transform, "ButtonBlend", Art.Get("ui/btn_hold"), new Vector2(640, 40), raycast: true);
+        root.Nest(r =>
+        {
+            Ui.Background(r, "Background", Art.Get("scene/bg/blend"));
+            // cutting: one fruit per juice (none for the special juices)
+            cut = Ui.Stretch(r, "StepCutFruit").Nest(c =>
+            {
+                Ui.Background(c, "BackgroundCut", Art.Get("scene/bg/cut"));
+                foreach (var j in Catalogue.Juices)
+                    if (!j.Special) fruitCuts[j.Id] = BuildFruit(c, j.Id);
+            }).Hidden();
+            // the base waits hidden with the blend button; the jar climbs onto it to blend
+            soles = Ui.Image(r, "BlenderBase", Art.Get("scene/blender_base_0"), SolesPlace, new Vector2(340, 200) * kb,
+                pivot: new(0.5f, 0.5f + 290f * kb / (200f * kb))).Nest(b =>
+                {
+                    // (the base's children are placed from its rectangle's centre, below the jar's place)
+                    hold = Ui.Image(b, "ButtonBlend", Art.Get("ui/btn_hold"), new Vector2(640, 40), raycast: true);
+                }).Hidden();
+            blender = BuildBlender(r, k);
+            posRight = Ui.Node(r, "PosRightBlender", BlenderRight);
+            // pouring: the two bowls
+            pour = Ui.Stretch(r, "StepPourFruit").Nest(p =>
+            {
+                fruitBowl = BuildBowl<FruitBowl>(p, "FruitBowl", "scene/bowl_fruit", FruitBowlPlace, Art.Get(Catalogue.JuiceFolder(0) + "/fruit"), 0.4f);
+                iceBowl = BuildBowl<IceBowl>(p, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.55f);
+            }).Hidden();
+            // choosing the look: one tinted swatch button per look
+            looks = Ui.Stretch(r, "StepBlendJuice").Nest(l =>
+            {
+                // each look's button carries the motif on that look's base: heart, flower, star
+                for (int i = 0; i < 3; i++)
+                    lookButtons.Add(MenuTemplates.Button(l, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150));
+            }).Hidden();
+            // hints
+            tut1 = Hint(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
+            tut2 = Hint(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
+            tut3 = Hint(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
+            tut4 = Hint(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
+            trailObj = Ui.Node(r, "Trail");
+        });
+
         hold.alphaHitTestMinimumThreshold = 0.1f;
         var buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         buttonHold.activeScale = 1.1f;
-
-        var blender = BuildBlender(root.Transform, k);
         blender.soles = soles;
         blender.buttonHold = buttonHold;
-        s.blender = blender;
-        s.posRightBlender = Ui.Node(root.Transform, "PosRightBlender", BlenderRight).Transform;
-
-        // pouring: the two bowls
-        var pour = Ui.Stretch(root.Transform, "StepPourFruit");
-        s.StepPourFruit = pour;
-        var fruitBowl = BuildBowl<FruitBowl>(pour.Transform, "FruitBowl", "scene/bowl_fruit", FruitBowlPlace, Art.Get(Catalogue.JuiceFolder(0) + "/fruit"), 0.4f);
-        var iceBowl = BuildBowl<IceBowl>(pour.Transform, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.55f);
+        blender.buttonBlendPick.AddRange(lookButtons);
         fruitBowl.blender = blender;
         iceBowl.blender = blender;
-
-        // choosing the look: one tinted swatch button per look
-        var looks = Ui.Stretch(root.Transform, "StepBlendJuice");
-        s.StepBlendJuice = looks;
-        for (int i = 0; i < 3; i++)
-        {
-            // each look's button carries the motif on that look's base: heart, flower, star
-            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150);
-            blender.buttonBlendPick.Add(b);
-        }
-
-        // hints
-        s.tutStep1 = Hint(root.Transform, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
-        s.tutStep2 = Hint(root.Transform, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
-        s.tutStep3 = Hint(root.Transform, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
-        s.tutStep4 = Hint(root.Transform, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
-
-        var trailObj = Ui.Node(root.Transform, "Trail");
         var trail = trailObj.AddComponent<Trail>();
         trail.sprite = Art.Get("ui/sparkle_fx");
         trail.width = 44;
-        s.trail = trailObj.Transform;
 
-        pour.SetActive(false);
-        looks.SetActive(false);
-        cut.SetActive(false);
+        s.StepCutFruit = cut;
+        s.fruitCuts = fruitCuts;
+        s.blender = blender;
+        s.posRightBlender = posRight.Transform;
+        s.StepPourFruit = pour;
+        s.StepBlendJuice = looks;
+        s.tutStep1 = tut1;
+        s.tutStep2 = tut2;
+        s.tutStep3 = tut3;
+        s.tutStep4 = tut4;
+        s.trail = trailObj.Transform;
         return root;
     }
 
