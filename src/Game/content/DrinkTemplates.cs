@@ -220,31 +220,48 @@ public static class DrinkTemplates
         s.cupPre = World.Current.Resources.Load<Template>(CupItemName);
         s.dispenserS1Pre = World.Current.Resources.Load<Template>(DispenserName);
 
-        var pick = Ui.Stretch(r, "StepPickCup");
-        s.stepPickCup = pick;
-        var (cups, _) = Carousel(pick.Transform, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
-        s.contentCups = cups;
-        s.pimbo = Mascot(pick.Transform, PimboFeetY);
-        s.tutStep1 = TutorialHand(pick.Transform, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+        RectTransform cups = null!, dispensers = null!;
+        SceneObject pick = null!, pour = null!, tut1 = null!, tut2 = null!, posBlender = null!, posPour = null!, jar = null!;
+        Pimbo pimbo = null!;
+        Image inside = null!, juice = null!;
+        pick = Ui.Stretch(r, "StepPickCup").Nest(p =>
+        {
+            (cups, _) = Carousel(p, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
+            pimbo = Mascot(p, PimboFeetY);
+            tut1 = TutorialHand(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+        });
+        pour = Ui.Stretch(r, "StepPouring").Nest(p =>
+        {
+            (dispensers, _) = Carousel(p, "DispenserCarousel", DispenserCarouselPos, 720, DispenserSize.X, 30, 0.75f, 0.55f);
+            Ui.Stretch(p, "PourGroup").Nest(g =>
+            {
+                Cup(g, "Cup", PourCupPos, PourCupScale, 1f, 8);
+                posBlender = Ui.Node(g, "PosBlender", JarRest);
+                posPour = Ui.Node(g, "PosPourDispenser", JarPour);
+                jar = Ui.Node(g, "Blender", JarRest, new Vector2(320, 420)).Nest(j =>
+                {
+                    inside = Ui.Image(j, "JarInside", Art.Get("ui/white"), Vector2.Zero, new Vector2(260, 300)).Nest(i =>
+                        juice = Ui.Image(i, "JuiceBlender", null, new Vector2(0, -150), new Vector2(420, 300), pivot: new Vector2(0.5f, 0f)));
+                    Ui.Image(j, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
+                });
+            });
+            tut2 = TutorialHand(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
+        });
+        jar.Transform.LocalScale = new Vector3(JarScale);
+        inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
 
-        var pour = Ui.Stretch(r, "StepPouring");
+        s.stepPickCup = pick;
+        s.contentCups = cups;
+        s.pimbo = pimbo;
+        s.tutStep1 = tut1;
         s.stepPouring = pour;
-        var (dispensers, _) = Carousel(pour.Transform, "DispenserCarousel", DispenserCarouselPos, 720, DispenserSize.X, 30, 0.75f, 0.55f);
         s.contentJuiceDispensers = dispensers;
         s.horizontalLayout = dispensers.SceneObject.GetComponent<HorizontalLayoutGroup>();
-        var group = Ui.Stretch(pour.Transform, "PourGroup");
-        Cup(group.Transform, "Cup", PourCupPos, PourCupScale, 1f, 8);
-        s.posBlender = Ui.Node(group.Transform, "PosBlender", JarRest).Transform;
-        s.posPourDispenser = Ui.Node(group.Transform, "PosPourDispenser", JarPour).Transform;
-        var jar = Ui.Node(group.Transform, "Blender", JarRest, new Vector2(320, 420));
-        jar.Transform.LocalScale = new Vector3(JarScale);
+        s.posBlender = posBlender.Transform;
+        s.posPourDispenser = posPour.Transform;
         s.blender = jar.Transform;
-        var inside = Ui.Image(jar.Transform, "JarInside", Art.Get("ui/white"), Vector2.Zero, new Vector2(260, 300));
-        inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
-        s.juiceBlender = Ui.Image(inside.Transform, "JuiceBlender", null, new Vector2(0, -150), new Vector2(420, 300), pivot: new Vector2(0.5f, 0f));
-        Ui.Image(jar.Transform, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
-        s.tutStep2 = TutorialHand(pour.Transform, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
-
+        s.juiceBlender = juice;
+        s.tutStep2 = tut2;
         s.lockAction = Ui.Fill(r, "LockAction", null, Color.Clear, raycast: true).SceneObject.Hidden();
         return root;
     }
