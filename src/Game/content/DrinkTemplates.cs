@@ -284,66 +284,79 @@ public static class DrinkTemplates
         Ui.Background(r, "BG", Art.Get("scene/bg/topping"));
         s.itemToppingPre = World.Current.Resources.Load<Template>(ToppingItemName);
 
-        var straws = Ui.Stretch(r, "ContentStraws");
-        s.contentStraws = straws;
-        Ui.Image(straws.Transform, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
-        for (int i = 0; i < 6; i++)
+        SceneObject straws = null!, posCupStraws = null!, topping = null!, capture = null!, drag = null!;
+        SceneObject tut1 = null!, tut2 = null!, tut3 = null!;
+        var strawHits = new List<Image>();
+        var strawIcons = new List<Image>();
+        CupObject cup = null!;
+        Pimbo pimbo = null!;
+        Image panel = null!, view = null!, dragContent = null!;
+        SceneObject items = null!, photoNode = null!;
+        ButtonBase next = null!;
+        straws = Ui.Stretch(r, "ContentStraws").Nest(c =>
         {
-            var hit = Ui.Hit(straws.Transform, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440));
-            var item = hit.SceneObject.AddComponent<ItemToppingS4>();
-            item.icon = Ui.Image(hit.Transform, "Icon", null, Vector2.Zero);
-            s.itemStraws.Add(item);
-        }
-        straws.SetActive(false);
-
-        s.cupObj = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
-        s.posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos).Transform;
-        // Both places of the cup stand at its depth (the straw page moves it to the second).
-        foreach (var t in new[] { s.cupObj.Transform, s.posCupStraws })
-            t.LocalPosition = t.LocalPosition with { Z = ToppingCupDepth };
+            Ui.Image(c, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
+            for (int i = 0; i < 6; i++)
+                strawHits.Add(Ui.Hit(c, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440)).Nest(h =>
+                    strawIcons.Add(Ui.Image(h, "Icon", null, Vector2.Zero))));
+        }).Hidden();
+        cup = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
+        posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos);
         // The mascot walks on the floor in front of the worktop the cup stands on, so he passes
         // in front of the cup (behind him, the cup's foot would cut his head off), and behind the
         // topping panel and the buttons.
-        s.pimbo = Mascot(r, PimboFeetY);
+        pimbo = Mascot(r, PimboFeetY);
+        topping = Ui.Stretch(r, "ContentTopping").Nest(t =>
+            panel = Ui.Image(t, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos).Nest(p =>
+                view = Ui.Hit(p, "List", new Vector2(0, 0), new Vector2(330, 870)).Nest(v =>
+                    items = Ui.Node(v, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f)))));
+        next = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos).Hidden();
+        tut1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
+        tut2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
+        tut3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
+        capture = Ui.Stretch(r, "CaptureContent").Nest(c =>
+            photoNode = Ui.Node(c, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560)).Nest(p =>
+                // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
+                Ui.Image(p, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26)))).Hidden();
+        // A wide clear hit area: the finger enters the copy on its first move even when it is a
+        // thin straw and the finger is quick.
+        drag = Ui.Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).Nest(d =>
+            dragContent = Ui.Image(d, "Content", null, Vector2.Zero, raycast: true)).SceneObject.Hidden();
 
-        var topping = Ui.Stretch(r, "ContentTopping");
-        s.contentTopping = topping;
-        var panel = Ui.Image(topping.Transform, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos);
+        for (int i = 0; i < strawHits.Count; i++)
+        {
+            var item = strawHits[i].SceneObject.AddComponent<ItemToppingS4>();
+            item.icon = strawIcons[i];
+            s.itemStraws.Add(item);
+        }
+        // Both places of the cup stand at its depth (the straw page moves it to the second).
+        foreach (var t in new[] { cup.Transform, posCupStraws.Transform })
+            t.LocalPosition = t.LocalPosition with { Z = ToppingCupDepth };
         panel.Transform.LocalScale = new Vector3(0.9f);
-        s.ScrollTopping = panel.Rect;
-        var view = Ui.Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
         view.SceneObject.AddComponent<RectMask2D>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var content = Ui.Node(view.Transform, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-        scroll.content = content.RectTransform;
-        s.vertical = scroll;
-        s.contentDecors = content.RectTransform;
-
-        s.buttonNextS4 = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos);
-        s.buttonNextS4.SceneObject.SetActive(false);
-
-        s.tutStep1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
-        s.tutStep2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
-        s.tutStep3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
-
-        var capture = Ui.Stretch(r, "CaptureContent");
-        s.captureContent = capture;
-        var photoNode = Ui.Node(capture.Transform, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560));
+        scroll.content = items.RectTransform;
         var photo = photoNode.AddComponent<RawImage>();
         photo.raycastTarget = false;
-        s.picturePreview = photo;
-        // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
-        Ui.Image(photoNode.Transform, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26));
-        capture.SetActive(false);
-
-        // A wide clear hit area: the finger enters the copy on its first move even when it is a
-        // thin straw and the finger is quick.
-        var drag = Ui.Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
         var itemDrag = drag.AddComponent<ItemDrag>();
-        itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
+        itemDrag.content = dragContent;
         itemDrag.content.minHitSize = new Vector2(320, 320); // the copy's own touch area, whatever its picture
-        drag.SetActive(false);
+
+        s.contentStraws = straws;
+        s.cupObj = cup;
+        s.posCupStraws = posCupStraws.Transform;
+        s.pimbo = pimbo;
+        s.contentTopping = topping;
+        s.ScrollTopping = panel.Rect;
+        s.vertical = scroll;
+        s.contentDecors = items.RectTransform;
+        s.buttonNextS4 = next;
+        s.tutStep1 = tut1;
+        s.tutStep2 = tut2;
+        s.tutStep3 = tut3;
+        s.captureContent = capture;
+        s.picturePreview = photo;
         s.itemDrag = itemDrag;
         return root;
     }
