@@ -89,136 +89,151 @@ public static class CreamTemplates
 
     static void BuildMake(SessionCream1 s, Transform make)
     {
-        Ui.Background(make, "Background", Art.Get("scene/bg/cream_make"));
-
-        // The towel waits below the counter and slides in beside the pan for chopping.
-        s.towel = Ui.Image(make, "Towel", Art.Get("scene/towel"), new Vector2(-780, -640)).SceneObject;
-        s.posTowel = Ui.Node(make, "PosTowel", new Vector2(-780, -420)).Transform;
-
-        // The pan and everything that lies on it.
-        var panImg = Ui.Image(make, "Pan", Art.Get("scene/pan"), PanAt);
-        var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
-        s.cream = pan;
-        var p = panImg.Transform;
-        // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
-        // drawn in the same frame.
-        var milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
-        // Nothing lies on the pan before the bottle pours.
-        milk.Transform.LocalScale = Vector3.Zero;
-        pan.milkPour = milk;
-        var dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize);
-        dirty.SceneObject.SetActive(false);
-        s.dirty = dirty.SceneObject;
-        pan.transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60)).Transform;
-
-        var scratch = Ui.Node(p, "ScratchCream", SurfaceAt, SurfaceSize);
-        var card = scratch.AddComponent<ScratchCard>();
-        card.brushRadius = 75f;
-        card.Alpha = 0f;
-        scratch.SetActive(false);
-        s.scratchCream = scratch;
-        s.scratchCard = card;
-
-        s.iceCreamRoll = BuildRolls(p);
-
+        SceneObject towel = null!, posTowel = null!, dirty = null!, transFruit = null!, scratch = null!, spreaderAt = null!;
+        SceneObject bowls = null!, cups = null!, posCup = null!, sauces = null!, decor = null!;
+        Image panImg = null!, milk = null!, scraperImg = null!, chopper = null!, scroll = null!;
+        IceCreamRoll rolls = null!;
+        var bowlRoots = new List<SceneObject>();
+        var pieces = new List<List<Image>>();
+        var sauceImgs = new List<Image>();
+        var decorSlots = new List<(Image slot, Image icon)>();
         // The scraper works in pan space; its hint hands slide along each stroke.
-        var scraperImg = Ui.Image(p, "Scraper", Art.Get("scene/scraper"), Vector2.Zero, raycast: true);
-        var scraper = scraperImg.SceneObject.AddComponent<ScraperTool>();
-        scraper.cream = pan;
-        scraper.posStart = new[] { new Vector3(-180, 10, 0), new Vector3(180, 10, 0), new Vector3(0, 150, 0), new Vector3(0, -130, 0) };
-        scraper.rotateAnle = new[] { new Vector3(0, 0, 90), new Vector3(0, 0, 270), new Vector3(0, 0, 0), new Vector3(0, 0, 180) };
+        var scraperStarts = new[] { new Vector3(-180, 10, 0), new Vector3(180, 10, 0), new Vector3(0, 150, 0), new Vector3(0, -130, 0) };
         var strokeHands = new SceneObject[4];
+
+        Ui.Background(make, "Background", Art.Get("scene/bg/cream_make"));
+        // The towel waits below the counter and slides in beside the pan for chopping.
+        towel = Ui.Image(make, "Towel", Art.Get("scene/towel"), new Vector2(-780, -640)).SceneObject;
+        posTowel = Ui.Node(make, "PosTowel", new Vector2(-780, -420));
+        // The pan and everything that lies on it.
+        panImg = Ui.Image(make, "Pan", Art.Get("scene/pan"), PanAt).Nest(p =>
+        {
+            // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
+            // drawn in the same frame.
+            milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
+            dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize).SceneObject.Hidden();
+            transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60));
+            scratch = Ui.Node(p, "ScratchCream", SurfaceAt, SurfaceSize).Hidden();
+            rolls = BuildRolls(p);
+            scraperImg = Ui.Image(p, "Scraper", Art.Get("scene/scraper"), Vector2.Zero, raycast: true).Hidden();
+            // The tools wait at the pan's right edge until the finger takes them.
+            chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f)).Hidden();
+            // The spreader's place follows 2 world units right of the finger; its picture is drawn
+            // that far back to the left (in the place's 0.8 scale), so the blade stays under the finger.
+            spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60)).Nest(sp =>
+                Ui.Image(sp, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f))).Hidden();
+        });
         for (int i = 0; i < 4; i++)
         {
-            var from = PanAt + new Vector2(scraper.posStart[i].X, scraper.posStart[i].Y) + new Vector2(20, -20);
+            var from = PanAt + new Vector2(scraperStarts[i].X, scraperStarts[i].Y) + new Vector2(20, -20);
             var dir = i switch { 0 => new Vector2(250, 0), 1 => new Vector2(-250, 0), 2 => new Vector2(0, -250), _ => new Vector2(0, 250) };
             strokeHands[i] = Hand(make, "HandScraper" + i, from, from + dir * 0.4f);
         }
-        scraper.handTut = strokeHands;
-        scraperImg.SceneObject.SetActive(false);
-        s.scraperTool = scraper;
-
-        // The tools wait at the pan's right edge until the finger takes them.
-        var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f));
-        chopper.SceneObject.SetActive(false);
-        pan.scraperAnim = chopper.Transform;
-        // The spreader's place follows 2 world units right of the finger; its picture is drawn
-        // that far back to the left (in the place's 0.8 scale), so the blade stays under the finger.
-        var spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60));
-        Ui.Image(spreaderAt.Transform, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f));
-        spreaderAt.SetActive(false);
-        pan.scraperScratch = spreaderAt.Transform;
-
+        var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
         BuildMilkBottle(s, make, pan);
-
         // One bowl of fruit per cream flavour.
-        var bowls = Ui.Node(make, "GroupBowl");
-        for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
+        bowls = Ui.Node(make, "GroupBowl").Nest(g =>
         {
-            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170));
-            var bowl = bowlRoot.AddComponent<BowlFruitCream>();
-            bowl.pan = pan;
-            bowl.idFlavor = f;
-            var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
-            for (int k = 0; k < 5; k++)
+            for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
             {
-                var piece = Ui.Image(bowlRoot.Transform, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true);
-                piece.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
-                bowl.listItem.Add(piece);
+                var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
+                var bowlPieces = new List<Image>();
+                bowlRoots.Add(Ui.Node(g, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170)).Nest(b =>
+                {
+                    for (int k = 0; k < 5; k++)
+                        bowlPieces.Add(Ui.Image(b, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true));
+                    Ui.Image(b, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
+                }));
+                pieces.Add(bowlPieces);
             }
-            Ui.Image(bowlRoot.Transform, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
-        }
-        bowls.SetActive(false);
-        s.groupBowl = bowls;
-
+        }).Hidden();
         // Cups to choose from, and the place the chosen cup goes.
-        var cups = Ui.Node(make, "GroupCups");
-        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
-        cups.SetActive(false);
-        s.groupCups = cups;
-        s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
-
+        cups = Ui.Node(make, "GroupCups").Nest(g =>
+        {
+            for (int c = 0; c < 3; c++) BuildCup(g, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
+        }).Hidden();
+        posCup = Ui.Node(make, "PosCup", PosCupAt);
         // Sauce bottles.
-        var sauces = Ui.Node(make, "GroupCreamPour");
-        for (int j = 0; j < 3; j++)
+        sauces = Ui.Node(make, "GroupCreamPour").Nest(g =>
         {
-            var img = Ui.Image(sauces.Transform, "Sauce" + j, Art.Get($"scene/sauce_bottle_{j}"), new Vector2(470 + j * 190, 120), raycast: true);
-            var pour = img.SceneObject.AddComponent<CreamPour>();
-            pour.idFlavor = j;
-            s.listCreamPour.Add(pour);
-        }
-        sauces.SetActive(false);
-        s.groupCreamPour = sauces;
-
+            for (int j = 0; j < 3; j++)
+                sauceImgs.Add(Ui.Image(g, "Sauce" + j, Art.Get($"scene/sauce_bottle_{j}"), new Vector2(470 + j * 190, 120), raycast: true));
+        }).Hidden();
         // Decoration buttons.
-        var decor = Ui.Node(make, "GroupDecor");
-        for (int d = 0; d < DecorArt.Length; d++)
+        decor = Ui.Node(make, "GroupDecor").Nest(g =>
         {
-            var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true);
-            // The drink mode draws the decorations large for its big cup; on the smaller cream
-            // cup (and on its button) they show at 70 % of that.
-            var art = Art.Get("catalogue/decor/" + DecorArt[d]);
-            var sized = new Sprite(art.Name, art.Texture, art.NativeSize * 0.7f) { Uv = art.Uv, Pivot = art.Pivot, PixelsPerUnit = art.PixelsPerUnit };
-            var icon = Ui.Image(slot.Transform, "Icon", sized, Vector2.Zero);
-            slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
-        }
-        decor.SetActive(false);
-        s.groupDecor = decor;
-
+            for (int d = 0; d < DecorArt.Length; d++)
+            {
+                // The drink mode draws the decorations large for its big cup; on the smaller cream
+                // cup (and on its button) they show at 70 % of that.
+                var art = Art.Get("catalogue/decor/" + DecorArt[d]);
+                var sized = new Sprite(art.Name, art.Texture, art.NativeSize * 0.7f) { Uv = art.Uv, Pivot = art.Pivot, PixelsPerUnit = art.PixelsPerUnit };
+                Image icon = null!;
+                var slot = Ui.Image(g, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true)
+                    .Nest(sl => icon = Ui.Image(sl, "Icon", sized, Vector2.Zero));
+                decorSlots.Add((slot, icon));
+            }
+        }).Hidden();
         // Hint hands, drawn over everything of the making scene.
         s.handMilk = Hand(make, "HandMilk", new Vector2(-700, 20), new Vector2(-690, -20));
         s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
         s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
         s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
         // The rolling hint follows the strip that is active now.
-        var scroll = Ui.HandPicture(make, "HandScroll", PanAt + new Vector2(250, 150));
-        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
-        rollHint.rolls = s.iceCreamRoll;
-        rollHint.travel = 3.2f;
-        scroll.SceneObject.SetActive(false);
-        s.handScroll = scroll.SceneObject;
+        scroll = Ui.HandPicture(make, "HandScroll", PanAt + new Vector2(250, 150)).Hidden();
         // a lost child's hint (the tutorial has none here): tap the middle cup
         s.handCup = Hand(make, "HandCup", new Vector2(600, -300), new Vector2(590, -330));
+
+        // Nothing lies on the pan before the bottle pours.
+        milk.Transform.LocalScale = Vector3.Zero;
+        pan.milkPour = milk;
+        pan.transFruit = transFruit.Transform;
+        pan.scraperAnim = chopper.Transform;
+        pan.scraperScratch = spreaderAt.Transform;
+        var card = scratch.AddComponent<ScratchCard>();
+        card.brushRadius = 75f;
+        card.Alpha = 0f;
+        var scraper = scraperImg.SceneObject.AddComponent<ScraperTool>();
+        scraper.cream = pan;
+        scraper.posStart = scraperStarts;
+        scraper.rotateAnle = new[] { new Vector3(0, 0, 90), new Vector3(0, 0, 270), new Vector3(0, 0, 0), new Vector3(0, 0, 180) };
+        scraper.handTut = strokeHands;
+        for (int f = 0; f < bowlRoots.Count; f++)
+        {
+            var bowl = bowlRoots[f].AddComponent<BowlFruitCream>();
+            bowl.pan = pan;
+            bowl.idFlavor = f;
+            foreach (var piece in pieces[f])
+            {
+                piece.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
+                bowl.listItem.Add(piece);
+            }
+        }
+        for (int j = 0; j < sauceImgs.Count; j++)
+        {
+            var pour = sauceImgs[j].SceneObject.AddComponent<CreamPour>();
+            pour.idFlavor = j;
+            s.listCreamPour.Add(pour);
+        }
+        foreach (var (slot, icon) in decorSlots) slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
+        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
+        rollHint.rolls = rolls;
+        rollHint.travel = 3.2f;
+
+        s.towel = towel;
+        s.posTowel = posTowel.Transform;
+        s.cream = pan;
+        s.dirty = dirty;
+        s.scratchCream = scratch;
+        s.scratchCard = card;
+        s.iceCreamRoll = rolls;
+        s.scraperTool = scraper;
+        s.groupBowl = bowls;
+        s.groupCups = cups;
+        s.posCup = posCup.Transform;
+        s.groupCreamPour = sauces;
+        s.groupDecor = decor;
+        s.handScroll = scroll.SceneObject;
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
