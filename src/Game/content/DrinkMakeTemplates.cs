@@ -122,25 +122,29 @@ public static class DrinkMakeTemplates
     static Fridge BuildFridge(Transform parent)
     {
         float k = FridgeLook;
-        var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k);
+        Image door = null!, frost = null!, sliderBar = null!, fill = null!, knob = null!;
+        var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k).Nest(f =>
+        {
+            // the door hangs on its left edge: turned 180 degrees about y it opens to the left
+            door = Ui.Image(f, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
+            frost = Ui.Image(f, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
+            sliderBar = Ui.Image(f, "SliderTime", Art.Get("ui/slider_bar"), new Vector2(0, 760 * k / 2 + 60), new Vector2(400, 46)).Nest(bar =>
+            {
+                fill = Ui.Image(bar, "SliderFill", Art.Get("ui/slider_fill"), Vector2.Zero, new Vector2(400, 46));
+                knob = Ui.Image(bar, "SliderKnob", Art.Get("ui/slider_knob"), Vector2.Zero, new Vector2(80, 80));
+            });
+        });
         var fridge = body.SceneObject.AddComponent<Fridge>();
-        // the door hangs on its left edge: turned 180 degrees about y it opens to the left
-        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
         fridge.door = door; // a picture, not a control: the tray goes in by distance
         fridge.doorClose = Art.Get("scene/fridge_door_open");
-        var frost = Ui.Image(body.Transform, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
         frost.Alpha = 0;
         fridge.frozen = frost;
-
-        var sliderBar = Ui.Image(body.Transform, "SliderTime", Art.Get("ui/slider_bar"), new Vector2(0, 760 * k / 2 + 60), new Vector2(400, 46));
         var slider = sliderBar.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
-        var fill = Ui.Image(sliderBar.Transform, "SliderFill", Art.Get("ui/slider_fill"), Vector2.Zero, new Vector2(400, 46));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         // the fill picture keeps its length and is revealed up to the value
         fill.SceneObject.AddComponent<SliderFillFollower>().slider = slider;
-        var knob = Ui.Image(sliderBar.Transform, "SliderKnob", Art.Get("ui/slider_knob"), Vector2.Zero, new Vector2(80, 80));
         slider.handleRect = knob.Rect;
         fridge.sliderTime = slider;
         return fridge;
@@ -296,38 +300,39 @@ public static class DrinkMakeTemplates
 
     static Blender BuildBlender(Transform parent, float k)
     {
-        var node = Ui.Node(parent, "Blender", BlenderPlace, new Vector2(320, 420) * k);
-        var b = node.AddComponent<Blender>();
         // places in the jar's frame (320 x 420, y down) turned into local canvas units
         Vector2 At(float x, float y, float w, float h) => new Vector2(x + w / 2 - 160, 210 - (y + h / 2)) * k;
-
-        var ear = Ui.Image(node.Transform, "BlenderEar", Art.Get("scene/blender_ear_0"), At(286, 80, 90, 240), new Vector2(90, 240) * k);
-        b.ear = ear;
-
-        var inside = Ui.Node(node.Transform, "Glass", At(30, 60, 260, 300), new Vector2(260, 300) * k);
-        inside.AddComponent<RectMask2D>();
         float glassW = 260 * k, glassH = 300 * k;
-        var holder = Ui.Node(inside.Transform, "ItemHolder", new Vector2(0, -glassH / 2 + 10));
-        b.itemHolder = holder.Transform;
         // every blend step moves the mix 10 to the left: it is wide enough to cover the glass after 20
         float mixW = glassW + 20 * 10 + 40;
-        var mix = Ui.Image(inside.Transform, "BlendMix", Art.Get(Catalogue.JuiceFolder(0) + "/blend"), new Vector2(mixW / 2 - glassW / 2 - 20, 0), new Vector2(mixW, glassH));
-        mix.Alpha = 0;
-        b.mixImg = mix;
-
-        var frosterClip = Ui.Node(node.Transform, "FrosterGlass", At(30, 60, 260, 300), new Vector2(260, 300) * k);
+        Image ear = null!, mix = null!, froster = null!, lid = null!;
+        SceneObject glass = null!, holder = null!, frosterClip = null!, lidOpen = null!;
+        var node = Ui.Node(parent, "Blender", BlenderPlace, new Vector2(320, 420) * k).Nest(n =>
+        {
+            ear = Ui.Image(n, "BlenderEar", Art.Get("scene/blender_ear_0"), At(286, 80, 90, 240), new Vector2(90, 240) * k);
+            glass = Ui.Node(n, "Glass", At(30, 60, 260, 300), new Vector2(260, 300) * k).Nest(g =>
+            {
+                holder = Ui.Node(g, "ItemHolder", new Vector2(0, -glassH / 2 + 10));
+                mix = Ui.Image(g, "BlendMix", Art.Get(Catalogue.JuiceFolder(0) + "/blend"), new Vector2(mixW / 2 - glassW / 2 - 20, 0), new Vector2(mixW, glassH));
+            });
+            frosterClip = Ui.Node(n, "FrosterGlass", At(30, 60, 260, 300), new Vector2(260, 300) * k).Nest(g =>
+                froster = Ui.Image(g, "Froster", Art.Get(Catalogue.JuiceFolder(0) + "/froster"), Vector2.Zero, new Vector2(glassW, glassH)).Hidden());
+            Ui.Image(n, "BlenderJar", Art.Get("scene/blender_jar"), Vector2.Zero, new Vector2(320, 420) * k);
+            lid = Ui.Image(n, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
+            // lifted straight up, below the bowls that tip over the jar
+            lidOpen = Ui.Node(n, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80));
+        });
+        var b = node.AddComponent<Blender>();
+        glass.AddComponent<RectMask2D>();
         frosterClip.AddComponent<RectMask2D>();
-        var froster = Ui.Image(frosterClip.Transform, "Froster", Art.Get(Catalogue.JuiceFolder(0) + "/froster"), Vector2.Zero, new Vector2(glassW, glassH));
-        froster.SceneObject.SetActive(false);
+        mix.Alpha = 0;
+        b.ear = ear;
+        b.itemHolder = holder.Transform;
+        b.mixImg = mix;
         b.froster = froster;
-
-        Ui.Image(node.Transform, "BlenderJar", Art.Get("scene/blender_jar"), Vector2.Zero, new Vector2(320, 420) * k);
-        var lid = Ui.Image(node.Transform, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
         b.lid = lid;
         b.lidBlender = lid.Transform;
-        // lifted straight up, below the bowls that tip over the jar
-        b.lidOpenPos = Ui.Node(node.Transform, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80)).Transform;
-
+        b.lidOpenPos = lidOpen.Transform;
         b.solesSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_base_{i}")).ToArray();
         b.lidSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_lid_{i}")).ToArray();
         b.earSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_ear_{i}")).ToArray();
