@@ -270,8 +270,6 @@ public static class CreamTemplates
 
     static IceCreamRoll BuildRolls(Transform pan)
     {
-        var group = Ui.Node(pan, "IceCreamRoll", SurfaceAt, SurfaceSize);
-        var roll = group.AddComponent<IceCreamRoll>();
         // The six strips share the sheet's cream exactly (not the picture's empty margin), so the
         // handle travels from the cream's right edge to its left edge.
         float creamW = SurfaceSize.X * (1 - SheetInset.X - SheetInset.Z);
@@ -279,27 +277,41 @@ public static class CreamTemplates
         float creamTop = SurfaceSize.Y / 2 - SurfaceSize.Y * SheetInset.W;
         float rowH = creamH / 6;
         float creamLeft = -SurfaceSize.X / 2 + SurfaceSize.X * SheetInset.X;
-        for (int i = 0; i < 6; i++)
+        var strips = new List<(Image strip, Image content, SceneObject area, Image roll, Image handle)>();
+        var group = Ui.Node(pan, "IceCreamRoll", SurfaceAt, SurfaceSize).Nest(g =>
         {
-            // Pivot at the left end: the slider's place is where its roll ends up.
-            var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(creamLeft, creamTop - (i + 0.5f) * rowH), new Vector2(creamW, rowH), pivot: new Vector2(0, 0.5f), raycast: true);
+            for (int i = 0; i < 6; i++)
+            {
+                Image content = null!, rollImg = null!, handle = null!;
+                SceneObject area = null!;
+                // Pivot at the left end: the slider's place is where its roll ends up.
+                var strip = Ui.Image(g, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(creamLeft, creamTop - (i + 0.5f) * rowH), new Vector2(creamW, rowH), pivot: new Vector2(0, 0.5f), raycast: true).Nest(st =>
+                {
+                    content = Ui.Image(st, "ContentCream", null, Vector2.Zero, new Vector2(creamW, rowH));
+                    area = Ui.Node(st, "HandleArea", Vector2.Zero, new Vector2(1, rowH)).Nest(h =>
+                    {
+                        // The roll's curl sits on the handle (the edge between the cream still flat on the
+                        // left and the bare pan on the right); its flat part lies on the cream ahead of it.
+                        rollImg = Ui.Image(h, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
+                        // The whole handle takes the finger, also its half beyond the strip's end: its
+                        // presses and drags reach the strip's slider above it.
+                        handle = Ui.Image(h, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true).Hidden();
+                    });
+                });
+                strips.Add((strip, content, area, rollImg, handle));
+            }
+        }).Hidden();
+        var roll = group.AddComponent<IceCreamRoll>();
+        foreach (var (strip, content, area, rollImg, handle) in strips)
+        {
             // The strip itself is only the finger's surface; the cream shows on it.
             strip.color = new Color(1, 1, 1, 0f);
             var slider = strip.SceneObject.AddComponent<Slider>();
-            var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(creamW, rowH));
             content.type = ImageType.Filled;
             content.fillMethod = FillMethod.Horizontal;
-            var area = Ui.Node(strip.Transform, "HandleArea", Vector2.Zero, new Vector2(1, rowH));
             slider.handleRect = area.RectTransform;
-            // The roll's curl sits on the handle (the edge between the cream still flat on the
-            // left and the bare pan on the right); its flat part lies on the cream ahead of it.
-            var rollImg = Ui.Image(area.Transform, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
             rollImg.Transform.LocalScale = new Vector3(0.5f);
-            // The whole handle takes the finger, also its half beyond the strip's end: its
-            // presses and drags reach the strip's slider above it.
-            var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true);
             handle.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
-            handle.SceneObject.SetActive(false);
             slider.value = 1f;
             var src = strip.SceneObject.AddComponent<SliderRollCream>();
             src.contentCream = content;
@@ -309,9 +321,9 @@ public static class CreamTemplates
             src.sheetInset = SheetInset;
             roll.sliderRollCreams.Add(src);
         }
-        group.SetActive(false);
         return roll;
     }
+
 
     static readonly Template DecorTemplate = new("Cream/Decor", () =>
     {
@@ -321,29 +333,34 @@ public static class CreamTemplates
 
     static void BuildCup(Transform parent, int look, Vector2 at)
     {
-        var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
+        var slotPlaces = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
+        var slots = new List<Image>();
+        Image front = null!, sauce = null!;
+        SceneObject pre = null!;
+        var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240)).Nest(c =>
+        {
+            Ui.Node(c, "Rolls", new Vector2(0, 60 + CupLift)).Nest(r =>
+            {
+                foreach (var (x, y, a) in slotPlaces)
+                {
+                    var slot = Ui.Image(r, "Slot" + slots.Count, null, new Vector2(x, y), new Vector2(90, 150)).Hidden();
+                    slot.Transform.LocalEulerAngles = new Vector3(0, 0, a < 0 ? 360 + a : a);
+                    slots.Add(slot);
+                }
+            });
+            front = Ui.Image(c, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
+            // The sauce drapes over the rolls' tops.
+            sauce = Ui.Image(c, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200)).Hidden();
+            pre = DecorTemplate.Instantiate(c).Hidden();
+        });
         root.Transform.LocalScale = new Vector3(CupScale);
         var cup = root.AddComponent<CupCream>();
-        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 60 + CupLift));
-        var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
-        for (int i = 0; i < 6; i++)
-        {
-            var slot = Ui.Image(rolls.Transform, "Slot" + i, null, new Vector2(slots[i].x, slots[i].y), new Vector2(90, 150));
-            slot.Transform.LocalEulerAngles = new Vector3(0, 0, slots[i].a < 0 ? 360 + slots[i].a : slots[i].a);
-            slot.SceneObject.SetActive(false);
-            cup.creamRolls.Add(slot);
-        }
-        var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
+        cup.creamRolls.AddRange(slots);
         front.alphaHitTestMinimumThreshold = 0.1f;
         // held small in the towel when it is fed: the finger takes it a little beyond its picture
         front.minHitSize = front.Rect.SizeDelta * 1.3f;
         cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
-        // The sauce drapes over the rolls' tops.
-        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200));
-        sauce.SceneObject.SetActive(false);
         cup.creamDecor = sauce;
-        var pre = DecorTemplate.Instantiate(root.Transform);
-        pre.SetActive(false);
         cup.toppingPre = pre.GetComponent<Engine.Image>();
     }
 
