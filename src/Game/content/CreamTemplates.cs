@@ -69,20 +69,19 @@ public static class CreamTemplates
         root.Transform.LocalPosition = root.Transform.LocalPosition with { Z = ServingDepth };
         var s = root.AddComponent<SessionCream1>();
         s.creamRollState = CreamRollState.PouringMilk;
-
-        var make = Ui.Stretch(root.Transform, "MakeCream");
-        var feed = Ui.Stretch(root.Transform, "FeedCream");
-        s.makeCream = make;
-        s.feedCream = feed;
-        BuildMake(s, make.Transform);
-        BuildFeed(s, feed.Transform);
-        feed.SetActive(false);
-
-        var drag = Ui.Image(root.Transform, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true);
+        SceneObject make = null!, feed = null!;
+        Image drag = null!;
+        root.Nest(r =>
+        {
+            make = Ui.Stretch(r, "MakeCream").Nest(m => BuildMake(s, m));
+            feed = Ui.Stretch(r, "FeedCream").Nest(f => BuildFeed(s, f)).Hidden();
+            drag = Ui.Image(r, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true).Hidden();
+        });
         drag.minHitSize = new Vector2(320, 320); // a quick finger stays on the copy it carries
         var item = drag.SceneObject.AddComponent<ItemDrag>();
         item.content = drag;
-        drag.SceneObject.SetActive(false);
+        s.makeCream = make;
+        s.feedCream = feed;
         s.itemDrag = item;
         return root;
     }
