@@ -120,41 +120,44 @@ public static class DrinkTemplates
     /// </summary>
     static CupObject Cup(Transform parent, string name, Vector2 pos, float scale, float art, int layers)
     {
-        var root = Ui.Node(parent, name, pos, CupItemSize * art);
-        root.Transform.LocalScale = new Vector3(scale);
-        var cup = root.AddComponent<CupObject>();
-        var body = Ui.Node(root.Transform, "Body", Vector2.Zero, CupItemSize);
-        body.Transform.LocalScale = new Vector3(art);
-
-        var straw = Ui.Image(body.Transform, "Straw", Art.Get("catalogue/decor/straw_0"), new Vector2(40, -110), pivot: new Vector2(0.5f, 0f));
-        straw.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
-        straw.SceneObject.SetActive(false);
-        cup.straw = straw;
-
         const float interiorBottom = 190f - 318f, interiorHeight = 318f - 52f;
-        var drink = Ui.Node(body.Transform, "MaskFroster", new Vector2(0, interiorBottom), new Vector2(300, interiorHeight), pivot: new Vector2(0.5f, 0f));
-        cup.maskFroster = drink.Transform;
-        var mask = Ui.Image(drink.Transform, "JuiceMask", Art.Get("catalogue/cups/cup_mask"), new Vector2(0, -interiorBottom), CupItemSize, anchor: new Vector2(0.5f, 0f));
+        Image straw = null!, mask = null!, front = null!;
+        SceneObject body = null!, drink = null!, decor = null!, lid = null!;
+        var juices = new List<Image>();
+        var root = Ui.Node(parent, name, pos, CupItemSize * art).Nest(r =>
+            body = Ui.Node(r, "Body", Vector2.Zero, CupItemSize).Nest(b =>
+            {
+                straw = Ui.Image(b, "Straw", Art.Get("catalogue/decor/straw_0"), new Vector2(40, -110), pivot: new Vector2(0.5f, 0f)).Hidden();
+                drink = Ui.Node(b, "MaskFroster", new Vector2(0, interiorBottom), new Vector2(300, interiorHeight), pivot: new Vector2(0.5f, 0f)).Nest(d =>
+                {
+                    mask = Ui.Image(d, "JuiceMask", Art.Get("catalogue/cups/cup_mask"), new Vector2(0, -interiorBottom), CupItemSize, anchor: new Vector2(0.5f, 0f)).Nest(m =>
+                    {
+                        for (int i = 0; i < layers; i++)
+                            juices.Add(Ui.Image(m, "Juice" + i, null, new Vector2(0, interiorBottom), new Vector2(210, interiorHeight), pivot: new Vector2(0.5f, 0f)).Hidden());
+                    });
+                    decor = World.Current.Resources.Load<Template>(DecorName)!.Instantiate(d).Hidden();
+                });
+                front = Ui.Image(b, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+                lid = Ui.Node(b, "LidCup", new Vector2(0, 150));
+            }));
+        root.Transform.LocalScale = new Vector3(scale);
+        body.Transform.LocalScale = new Vector3(art);
+        straw.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         mask.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
-        for (int i = 0; i < layers; i++)
-        {
-            var layer = Ui.Image(mask.Transform, "Juice" + i, null, new Vector2(0, interiorBottom), new Vector2(210, interiorHeight), pivot: new Vector2(0.5f, 0f));
-            layer.Transform.LocalScale = new Vector3(1, 0, 1);
-            layer.SceneObject.SetActive(false);
-            cup.juices.Add(layer);
-        }
-        var decor = World.Current.Resources.Load<Template>(DecorName)!.Instantiate(drink.Transform);
-        decor.SetActive(false);
-        cup.toppingPre = decor.GetComponent<Image>();
-
-        var front = Ui.Image(body.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
-        cup.frontCup = front;
+        foreach (var layer in juices) layer.Transform.LocalScale = new Vector3(1, 0, 1);
         var hold = front.SceneObject.AddComponent<ButtonHold>();
         hold.id = -1;
         // Off until the drinking arms it: presses on the cup while it is decorated spend nothing.
         hold.Enabled = false;
+
+        var cup = root.AddComponent<CupObject>();
+        cup.straw = straw;
+        cup.maskFroster = drink.Transform;
+        cup.juices.AddRange(juices);
+        cup.toppingPre = decor.GetComponent<Image>();
+        cup.frontCup = front;
         cup.buttonCup = hold;
-        cup.lidCup = Ui.Node(body.Transform, "LidCup", new Vector2(0, 150)).Transform;
+        cup.lidCup = lid.Transform;
         return cup;
     }
 
