@@ -152,17 +152,20 @@ public static class DrinkMakeTemplates
 
     static WaterBottle BuildBottle(Transform parent)
     {
-        var node = Ui.Node(parent, "WaterBottle", BottleIn, new Vector2(200, 420));
-        var bottle = node.AddComponent<WaterBottle>();
         // the water sits in the bottle's body (20, 152 of the bottle's frame) and is seen only
         // through the body's shape while it leans against the tilt
         var waterPlace = new Vector2(20 + 80 - 100, 210 - (152 + 130));
-        var body = Ui.Image(node.Transform, "BottleBody", Art.Get("scene/bottle_water"), waterPlace, new Vector2(160, 260));
+        Image body = null!, water = null!, glass = null!;
+        var node = Ui.Node(parent, "WaterBottle", BottleIn, new Vector2(200, 420)).Nest(n =>
+        {
+            body = Ui.Image(n, "BottleBody", Art.Get("scene/bottle_water"), waterPlace, new Vector2(160, 260)).Nest(b =>
+                water = Ui.Image(b, "BottleWater", Art.Get("scene/bottle_water"), new Vector2(0, -20), new Vector2(230, 300)));
+            glass = Ui.Image(n, "BottleGlass", Art.Get("scene/bottle"), Vector2.Zero, new Vector2(200, 420), raycast: true);
+        });
+        var bottle = node.AddComponent<WaterBottle>();
         body.SceneObject.AddComponent<Mask>();
-        var water = Ui.Image(body.Transform, "BottleWater", Art.Get("scene/bottle_water"), new Vector2(0, -20), new Vector2(230, 300));
-        bottle.water = water.Transform;
-        var glass = Ui.Image(node.Transform, "BottleGlass", Art.Get("scene/bottle"), Vector2.Zero, new Vector2(200, 420), raycast: true);
         glass.alphaHitTestMinimumThreshold = 0.05f;
+        bottle.water = water.Transform;
         return bottle;
     }
 
@@ -343,22 +346,29 @@ public static class DrinkMakeTemplates
     /// <summary>A bowl: the pieces first, its front half over them (they show above the rim).</summary>
     static T BuildBowl<T>(Transform parent, string name, string art, Vector2 place, Sprite piece, float pieceScale) where T : BowlBase, new()
     {
-        var node = Ui.Node(parent, name, place, new Vector2(340, 170));
+        SceneObject clip = null!, pieces = null!;
+        var items = new List<Image>();
+        Image front = null!;
+        var node = Ui.Node(parent, name, place, new Vector2(340, 170)).Nest(n =>
+        {
+            // nothing shows below the bowl's middle: there the front hides the pieces, and none
+            // peeks out under its narrowing sides
+            clip = Ui.Node(n, "PiecesClip", new Vector2(0, 190), new Vector2(800, 400)).Nest(c =>
+                pieces = Ui.Node(c, "Pieces", new Vector2(0, -105)).Nest(p =>
+                {
+                    for (int i = 0; i < BowlPieces; i++) items.Add(Ui.Image(p, "Piece_" + i, piece));
+                }));
+            front = Ui.Image(n, "BowlFront", Art.Get(art), Vector2.Zero, new Vector2(340, 170), raycast: true);
+        });
         node.RectTransform!.LocalScale = new Vector3(BowlSize, BowlSize, 1);
         var bowl = node.AddComponent<T>();
-        // nothing shows below the bowl's middle: there the front hides the pieces, and none
-        // peeks out under its narrowing sides
-        var clip = Ui.Node(node.Transform, "PiecesClip", new Vector2(0, 190), new Vector2(800, 400));
         clip.AddComponent<RectMask2D>();
-        var pieces = Ui.Node(clip.Transform, "Pieces", new Vector2(0, -105));
         pieces.RectTransform!.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        for (int i = 0; i < BowlPieces; i++)
+        foreach (var img in items)
         {
-            var img = Ui.Image(pieces.Transform, "Piece_" + i, piece);
             img.Transform.LocalScale = new Vector3(pieceScale, pieceScale, 1);
             bowl.listItem.Add(img);
         }
-        var front = Ui.Image(node.Transform, "BowlFront", Art.Get(art), Vector2.Zero, new Vector2(340, 170), raycast: true);
         front.alphaHitTestMinimumThreshold = 0.1f;
         return bowl;
     }
