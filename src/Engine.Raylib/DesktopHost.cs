@@ -9,13 +9,15 @@ namespace Engine.Raylib;
 /// <summary>How the desktop window and its world are set up.</summary>
 public sealed class DesktopOptions
 {
-    public string Title { get; init; } = "Nuvo";
+    /// <summary>The window's title: the game's name.</summary>
+    public string Title { get; init; } = "";
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public int MinWidth { get; init; } = 800;
     public int MinHeight { get; init; } = 600;
-    /// <summary>Preferences, caches and logs; null for the user's data folder.</summary>
-    public string? DataFolder { get; init; }
+    /// <summary>Preferences, caches and logs: the game's folder from
+    /// <see cref="World.DefaultDataFolder"/>, or a temporary one for tests and benchmarks.</summary>
+    public required string DataFolder { get; init; }
     public int? Seed { get; init; }
     /// <summary>No frame-rate cap and no vsync (benchmarks).</summary>
     public bool Uncapped { get; init; }

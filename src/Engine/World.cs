@@ -14,8 +14,9 @@ public sealed class World : IDisposable
 
     public sealed class Options
     {
-        /// <summary>Folder for preferences, caches and logs (tests pass a temporary folder).</summary>
-        public string? DataFolder { get; init; }
+        /// <summary>Folder for preferences, caches and logs: the game's (see
+        /// <see cref="DefaultDataFolder"/>), or a temporary one in tests.</summary>
+        public required string DataFolder { get; init; }
         public int Seed { get; init; } = Environment.TickCount;
         /// <summary>Hook failures and lifecycle misuse throw instead of being logged (tests).</summary>
         public bool Strict { get; init; }
@@ -28,7 +29,7 @@ public sealed class World : IDisposable
     World(Options o)
     {
         Strict = o.Strict;
-        DataFolder = o.DataFolder ?? DefaultDataFolder();
+        DataFolder = o.DataFolder;
         Log = new Logger();
         Time = new Clock();
         Log.UseClock(() => Time.UnscaledTime);
@@ -51,9 +52,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Makes a new world and makes it current for this flow of execution.</summary>
-    public static World Create(Options? options = null)
+    public static World Create(Options options)
     {
-        var w = new World(options ?? new Options());
+        var w = new World(options);
         current.Value = w;
         return w;
     }
@@ -170,17 +171,19 @@ public sealed class World : IDisposable
         if (current.Value == this) current.Value = null;
     }
 
-    /// <summary>XDG data home on Linux, the platform's own application-data folder elsewhere.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The folder <paramref name="folderName"/> (the game's own name for it) in the XDG data
+    /// home on Linux, in the platform's own application-data folder elsewhere.
+    /// <paramref name="environment"/> reads environment variables (the process's when null).</summary>
+    public static string DefaultDataFolder(string folderName, Func<string, string?>? environment = null)
     {
         string baseDir;
         if (OperatingSystem.IsLinux())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = (environment ?? Environment.GetEnvironmentVariable)("XDG_DATA_HOME");
             baseDir = !string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return System.IO.Path.Combine(baseDir, "nuvo-slushy");
+        return System.IO.Path.Combine(baseDir, folderName);
     }
 }
 
