@@ -70,7 +70,7 @@ public sealed class ParticleBurst : Component, IDrawable
             float k = p.age / p.life;
             float s = p.size * (k < 0.15f ? k / 0.15f : 1 - (k - 0.15f) * 0.6f);
             var c = p.tint with { A = p.tint.A * alpha * (k > 0.6f ? (1 - k) / 0.4f : 1) };
-            Effects.EmitSprite(list, m, sprite, p.pos, s, p.angle, c, SceneObject);
+            ParticleDrawing.EmitSprite(list, m, sprite, p.pos, s, p.angle, c, SceneObject);
         }
     }
 }

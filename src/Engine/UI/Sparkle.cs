@@ -41,7 +41,7 @@ public sealed class Sparkle : Component, IDrawable
             if (p.age >= p.life) continue;
             float k = p.age / p.life;
             float pop = k < 0.3f ? k / 0.3f * 1.2f : 1.2f - (k - 0.3f) / 0.7f * 1.2f;
-            Effects.EmitSprite(list, m, sprite, p.pos * (0.6f + k * 0.6f), p.size * MathF.Max(0, pop), p.angle + k * 90f, tint with { A = tint.A * alpha }, SceneObject);
+            ParticleDrawing.EmitSprite(list, m, sprite, p.pos * (0.6f + k * 0.6f), p.size * MathF.Max(0, pop), p.angle + k * 90f, tint with { A = tint.A * alpha }, SceneObject);
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class Trail : Component, IDrawable
             int idx = (head - 1 - i + points.Length) % points.Length;
             float k = Math.Clamp(ages[idx] / lifetime, 0, 1);
             var p = points[idx];
-            Effects.EmitSprite(list, pm, sprite, new Vector2(p.X, p.Y), width * (1 - k * 0.7f), 0, color with { A = color.A * alpha * (1 - k) }, SceneObject);
+            ParticleDrawing.EmitSprite(list, pm, sprite, new Vector2(p.X, p.Y), width * (1 - k * 0.7f), 0, color with { A = color.A * alpha * (1 - k) }, SceneObject);
         }
     }
 }

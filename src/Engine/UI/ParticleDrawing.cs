@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Drawing shared by the particle effects: one sprite quad at a point, turned and tinted.</summary>
-internal static class Effects
+internal static class ParticleDrawing
 {
     public static void EmitSprite(DrawList list, in Matrix4x4 m, Sprite? sprite, Vector2 center, float size, float angleDeg, Color c, SceneObject src)
     {
