@@ -42,19 +42,22 @@ public static class SvgRasterizer
     /// width/height, antialiased. Returns null after one line to <paramref name="logError"/>
     /// when the file is missing or cannot be drawn.
     /// </summary>
-    public static RasterImage? Rasterize(string svgPath, float scale, Action<string>? logError)
+    public static RasterImage? Rasterize(string svgPath, float scale, Action<string>? logError) =>
+        ReadFile(svgPath, logError) is { } bytes ? RasterizeBytes(bytes, svgPath, scale, logError) : null;
+
+    /// <summary>The SVG file's bytes; null after one line to <paramref name="logError"/> when it
+    /// cannot be read.</summary>
+    internal static byte[]? ReadFile(string svgPath, Action<string>? logError)
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(svgPath);
+            return File.ReadAllBytes(svgPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             logError?.Invoke($"svg: cannot read '{svgPath}': {e.Message}");
             return null;
         }
-        return RasterizeBytes(bytes, svgPath, scale, logError);
     }
 
     /// <summary>Rasterises SVG text already in memory; <paramref name="name"/> is used in the error line.</summary>
