@@ -25,6 +25,9 @@ namespace Engine;
 /// destroyed; disabling only the component leaves them running. Tweens and delayed calls
 /// linked to an object are killed, never to run again, when it is destroyed.</item>
 /// <item>Components that do not override a per-frame hook cost nothing per frame.</item>
+/// <item>Where a component is in its life is one <see cref="Stage"/>, moved only along the table on
+/// <see cref="ComponentStage"/>; any other move (enabling a destroyed component, say) is an illegal
+/// transition: it names its from and to, throws in strict worlds (tests) and logs one error in the game.</item>
 /// </list>
 /// The frame order is written once, in <see cref="World.Step"/>.
 /// </summary>
