@@ -41,7 +41,7 @@ namespace Nuvo.Common
             var world = World;
             SandboxAnalytics.Current.CheckAndFixDependenciesAsync().ContinueWith(task =>
             {
-                var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+                var status = task.IsCompletedSuccessfully ? task.CompletedResult() : DependencyStatus.UnavailableOther;
                 world.Log.Info(string.Format("Init Firebase: {0}", status));
                 if (status != DependencyStatus.Available)
                     world.Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));

@@ -50,16 +50,8 @@ public static class GameBoot
         }
     }
 
-    static System.Numerics.Vector2 HeadlessSvgSize(string file)
-    {
-        // Reads width/height from the root element; enough for layout in headless runs.
-        using var reader = System.Xml.XmlReader.Create(file, new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore });
-        while (reader.Read())
-        {
-            if (reader.NodeType != System.Xml.XmlNodeType.Element || reader.LocalName != "svg") continue;
-            float P(string a) => float.TryParse((reader.GetAttribute(a) ?? "").TrimEnd('p', 'x'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 100;
-            return new System.Numerics.Vector2(P("width"), P("height"));
-        }
-        return new System.Numerics.Vector2(100, 100);
-    }
+    /// <summary>The size the rasteriser gives the picture, so headless layout matches the window's;
+    /// 100 by 100 when the file gives none.</summary>
+    static System.Numerics.Vector2 HeadlessSvgSize(string file) =>
+        Engine.Raylib.Assets.SvgRasterizer.SvgSize(file) is { } size ? new(size.Width, size.Height) : new(100, 100);
 }

@@ -22,7 +22,7 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     /// theme is made in the background; a play asked for meanwhile starts it then.</summary>
     public void SetThemeWhenReady(Task<AudioClip?> clip)
     {
-        if (clip.IsCompleted) { if (themeSound != null) themeSound.Clip = clip.Result; return; }
+        if (clip.IsCompleted) { if (themeSound != null) themeSound.Clip = clip.CompletedResult(); return; }
         themeLoading = clip;
         this.StartRoutine(AttachTheme(clip));
     }
@@ -32,7 +32,7 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
         yield return Wait.Until(() => clip.IsCompleted);
         themeLoading = null;
         if (themeSound == null) yield break;
-        themeSound.Clip = clip.IsCompletedSuccessfully ? clip.Result : null;
+        themeSound.Clip = clip.IsCompletedSuccessfully ? clip.CompletedResult() : null;
         if (clip.IsFaulted) World.Log.Error($"theme could not be made: {clip.Exception?.InnerException?.Message}");
         if (themeWanted) { themeWanted = false; PlayThemeSound(); }
     }

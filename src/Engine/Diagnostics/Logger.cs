@@ -2,10 +2,6 @@ using System.Text;
 
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
-
 /// <summary>One logger per world. The game's exact log lines are the messages; sinks decide
 /// how to show them (the console sink turns colour tags into terminal colours, the stored text
 /// stays as written). Never pass a secret to it.</summary>
@@ -80,19 +76,4 @@ public sealed class Logger
         }
         return sb.ToString();
     }
-}
-
-/// <summary>Records every line; tests read it.</summary>
-public sealed class LogRecorder
-{
-    readonly List<LogEntry> entries = new();
-    readonly Lock gate = new();
-    public void Sink(LogEntry e) { lock (gate) entries.Add(e); }
-    public IReadOnlyList<LogEntry> Entries { get { lock (gate) return entries.ToArray(); } }
-    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-    public IEnumerable<string> Errors => Lines(LogLevel.Error);
-    public IEnumerable<string> Warnings => Lines(LogLevel.Warning);
-    public IEnumerable<string> Infos => Lines(LogLevel.Info);
-    public int Count(string message) => Entries.Count(e => e.Message == message);
-    public void Clear() { lock (gate) entries.Clear(); }
 }
