@@ -75,14 +75,17 @@ public static class DrinkTemplates
     {
         var root = Ui.Stretch(null, "IngamePanel");
         var panel = root.AddComponent<IngamePanel>();
+        root.Nest(r =>
+        {
+            // Where the next-step button comes to rest; it enters from 5 world units above.
+            panel.buttonNextState = MenuTemplates.Button(r, "ButtonNext", "ui/btn_next", new Vector2(-150, 150), anchor: new Vector2(1, 0));
+            panel.buttonSetting = MenuTemplates.Button(r, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
+            panel.buttonBack = MenuTemplates.Button(r, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
+        });
         panel.templateS1 = SceneTemplate<Session1>(Session1Name);
         panel.templateS2 = SceneTemplate<Session2>(Session2Name);
         panel.templateS3 = SceneTemplate<Session3>(Session3Name);
         panel.templateS4 = SceneTemplate<Session4>(Session4Name);
-        // Where the next-step button comes to rest; it enters from 5 world units above.
-        panel.buttonNextState = MenuTemplates.Button(root.Transform, "ButtonNext", "ui/btn_next", new Vector2(-150, 150), anchor: new Vector2(1, 0));
-        panel.buttonSetting = MenuTemplates.Button(root.Transform, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
-        panel.buttonBack = MenuTemplates.Button(root.Transform, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
         return root;
     }
 
@@ -105,10 +108,11 @@ public static class DrinkTemplates
         var right = Ui.Node(parent, "PimboRight", new Vector2(PimboEnd, feetY));
         var img = Ui.Image(parent, "Pimbo", Art.Get("characters/pimbo/walk_a_00"), new Vector2(-PimboEnd, feetY), new Vector2(300, 360), pivot: new Vector2(0.5f, 20f / 360f), raycast: true);
         img.Transform.LocalScale = new Vector3(PimboScale);
-        var p = img.SceneObject.AddComponent<Pimbo>();
-        p.anim = img;
-        p.transTarget = new[] { left.Transform, right.Transform };
-        return p;
+        return img.SceneObject.With<Pimbo>(p =>
+        {
+            p.anim = img;
+            p.transTarget = new[] { left.Transform, right.Transform };
+        });
     }
 
     /// <summary>
@@ -172,14 +176,22 @@ public static class DrinkTemplates
     {
         var root = Ui.Node(null, "CupItemS1", Vector2.Zero, CupItemSize);
         var item = root.AddComponent<CupItemS1>();
-        var front = Ui.Image(root.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+        Image front = null!;
+        SceneObject lid = null!, lockGr = null!;
+        root.Nest(r =>
+        {
+            front = Ui.Image(r, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+            lid = Ui.Node(r, "LidCup", new Vector2(0, 150));
+            lockGr = Ui.Node(r, "Lock", Vector2.Zero, CupItemSize).Nest(l =>
+            {
+                Ui.Image(l, "Padlock", Art.Get("ui/lock"), new Vector2(0, -10));
+                Ui.Image(l, "VideoBadge", Art.Get("ui/video_badge"), new Vector2(95, -120));
+            }).Hidden();
+        });
+
         item.frontCup = front;
         item.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
-        item.lidCup = Ui.Node(root.Transform, "LidCup", new Vector2(0, 150)).Transform;
-        var lockGr = Ui.Node(root.Transform, "Lock", Vector2.Zero, CupItemSize);
-        Ui.Image(lockGr.Transform, "Padlock", Art.Get("ui/lock"), new Vector2(0, -10));
-        Ui.Image(lockGr.Transform, "VideoBadge", Art.Get("ui/video_badge"), new Vector2(95, -120));
-        lockGr.SetActive(false);
+        item.lidCup = lid.Transform;
         item.lockGr = lockGr;
         return root;
     }
@@ -194,20 +206,27 @@ public static class DrinkTemplates
     {
         var root = Ui.Node(null, "JuiceDispenserS1", Vector2.Zero, DispenserSize);
         var d = root.AddComponent<JuiceDispenserS1>();
-        var t = root.Transform;
         var top = new Vector2(0.5f, 1f);
-        d.waterPour = Ui.Image(t, "WaterPour", null, new Vector2(-14, 333), new Vector2(44, 480), pivot: top);
-        d.waterPour.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.waterPourCup = Ui.Image(t, "WaterPourCup", null, new Vector2(0, -262), new Vector2(34, 400), pivot: top);
-        d.waterPourCup.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.juice = Ui.Image(t, "Juice", null, new Vector2(0, -154), new Vector2(252, 346), pivot: new Vector2(0.5f, 0f));
-        d.juice.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.front = Ui.Image(t, "Front", null, new Vector2(0, 20), new Vector2(300, 380));
-        d.bottom = Ui.Image(t, "Bottom", null, new Vector2(0, -235), new Vector2(300, 170));
-        d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
-        // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
-        d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
-        var hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        Image pour = null!, pourCup = null!, juice = null!, hold = null!;
+        root.Nest(t =>
+        {
+            pour = Ui.Image(t, "WaterPour", null, new Vector2(-14, 333), new Vector2(44, 480), pivot: top);
+            pourCup = Ui.Image(t, "WaterPourCup", null, new Vector2(0, -262), new Vector2(34, 400), pivot: top);
+            juice = Ui.Image(t, "Juice", null, new Vector2(0, -154), new Vector2(252, 346), pivot: new Vector2(0.5f, 0f));
+            d.front = Ui.Image(t, "Front", null, new Vector2(0, 20), new Vector2(300, 380));
+            d.bottom = Ui.Image(t, "Bottom", null, new Vector2(0, -235), new Vector2(300, 170));
+            d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
+            // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
+            d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
+            hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        });
+
+        // The streams and the juice start empty: their vertical scale is what has flowed.
+        foreach (var empty in new[] { pour, pourCup, juice })
+            empty.Transform.LocalScale = new Vector3(1, 0, 1);
+        d.waterPour = pour;
+        d.waterPourCup = pourCup;
+        d.juice = juice;
         d.buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         return root;
     }
@@ -273,9 +292,12 @@ public static class DrinkTemplates
     {
         var slot = Ui.Image(null!, "ItemToppingS4", Art.Get("ui/topping_slot"), Vector2.Zero, raycast: true);
         var item = slot.SceneObject.AddComponent<ItemToppingS4>();
-        item.icon = Ui.Image(slot.Transform, "Icon", null, Vector2.Zero);
+        Image icon = null!;
+        slot.Nest(s => icon = Ui.Image(s, "Icon", null, Vector2.Zero));
+
         // The decorations' pictures are drawn large for the cup; the list shows them smaller.
-        item.icon.Transform.LocalScale = new Vector3(0.7f);
+        icon.Transform.LocalScale = new Vector3(0.7f);
+        item.icon = icon;
         return slot.SceneObject;
     }
 
