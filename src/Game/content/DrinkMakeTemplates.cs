@@ -107,14 +107,15 @@ public static class DrinkMakeTemplates
 
     static SceneObject BuildTrayItem()
     {
-        var img = Ui.Image(null!, "ItemTray", Art.Get("catalogue/trays/tray_0"), Vector2.Zero, new Vector2(440, 244), raycast: true);
+        Image lockImg = null!;
+        var img = Ui.Image(null!, "ItemTray", Art.Get("catalogue/trays/tray_0"), Vector2.Zero, new Vector2(440, 244), raycast: true).Nest(t =>
+            lockImg = Ui.Image(t, "Lock", Art.Get("ui/lock"), new Vector2(150, 80)).Hidden());
+
         img.preserveAspect = true;
         var item = img.SceneObject.AddComponent<ItemIceTrayPick>();
         item.imageTray = img;
         item.btnItem = img.SceneObject.AddComponent<ButtonBase>();
         item.btnItem.isClickScale = false; // the carousel scales the items
-        var lockImg = Ui.Image(img.Transform, "Lock", Art.Get("ui/lock"), new Vector2(150, 80));
-        lockImg.SceneObject.SetActive(false);
         item.lockGroup = lockImg.SceneObject;
         return img.SceneObject;
     }
@@ -278,26 +279,29 @@ public static class DrinkMakeTemplates
     static SceneObject BuildFruit(Transform parent, int juice)
     {
         var folder = Catalogue.JuiceFolder(juice);
-        var node = Ui.Node(parent, "FruitCut_" + juice.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(440, 360));
+        // each cut line: the slice it moves with and its place there
+        (int part, float x)[] cuts = { (1, 0), (1, -110), (2, 110) };
+        var parts = new Image[4];
+        var lines = new SceneObject?[cuts.Length];
+        var node = Ui.Node(parent, "FruitCut_" + juice.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(440, 360)).Nest(n =>
+        {
+            for (int i = 0; i < parts.Length; i++)
+                parts[i] = Ui.Image(n, "Part_" + i, Art.Get($"{folder}/cut_{i}"), Vector2.Zero, new Vector2(440, 360), raycast: true).Nest(p =>
+                {
+                    for (int c = 0; c < cuts.Length; c++)
+                        if (cuts[c].part == i)
+                            lines[c] = Ui.Image(p, "LineCut_" + c, Art.Get("ui/cut_line"), new Vector2(cuts[c].x, 0), new Vector2(16, 300)).SceneObject.Hidden();
+                });
+        }).Hidden();
+
         node.RectTransform!.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var fruit = node.AddComponent<FruitS3>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < parts.Length; i++)
         {
-            var part = Ui.Image(node.Transform, "Part_" + i, Art.Get($"{folder}/cut_{i}"), Vector2.Zero, new Vector2(440, 360), raycast: true);
-            part.alphaHitTestMinimumThreshold = 0.1f;
-            fruit.partFruits[i] = part;
-        }
-        var lines = new SceneObject?[3];
-        (int part, float x)[] places = { (1, 0), (1, -110), (2, 110) };
-        for (int c = 0; c < 3; c++)
-        {
-            var owner = fruit.partFruits[places[c].part]!.Transform;
-            var line = Ui.Image(owner, "LineCut_" + c, Art.Get("ui/cut_line"), new Vector2(places[c].x, 0), new Vector2(16, 300));
-            line.SceneObject.SetActive(false);
-            lines[c] = line.SceneObject;
+            parts[i].alphaHitTestMinimumThreshold = 0.1f;
+            fruit.partFruits[i] = parts[i];
         }
         fruit.lineCuts = lines;
-        node.SetActive(false);
         return node;
     }
 
