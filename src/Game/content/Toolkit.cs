@@ -22,9 +22,8 @@ public static class Toolkit
     static void Build()
     {
         var w = World.Current;
-        SceneTemplates.BuildResourcesData();
-        SceneTemplates.BuildSoundManager();
-        new SceneObject("Bootstrap").AddComponent<Nuvo.Ads.Bootstrap>();
+        ScenePieces.BuildShared();
+        ScenePieces.BuildAds();
         w.Resources.Register("UI/ToolkitPopup", new Template("ToolkitPopup", Popup));
         var o = new SceneObject("ToolkitPanels", ui: true);
         o.AddComponent<Canvas>();
