@@ -37,20 +37,25 @@ public static class ScenePieces
     /// <summary>The shared effects on their own layer above the panels.</summary>
     public static ResourcesData BuildResourcesData()
     {
+        Image fade = null!;
+        RawImage cross = null!;
+        ParticleBurst star = null!;
+        Sparkle mouse = null!;
         var o = new SceneObject("ResourcesData", ui: true);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortOrder = 10;
-        var fade = Ui.Fill(o.Transform, "WhiteFade", null, Color.White, raycast: true);
+        o.AddComponent<Canvas>().SortOrder = 10;
+        o.Nest(r =>
+        {
+            fade = Ui.Fill(r, "WhiteFade", null, Color.White, raycast: true).Hidden();
+            cross = Ui.Stretch(r, "CrossFade").AddComponent<RawImage>().Hidden();
+            star = Ui.Node(r, "EffectStar").AddComponent<ParticleBurst>();
+            mouse = Ui.Node(r, "EffectMouse").AddComponent<Sparkle>();
+        });
+
         fade.Alpha = 0;
-        fade.SceneObject.SetActive(false);
-        var cross = Ui.Stretch(o.Transform, "CrossFade").AddComponent<RawImage>();
         cross.raycastTarget = false;
-        cross.SceneObject.SetActive(false);
-        var star = Ui.Node(o.Transform, "EffectStar").AddComponent<ParticleBurst>();
         star.sprite = Art.Get("ui/star_fx");
         star.tints = new[] { Color.White, Palette.Butter, Palette.Pink, Palette.Sky, Palette.Mint };
         star.size = 80;
-        var mouse = Ui.Node(o.Transform, "EffectMouse").AddComponent<Sparkle>();
         mouse.sprite = Art.Get("ui/sparkle_fx");
         var rd = o.AddComponent<ResourcesData>();
         rd.effectStar = star;
