@@ -46,7 +46,7 @@ public static class DrinkMakeTemplates
                 (trays, _) = Ui.Carousel(Ui.Hit(p, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
                     "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
                 // a lost child's hint (the tutorial has none here): tap the tray in the middle
-                tutPick = Hint(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
+                tutPick = Ui.HintStep(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50)).Hidden();
                 trayPre = new Template("ItemTrayPick", BuildTrayItem).Instantiate(p).Hidden();
             }).Hidden();
             // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
@@ -64,8 +64,8 @@ public static class DrinkMakeTemplates
                 bottleOut = Ui.Node(m, "BottleOut", BottleOut);
                 bottle = BuildBottle(m);
                 // hints: press the bottle; drag the tray into the fridge
-                tut1 = Hint(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
-                tut2 = Hint(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
+                tut1 = Ui.HintStep(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10)).Hidden();
+                tut2 = Ui.HintStep(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60)).Hidden();
             }).Hidden();
         });
 
@@ -229,10 +229,10 @@ public static class DrinkMakeTemplates
                     lookButtons.Add(MenuTemplates.Button(l, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150));
             }).Hidden();
             // hints
-            tut1 = Hint(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
-            tut2 = Hint(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
-            tut3 = Hint(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
-            tut4 = Hint(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
+            tut1 = Ui.HintStep(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40)).Hidden();
+            tut2 = Ui.HintStep(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60)).Hidden();
+            tut3 = Ui.HintStep(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150)).Hidden();
+            tut4 = Ui.HintStep(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335)).Hidden();
             trailObj = Ui.Node(r, "Trail");
         });
 
@@ -262,15 +262,6 @@ public static class DrinkMakeTemplates
         return root;
     }
 
-    /// <summary>A step's hint, hidden until offered: a hand gliding from one canvas place to
-    /// another (the scene covers the canvas, so canvas places turn into world places by the
-    /// canvas scale).</summary>
-    static SceneObject Hint(Transform parent, string name, Vector2 from, Vector2 to)
-    {
-        var o = Ui.Stretch(parent, name);
-        Ui.HintHand(o.Transform, "Hand", from, SpaceTable.CanvasToWorld(to));
-        return o.Hidden();
-    }
 
     /// <summary>A fruit in four slices: every slice picture is the whole 440x360 box, painted only
     /// in its own slice, so the pointer reacts to the painted pixels of the slices that take it.

@@ -67,10 +67,6 @@ public static class DrinkTemplates
         });
     }
 
-    /// <summary>World point of a canvas place on the panel (the canvas stands at the origin, 108
-    /// canvas units to the world unit, on the canvas plane).</summary>
-    static Vector3 World3(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas);
-
     static SceneObject Panel()
     {
         var root = Ui.Stretch(null, "IngamePanel");
@@ -87,14 +83,6 @@ public static class DrinkTemplates
         panel.templateS3 = SceneTemplate<Session3>(Session3Name);
         panel.templateS4 = SceneTemplate<Session4>(Session4Name);
         return root;
-    }
-
-    /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and slides to <paramref name="to"/>.</summary>
-    static SceneObject TutorialHand(Transform parent, string name, Vector2 tip, Vector2 to)
-    {
-        var group = Ui.Stretch(parent, name);
-        Ui.HintHand(group.Transform, "Hand", tip, World3(to));
-        return group;
     }
 
     /// <summary>A carousel across the whole reference width, its scrollbar hidden below the screen.</summary>
@@ -250,7 +238,7 @@ public static class DrinkTemplates
         {
             (cups, _) = Carousel(p, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
             pimbo = Mascot(p, PimboFeetY);
-            tut1 = TutorialHand(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+            tut1 = Ui.HintStep(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
         });
         pour = Ui.Stretch(r, "StepPouring").Nest(p =>
         {
@@ -267,7 +255,7 @@ public static class DrinkTemplates
                     Ui.Image(j, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
                 });
             });
-            tut2 = TutorialHand(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
+            tut2 = Ui.HintStep(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
         });
         jar.Transform.LocalScale = new Vector3(JarScale);
         inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
@@ -336,9 +324,9 @@ public static class DrinkTemplates
                 view = Ui.Hit(p, "List", new Vector2(0, 0), new Vector2(330, 870)).Nest(v =>
                     items = Ui.Node(v, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f)))));
         next = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos).Hidden();
-        tut1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
-        tut2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
-        tut3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
+        tut1 = Ui.HintStep(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
+        tut2 = Ui.HintStep(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
+        tut3 = Ui.HintStep(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
         capture = Ui.Stretch(r, "CaptureContent").Nest(c =>
             photoNode = Ui.Node(c, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560)).Nest(p =>
                 // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
