@@ -31,7 +31,7 @@ public static class ScenePieces
         return panels;
     }
 
-    /// <summary>The ads' start-up: the networks and the house ads, as their settings ask.</summary>
+    /// <summary>The ads' start-up: the ads facade, kept across scene loads.</summary>
     public static Nuvo.Ads.Bootstrap BuildAds() => new SceneObject("Bootstrap").AddComponent<Nuvo.Ads.Bootstrap>();
 
     /// <summary>The shared effects on their own layer above the panels.</summary>
