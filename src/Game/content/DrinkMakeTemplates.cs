@@ -319,7 +319,7 @@ public static class DrinkMakeTemplates
             lid = Ui.Image(n, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
             // lifted straight up, below the bowls that tip over the jar
             lidOpen = Ui.Node(n, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80));
-        });
+        }).Hidden();
         var b = node.AddComponent<Blender>();
         glass.AddComponent<RectMask2D>();
         frosterClip.AddComponent<RectMask2D>();
@@ -334,7 +334,6 @@ public static class DrinkMakeTemplates
         b.solesSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_base_{i}")).ToArray();
         b.lidSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_lid_{i}")).ToArray();
         b.earSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_ear_{i}")).ToArray();
-        node.SetActive(false);
         return b;
     }
 
