@@ -42,8 +42,9 @@ public sealed class DesktopOptions
 /// Runs a world in a desktop window. Each frame: the window size becomes
 /// <see cref="World.Screen"/>, the mouse (left button) or first touch point feeds the primary
 /// pointer before the frame runs, <see cref="World.Step"/> updates and draws (the renderer's
-/// draw begins the window's frame; end-of-frame work may still read it), and the present hook
-/// swaps buffers. F11 toggles a borderless full-screen window; closing the window quits the
+/// draw begins the window's frame; end-of-frame work may still read it), the present hook
+/// swaps buffers and polls the window's events, and the pace hook waits for the frame rate
+/// (<see cref="Platform.FramePacer"/>; none when uncapped). F11 toggles a borderless full-screen window; closing the window quits the
 /// world and unloads everything.
 /// </summary>
 public static class DesktopHost
@@ -176,7 +177,8 @@ public sealed class DesktopSession : IDisposable
     readonly DesktopOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrame;
-    int targetFps = int.MinValue;
+    readonly Platform.FramePacer pacer = new();
+    int framesPerSecond;
     bool closed;
 
     DesktopSession(DesktopOptions options, World world, RaylibGraphics graphics)
@@ -259,6 +261,7 @@ public sealed class DesktopSession : IDisposable
         var session = new DesktopSession(options, world, graphics);
         world.Hooks.BeforeFrame += session.BeforeFrame;
         world.Hooks.Present += graphics.Present;
+        world.Hooks.Pace += session.Pace;
         session.UpdateScreen();
         return session;
     }
@@ -324,8 +327,7 @@ public sealed class DesktopSession : IDisposable
         ReadKeyPresses();
         if (fullScreenPressed) RL.ToggleBorderlessWindowed();
         UpdateScreen();
-        int fps = options.Uncapped ? 0 : World.TargetFrameRate > 0 ? World.TargetFrameRate : 60;
-        if (fps != targetFps) { RL.SetTargetFPS(fps); targetFps = fps; }
+        framesPerSecond = options.Uncapped ? 0 : World.TargetFrameRate > 0 ? World.TargetFrameRate : 60;
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = Frames == 0 ? 1f / 60f : (float)(now - lastFrame);
@@ -334,9 +336,11 @@ public sealed class DesktopSession : IDisposable
         try { World.Step(dt); }
         catch (Exception e) { World.Log.Error($"frame failed: {e}"); }
         // A frame that failed before presenting still has to reach the window (and poll input).
-        if (Graphics.Presented == presented) Graphics.Present();
+        if (Graphics.Presented == presented) { Graphics.Present(); Pace(); }
         Frames++;
     }
+
+    void Pace() => pacer.Wait(framesPerSecond);
 
     /// <summary>Quits the world, unloads textures and closes the window.</summary>
     public void Dispose()

@@ -111,7 +111,7 @@ public sealed class World : IDisposable
     /// stand-in work that has come due (headless) → pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
     /// before each) → pointer events → every-frame hooks → routines → tweens and delayed calls →
     /// late hooks → destroy queue → scene load → draw → end-of-frame waits (a screen capture reads
-    /// the drawn frame here, before it is presented) → present.
+    /// the drawn frame here, before it is presented) → present → the wait for the frame rate.
     /// </summary>
     public void Step(float realDeltaSeconds)
     {
@@ -150,6 +150,8 @@ public sealed class World : IDisposable
         Hooks.Present?.Invoke();
         Pointer.EndFrame();
         Keys.EndFrame();
+        frameLog?.PresentDone();
+        Hooks.Pace?.Invoke();
         frameLog?.EndFrame();
     }
 
@@ -192,6 +194,9 @@ public sealed class FrameHooks
     public Action? Draw;
     public Action? EndOfFrame;
     public Action? Present;
+    /// <summary>Waits for the frame rate after the present (the desktop host; the frame log
+    /// counts it apart from the frame's work).</summary>
+    public Action? Pace;
 }
 
 /// <summary>Screen size in pixels, as reported by the backend.</summary>

@@ -452,7 +452,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         toFetch.Clear();
     }
 
-    /// <summary>Ends the frame: swaps buffers, waits for the target frame rate, polls input.</summary>
+    /// <summary>Ends the frame: swaps buffers and polls input. The window library is never given a
+    /// target frame rate, so it does not wait here (the host paces frames itself). Under a software
+    /// renderer the swap is where the frame's drawing is actually carried out.</summary>
     public void Present()
     {
         if (!FrameOpen) RL.BeginDrawing();
