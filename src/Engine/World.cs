@@ -7,10 +7,21 @@ namespace Engine;
 /// builds a fresh one, runs in parallel, and leaks nothing.</summary>
 public sealed class World : IDisposable
 {
-    static readonly AsyncLocal<World?> current = new();
+    static readonly AsyncLocal<World?> current = new(static change => onThisThread = change.CurrentValue);
 
-    public static World Current => current.Value ?? throw new InvalidOperationException("No world is current here: create one with World.Create.");
-    public static World? CurrentOrNull => current.Value;
+    /// <summary>The current world of the flow running on this thread, kept equal to
+    /// <see cref="current"/> by its change notifications (they come on every set and whenever the
+    /// runtime switches a thread to another flow's context, as for the thread's culture). Reading
+    /// it is a thread-local load; reading the flow's value itself searches the execution
+    /// context, which every event dispatch and static accessor would otherwise pay.</summary>
+    [ThreadStatic] static World? onThisThread;
+
+    public static World Current => onThisThread ?? NoWorld();
+
+    // Out of line, so the getter stays small enough to inline into every static accessor.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static World NoWorld() => throw new InvalidOperationException("No world is current here: create one with World.Create.");
+    public static World? CurrentOrNull => onThisThread;
 
     public sealed class Options
     {
@@ -99,6 +110,10 @@ public sealed class World : IDisposable
 
     /// <summary>The registry behind the game's static accessors (singletons, static fields).</summary>
     public StaticRegistry Statics { get; } = new();
+
+    /// <summary>The game's event hub, in a field of its own: every event the game dispatches
+    /// reaches it first, and the registry behind the other statics is a locked lookup.</summary>
+    public object? EventHub { get; set; }
 
     /// <summary>Systems that take part in every frame (the UI event system, the renderer).</summary>
     public FrameHooks Hooks { get; } = new();
