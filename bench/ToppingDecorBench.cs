@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.Content;
@@ -7,8 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// What the decor on the cup adds to the topping page's frame, in a real window (run under
-/// xvfb-run; frames uncapped, no vsync): the page of Session4 with a three-layer drink and the
-/// star burst in the air, after <see cref="Dropped"/> sprinkles were dropped on the cup one by one
+/// xvfb-run; frames uncapped, no vsync): the page of Session4 with a three-layer drink, after <see cref="Dropped"/> sprinkles were dropped on the cup one by one
 /// as a child drops them (the cup keeps its newest <c>CupObject.MaxDecor</c>; the older ones have
 /// shrunk away). The baseline is the same frame with the cup's decor hidden.
 /// </summary>
@@ -24,38 +22,18 @@ public class ToppingDecorBench
 
     void Setup(bool hideDecor)
     {
-        (window, var root) = BenchWindow.OpenWithGame(nameof(ToppingDecorBench));
+        (window, _, var cup) = ToppingPage.Open(nameof(ToppingDecorBench));
         world = window.World;
-        PlayerData.IsTut = false;
-        var s4 = world.Resources.Load<Template>(DrinkTemplates.Session4Name)!.Instantiate<Session4>(root.Transform)
-            ?? throw new InvalidOperationException("no Session4");
-        window.Frames(3);
-        var cup = s4.cupObj!;
-        var data = ResourcesData.Instance.GameDataSO;
-        for (int i = 0; i < 3; i++)
-        {
-            var layer = cup.juices[i];
-            layer.SceneObject.SetActive(true);
-            layer.Transform.SetAsFirstSibling();
-            layer.Transform.LocalScale = new Vector3(1, 1f - i * 0.3f, 1);
-            layer.sprite = data.Frosters[i % data.Frosters.Count].frosterSpr;
-        }
-
         var drink = cup.maskFroster!;
         var before = new HashSet<Transform>(Enumerable.Range(0, drink.ChildCount).Select(drink.GetChild));
         var rnd = new Random(3);
-        var centre = cup.frontCup!.Transform.Position;
-        var decor = data.DecorsData.Sprinkles;
+        var decor = ResourcesData.Instance.GameDataSO.DecorsData.Sprinkles;
         for (int i = 0; i < Dropped; i++)
         {
-            var at = centre + new Vector3(((float)rnd.NextDouble() - 0.5f) * 1.6f, ((float)rnd.NextDouble() - 0.4f) * 2.0f, 0);
-            cup.SpawnDecor(decor[i % decor.Count], at, ToppingType.Sprinkles);
+            cup.SpawnDecor(decor[i % decor.Count], ToppingPage.DropPoint(cup, rnd), ToppingType.Sprinkles);
             window.Frames(1); // one drop a frame: the grow and shrink tweens run as in play
         }
 
-        var burst = ResourcesData.Instance.effectStar!;
-        burst.Transform.Position = centre + new Vector3(0, 2, 0);
-        burst.Play();
         window.Warm(); // the shrunk ones are gone, the rest grown
         var onCup = Enumerable.Range(0, drink.ChildCount).Select(drink.GetChild).Where(t => !before.Contains(t)).ToList();
         if (hideDecor) foreach (var t in onCup) t.SceneObject.SetActive(false);

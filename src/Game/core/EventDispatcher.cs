@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Nuvo.Observer;
 
@@ -55,8 +56,10 @@ public class EventDispatcher : Singleton<EventDispatcher>
     public static void RemoveListener<T>() where T : struct, IEventParams => Typed<T>().RemoveListener<T>();
     public static void Dispatch<T>(T eventParams) where T : struct, IEventParams
     {
-        // The hot path: a world whose hub and typed channel exist already.
-        if (World.Current.EventHub is EventDispatcher { paramsEventObserver: { } o })
+        // The hot path: a world whose hub and typed channel exist already. The exact type test
+        // is one compare, where `is EventDispatcher` calls the runtime's cast helper.
+        var hub = World.Current.EventHub;
+        if (hub != null && hub.GetType() == typeof(EventDispatcher) && Unsafe.As<EventDispatcher>(hub).paramsEventObserver is { } o)
         {
             o.LabelWith(typeof(T));
             o.Dispatch(eventParams);
