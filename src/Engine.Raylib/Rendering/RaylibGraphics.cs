@@ -22,6 +22,8 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     /// <summary>Pixels fetched ahead of the upload (on worker threads, for a frame that shows
     /// several new textures at once).</summary>
     public byte[]? Prefetched;
+    /// <summary>Every pixel was opaque when uploaded (never set for streaming textures).</summary>
+    public bool Opaque;
     public long Bytes => (long)Width * Height * 4;
 }
 
@@ -170,7 +172,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             g.Failed = true;
             return false;
         }
-        fixed (byte* p = px) g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps);
+        fixed (byte* p = px)
+        {
+            g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps);
+            g.Opaque = AllOpaque(p, g.Width * g.Height);
+        }
         if (g.Id == 0) { g.Failed = true; return false; }
         OnDemandResidentBytes += g.Bytes;
         OnDemandUploads++;
@@ -207,8 +213,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         uint id = UploadPixels(t.Name, pixels, width, height, filter, mipmaps);
         if (id == 0) return;
-        t.Handle = new GpuTexture(id, width, height, owned: true);
+        t.Handle = new GpuTexture(id, width, height, owned: true) { Opaque = AllOpaque(pixels, width * height) };
         textures.Add(t);
+    }
+
+    static bool AllOpaque(byte* rgba, int pixels)
+    {
+        var px = new ReadOnlySpan<uint>(rgba, pixels);
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] < 0xFF000000u) return false;
+        return true;
     }
 
     uint UploadPixels(string name, byte* pixels, int width, int height, TextureFilter? filter, bool? mipmaps)
@@ -395,16 +409,30 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Render(DrawList list, Color clear)
     {
         if (!FrameOpen) { RL.BeginDrawing(); FrameOpen = true; }
-        RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+        var cmds = list.Commands;
+        // A frame that starts with an opaque picture over the whole window (a scene's background)
+        // needs no clear, and that picture no blending: under a software renderer each is a pass
+        // over every pixel of the window.
+        bool covered = CoversWindow(cmds);
+        if (covered) ClearsSkipped++;
+        else RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0; maskDepth = 0; scissorOn = false; inRun = false;
         frame++;
         try
         {
-            var cmds = list.Commands;
             Prefetch(cmds);
-            for (int i = 0; i < cmds.Length; i++)
+            int first = 0;
+            if (covered)
+            {
+                Rlgl.DisableColorBlend();
+                Quad(in cmds[0]);
+                Flush();
+                Rlgl.EnableColorBlend();
+                first = 1;
+            }
+            for (int i = first; i < cmds.Length; i++)
             {
                 ref readonly var c = ref cmds[i];
                 switch (c.Op)
@@ -427,6 +455,24 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             RL.EndBlendMode();
             if (OnDemandResidentBytes > OnDemandBudgetBytes) Evict();
         }
+    }
+
+    /// <summary>Frames drawn without a clear because their first picture covered the window.</summary>
+    public long ClearsSkipped { get; private set; }
+
+    /// <summary>Whether the first command is an axis-aligned quad over the whole window in an
+    /// opaque colour, plain or with a resident texture whose every pixel is opaque.</summary>
+    static bool CoversWindow(ReadOnlySpan<DrawCommand> cmds)
+    {
+        if (cmds.Length == 0) return false;
+        ref readonly var c = ref cmds[0];
+        if (c.Op != DrawOp.Quad || c.Color.A < 1f) return false;
+        if (c.Texture != null && c.Texture.Handle is not GpuTexture { Id: not 0, Opaque: true }) return false;
+        // Corners: lower-left, upper-left, upper-right, lower-right, in window pixels (y down).
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
+        float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
+        float y0 = MathF.Min(c.P0.Y, c.P1.Y), y1 = MathF.Max(c.P0.Y, c.P1.Y);
+        return x0 <= 0 && y0 <= 0 && x1 >= RL.GetRenderWidth() && y1 >= RL.GetRenderHeight();
     }
 
     readonly List<GpuTexture> toFetch = new();
