@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// The busiest frame of the drink mode in a real window (run under xvfb-run; frames uncapped,
 /// no vsync): the topping page of Session4 with a three-layer drink and 30 decor items on the
-/// cup (and 500, as many as a child who keeps dropping can pile up), the mascot walking and the shared star burst playing again each time it ends, with the
+/// cup (and 500 dropped at once, of which the cup keeps its newest CupObject.MaxDecor), the mascot walking and the shared star burst playing again each time it ends, with the
 /// game's content registered as the game does it. The engine's whole frame (World.Step with the
 /// real RaylibGraphics) against the same quads drawn straight through Raylib-cs, the baseline;
 /// the scene walk alone; and a frame that draws nothing (clear and swap), the floor of any frame
@@ -37,37 +37,16 @@ public class DrinkToppingBench
     [GlobalSetup]
     public void Setup()
     {
-        (window, var root) = BenchWindow.OpenWithGame(nameof(DrinkToppingBench));
+        (window, var s4, var cup) = ToppingPage.Open(nameof(DrinkToppingBench));
         world = window.World;
-        PlayerData.IsTut = false;
-        var s4 = world.Resources.Load<Template>(DrinkTemplates.Session4Name)!.Instantiate<Session4>(root.Transform)
-            ?? throw new InvalidOperationException("no Session4");
-        window.Frames(3);
-        var cup = s4.cupObj!;
-        var data = ResourcesData.Instance.GameDataSO;
-
-        // A drink of three layers, as the pouring scene hands it over.
-        for (int i = 0; i < 3; i++)
-        {
-            var layer = cup.juices[i];
-            layer.SceneObject.SetActive(true);
-            layer.Transform.SetAsFirstSibling();
-            layer.Transform.LocalScale = new Vector3(1, 1f - i * 0.3f, 1);
-            layer.sprite = data.Frosters[i % data.Frosters.Count].frosterSpr;
-        }
 
         // The decor items over the drink, dropped as the page drops them.
         var rnd = new Random(3);
-        var centre = cup.frontCup!.Transform.Position;
-        var decor = data.DecorsData.Sprinkles;
-        for (int i = 0; i < DecorItems; i++)
-        {
-            var at = centre + new Vector3(((float)rnd.NextDouble() - 0.5f) * 1.6f, ((float)rnd.NextDouble() - 0.4f) * 2.0f, 0);
-            cup.SpawnDecor(decor[i % decor.Count], at, ToppingType.Sprinkles);
-        }
+        var decor = ResourcesData.Instance.GameDataSO.DecorsData.Sprinkles;
+        for (int i = 0; i < DecorItems; i++) cup.SpawnDecor(decor[i % decor.Count], ToppingPage.DropPoint(cup, rnd), ToppingType.Sprinkles);
 
         var burst = ResourcesData.Instance.effectStar!;
-        burst.Transform.Position = centre + new Vector3(0, 2, 0);
+        burst.Transform.Position = cup.frontCup!.Transform.Position + new Vector3(0, 2, 0);
         burst.SceneObject.AddComponent<BurstAgain>().burst = burst;
 
         window.Warm();

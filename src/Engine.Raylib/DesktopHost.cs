@@ -4,9 +4,10 @@ namespace Engine.Raylib;
 /// Runs a world in a desktop window. Each frame: the window size becomes
 /// <see cref="World.Screen"/>, the mouse (left button) or first touch point feeds the primary
 /// pointer before the frame runs, <see cref="World.Step"/> updates and draws (the renderer's
-/// draw begins the window's frame; end-of-frame work may still read it), and the present hook
-/// swaps buffers. F11 toggles a borderless full-screen window; closing the window quits the
-/// world and unloads everything.
+/// draw begins the window's frame; end-of-frame work may still read it), the present hook
+/// swaps buffers and polls the window's events, and the pace hook waits for the frame rate
+/// (<see cref="Platform.FramePacer"/>; none when uncapped). F11 toggles a borderless
+/// full-screen window; closing the window quits the world and unloads everything.
 /// </summary>
 public static class DesktopHost
 {

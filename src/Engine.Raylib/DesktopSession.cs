@@ -13,7 +13,8 @@ public sealed class DesktopSession : IDisposable
     readonly DesktopOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrame;
-    int targetFps = int.MinValue;
+    readonly Platform.FramePacer pacer = new();
+    int framesPerSecond;
     bool closed;
 
     DesktopSession(DesktopOptions options, World world, RaylibGraphics graphics)
@@ -98,6 +99,7 @@ public sealed class DesktopSession : IDisposable
         var session = new DesktopSession(options, world, graphics);
         world.Hooks.BeforeFrame += session.BeforeFrame;
         world.Hooks.Present += graphics.Present;
+        world.Hooks.Pace += session.Pace;
         session.UpdateScreen();
         return session;
     }
@@ -163,8 +165,7 @@ public sealed class DesktopSession : IDisposable
         ReadKeyPresses();
         if (fullScreenPressed) RL.ToggleBorderlessWindowed();
         UpdateScreen();
-        int fps = options.Uncapped ? 0 : World.TargetFrameRate > 0 ? World.TargetFrameRate : 60;
-        if (fps != targetFps) { RL.SetTargetFPS(fps); targetFps = fps; }
+        framesPerSecond = options.Uncapped ? 0 : World.TargetFrameRate > 0 ? World.TargetFrameRate : 60;
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = Frames == 0 ? 1f / 60f : (float)(now - lastFrame);
@@ -173,9 +174,11 @@ public sealed class DesktopSession : IDisposable
         try { World.Step(dt); }
         catch (Exception e) { World.Log.Error($"frame failed: {e}"); }
         // A frame that failed before presenting still has to reach the window (and poll input).
-        if (Graphics.Presented == presented) Graphics.Present();
+        if (Graphics.Presented == presented) { Graphics.Present(); Pace(); }
         Frames++;
     }
+
+    void Pace() => pacer.Wait(framesPerSecond);
 
     /// <summary>Quits the world, unloads textures and closes the window.</summary>
     public void Dispose()

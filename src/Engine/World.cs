@@ -7,10 +7,21 @@ namespace Engine;
 /// builds a fresh one, runs in parallel, and leaks nothing.</summary>
 public sealed class World : IDisposable
 {
-    static readonly AsyncLocal<World?> current = new();
+    static readonly AsyncLocal<World?> current = new(static change => onThisThread = change.CurrentValue);
 
-    public static World Current => current.Value ?? throw new InvalidOperationException("No world is current here: create one with World.Create.");
-    public static World? CurrentOrNull => current.Value;
+    /// <summary>The current world of the flow running on this thread, kept equal to
+    /// <see cref="current"/> by its change notifications (they come on every set and whenever the
+    /// runtime switches a thread to another flow's context, as for the thread's culture). Reading
+    /// it is a thread-local load; reading the flow's value itself searches the execution
+    /// context, which every event dispatch and static accessor would otherwise pay.</summary>
+    [ThreadStatic] static World? onThisThread;
+
+    public static World Current => onThisThread ?? NoWorld();
+    public static World? CurrentOrNull => onThisThread;
+
+    // Out of line, so the getter stays small enough to inline into every static accessor.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static World NoWorld() => throw new InvalidOperationException("No world is current here: create one with World.Create.");
 
     public sealed class Options
     {
@@ -101,6 +112,10 @@ public sealed class World : IDisposable
     /// <summary>The registry behind the game's static accessors (singletons, static fields).</summary>
     public StaticRegistry Statics { get; } = new();
 
+    /// <summary>The game's event hub, in a field of its own: every event the game dispatches
+    /// reaches it first, and the registry behind the other statics is a locked lookup.</summary>
+    public object? EventHub { get; set; }
+
     /// <summary>Systems that take part in every frame (the UI event system, the renderer).</summary>
     public FrameHooks Hooks { get; } = new();
 
@@ -112,7 +127,7 @@ public sealed class World : IDisposable
     /// stand-in work that has come due (headless) → pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
     /// before each) → pointer events → every-frame hooks → routines → tweens and delayed calls →
     /// late hooks → destroy queue → scene load → draw → end-of-frame waits (a screen capture reads
-    /// the drawn frame here, before it is presented) → present.
+    /// the drawn frame here, before it is presented) → present → the wait for the frame rate.
     /// </summary>
     public void Step(float realDeltaSeconds)
     {
@@ -151,6 +166,8 @@ public sealed class World : IDisposable
         Hooks.Present?.Invoke();
         Pointer.EndFrame();
         Keys.EndFrame();
+        frameLog?.PresentDone();
+        Hooks.Pace?.Invoke();
         frameLog?.EndFrame();
     }
 

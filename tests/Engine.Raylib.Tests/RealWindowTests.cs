@@ -393,6 +393,51 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void An_opaque_picture_over_the_whole_window_replaces_the_clear_and_anything_less_keeps_it()
+    {
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var g = s.Graphics;
+        // 8x8 texels of green over a 1280x720 window: each texel is 160x90 pixels.
+        byte[] Green(bool oneHole)
+        {
+            var px = new byte[8 * 8 * 4];
+            for (int i = 0; i < 64; i++) { px[i * 4 + 1] = 255; px[i * 4 + 3] = 255; }
+            if (oneHole) px[3] = 0; // the top-left texel transparent
+            return px;
+        }
+        var canvas = Canvas.Create("C");
+        var back = new SceneObject("Back", ui: true);
+        back.Transform.SetParent(canvas.Transform, false);
+        back.RectTransform!.Stretch();
+        var image = back.AddComponent<RawImage>();
+        var veil = new SceneObject("Veil", ui: true);
+        veil.Transform.SetParent(canvas.Transform, false);
+        veil.RectTransform!.SizeDelta = new Vector2(400, 400);
+        veil.AddComponent<Image>().color = new Color(1, 0, 0, 0.5f);
+
+        image.texture = g.CreateTexture("green", 8, 8, Green(oneHole: false));
+        long skipped = g.ClearsSkipped;
+        var whole = Shoot(s, "opaque-whole");
+        Assert.True(g.ClearsSkipped > skipped, "an opaque picture over the whole window is drawn in place of the clear");
+        AssertColour(whole, 80, 45, "#00FF00", "the picture's corner");
+        AssertColour(whole, 640, 360, "#808000", "half red over it, blended as before", tolerance: 8);
+
+        // A hole in the picture, or a picture that leaves a strip of the window: the clear shows there.
+        image.texture = g.CreateTexture("holed", 8, 8, Green(oneHole: true));
+        skipped = g.ClearsSkipped;
+        var holed = Shoot(s, "opaque-holed");
+        AssertColour(holed, 80, 45, Background, "under the transparent texel");
+        AssertColour(holed, 1200, 675, "#00FF00", "elsewhere the picture");
+        image.texture = g.CreateTexture("green-again", 8, 8, Green(oneHole: false));
+        back.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        var strip = Shoot(s, "opaque-short");
+        Assert.Equal(skipped, g.ClearsSkipped);
+        AssertColour(strip, 640, 715, Background, "the strip the picture leaves");
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
     public void Resize_ReachesTheScreenSize_AndTheWholeWindowIsDrawn()
     {
         var log = new LogRecorder();

@@ -39,7 +39,7 @@ public sealed class FrameLogTests : IDisposable
         Assert.Equal(FrameLog.Header, lines[0]);
         Assert.Equal(62, lines.Length - 1);
         var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
-        Assert.All(rows, r => Assert.Equal(13, r.Length));
+        Assert.All(rows, r => Assert.Equal(14, r.Length));
         Assert.Equal(Enumerable.Range(0, 62).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         long Alloc(int i) => long.Parse(rows[i][5], CultureInfo.InvariantCulture);
         Assert.InRange(Alloc(60), 100_000, 101_000);
@@ -47,6 +47,28 @@ public sealed class FrameLogTests : IDisposable
         if (OperatingSystem.IsLinux()) Assert.True(double.Parse(rows[61][10], CultureInfo.InvariantCulture) > 1);
         Assert.True(double.Parse(rows[61][11], CultureInfo.InvariantCulture) > 0); // managed heap
         Assert.Equal("0.0", rows[61][12]); // no graphics device counts textures here
+    }
+
+    [Fact]
+    public void The_wait_for_the_frame_rate_is_logged_apart_from_the_present()
+    {
+        var w = host.World;
+        w.Hooks.Present += () => Thread.Sleep(20);
+        w.Hooks.Pace += () => Thread.Sleep(40);
+        w.FrameLog = FrameLog.Open(path, w.Log);
+        host.Step(3);
+        w.FrameLog!.Dispose();
+        w.FrameLog = null;
+
+        var header = FrameLog.Header.Split(',');
+        int present = Array.IndexOf(header, "present_ms"), wait = Array.IndexOf(header, "wait_ms");
+        // Sleeps never end early, so only lower bounds are checked: each hook's time lands in its own column.
+        foreach (var line in File.ReadAllLines(path).Skip(1))
+        {
+            var r = line.Split(',');
+            Assert.InRange(double.Parse(r[present], CultureInfo.InvariantCulture), 20, double.MaxValue);
+            Assert.InRange(double.Parse(r[wait], CultureInfo.InvariantCulture), 40, double.MaxValue);
+        }
     }
 
     [Fact]

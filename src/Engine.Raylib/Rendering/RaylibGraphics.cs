@@ -24,6 +24,8 @@ internal sealed class GpuTexture(uint id, int width, int height, bool owned)
     /// <summary>The pixels being fetched on a worker thread for the upload.</summary>
     public Task<PixelBuffer?>? Fetch;
     public bool HasMipmaps;
+    /// <summary>Every pixel was opaque when uploaded (never set for streaming textures).</summary>
+    public bool Opaque;
     public long Bytes => (long)Width * Height * 4;
     /// <summary>What the texture takes on the GPU: its levels add a third.</summary>
     public long GpuBytes => HasMipmaps ? Bytes * 4 / 3 : Bytes;
@@ -179,7 +181,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 g.Failed = true;
                 return false;
             }
-            fixed (byte* p = px.Pixels) g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps, out g.HasMipmaps);
+            fixed (byte* p = px.Pixels)
+            {
+                g.Id = UploadPixels(t.Name, p, g.Width, g.Height, null, g.Mipmaps, out g.HasMipmaps);
+                g.Opaque = AllOpaque(p, g.Width * g.Height);
+            }
         }
         if (g.Id == 0) { g.Failed = true; return false; }
         OnDemandResidentBytes += g.Bytes;
@@ -223,10 +229,18 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         uint id = UploadPixels(t.Name, pixels, width, height, filter, mipmaps, out bool mips);
         if (id == 0) return;
-        var g = new GpuTexture(id, width, height, owned: true) { HasMipmaps = mips };
+        var g = new GpuTexture(id, width, height, owned: true) { HasMipmaps = mips, Opaque = AllOpaque(pixels, width * height) };
         t.Handle = g;
         ResidentBytes += g.GpuBytes;
         textures.Add(t);
+    }
+
+    static bool AllOpaque(byte* rgba, int pixels)
+    {
+        var px = new ReadOnlySpan<uint>(rgba, pixels);
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] < 0xFF000000u) return false;
+        return true;
     }
 
     uint UploadPixels(string name, byte* pixels, int width, int height, TextureFilter? filter, bool? mipmaps, out bool hasMipmaps)
@@ -430,16 +444,30 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     void Draw(DrawList list, Color clear, TimeSpan? fetchWait)
     {
-        RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
+        var cmds = list.Commands;
+        // A frame that starts with an opaque picture over the whole window (a scene's background)
+        // needs no clear, and that picture no blending: under a software renderer each is a pass
+        // over every pixel of the window.
+        bool covered = CoversWindow(cmds);
+        if (covered) ClearsSkipped++;
+        else RL.ClearBackground(new Raylib_cs.Color(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), (byte)255));
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0; maskDepth = 0; scissorOn = false; inRun = false;
         skipped = false;
         try
         {
-            var cmds = list.Commands;
             Fetch(cmds, fetchWait);
-            for (int i = 0; i < cmds.Length; i++)
+            int first = 0;
+            if (covered)
+            {
+                Rlgl.DisableColorBlend();
+                Quad(in cmds[0]);
+                Flush();
+                Rlgl.EnableColorBlend();
+                first = 1;
+            }
+            for (int i = first; i < cmds.Length; i++)
             {
                 ref readonly var c = ref cmds[i];
                 switch (c.Op)
@@ -471,6 +499,24 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// cover instead of holding one frame for 100 ms.</summary>
     public TimeSpan? FetchWait { get; set; } = TimeSpan.FromMilliseconds(16);
     long uploadsUntil;
+
+    /// <summary>Frames drawn without a clear because their first picture covered the window.</summary>
+    public long ClearsSkipped { get; private set; }
+
+    /// <summary>Whether the first command is an axis-aligned quad over the whole window in an
+    /// opaque colour, plain or with a resident texture whose every pixel is opaque.</summary>
+    static bool CoversWindow(ReadOnlySpan<DrawCommand> cmds)
+    {
+        if (cmds.Length == 0) return false;
+        ref readonly var c = ref cmds[0];
+        if (c.Op != DrawOp.Quad || c.Color.A < 1f) return false;
+        if (c.Texture != null && c.Texture.Handle is not GpuTexture { Id: not 0, Opaque: true }) return false;
+        // Corners: lower-left, upper-left, upper-right, lower-right, in window pixels (y down).
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
+        float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
+        float y0 = MathF.Min(c.P0.Y, c.P1.Y), y1 = MathF.Max(c.P0.Y, c.P1.Y);
+        return x0 <= 0 && y0 <= 0 && x1 >= RL.GetRenderWidth() && y1 >= RL.GetRenderHeight();
+    }
 
     readonly List<GpuTexture> toFetch = new();
     DrawList? lastList;
@@ -513,7 +559,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Draw(lastList, lastClear, null);
     }
 
-    /// <summary>Ends the frame: swaps buffers, waits for the target frame rate, polls input.</summary>
+    /// <summary>Ends the frame: swaps buffers and polls input. The window library is never given a
+    /// target frame rate, so it does not wait here (the host paces frames itself). Under a software
+    /// renderer the swap is where the frame's drawing is actually carried out.</summary>
     public void Present()
     {
         if (!FrameOpen) RL.BeginDrawing();

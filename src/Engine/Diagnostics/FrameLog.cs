@@ -5,14 +5,18 @@ namespace Engine;
 
 /// <summary>
 /// One line per frame in a CSV file: the update, draw and present times, the bytes the main
-/// thread allocated during the frame, the GC pause time and collections that fell in it, and the
-/// resident memory. Writing a line allocates nothing (numbers are formatted into a kept buffer,
+/// thread allocated during the frame, the GC pause time and collections that fell in it, the
+/// resident memory, and the time the host then waited for the frame rate. The frame's work is
+/// update + draw + present; wait_ms is idle time (a frame that took 5 ms at 60 frames a second
+/// waits about 11.7 ms). present_ms is the buffer swap and the window's event polling: under a
+/// software renderer the drawing itself is carried out during the swap, and on a display with
+/// vsync the swap also waits for the display's refresh. Writing a line allocates nothing (numbers are formatted into a kept buffer,
 /// resident memory is read from /proc into a kept buffer), so the log does not disturb what it
 /// measures. A world without one (the default) pays a null check per phase.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb,managed_mb,texture_mb";
+    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb,managed_mb,texture_mb,wait_ms";
 
     readonly StreamWriter writer;
     readonly char[] line = new char[256];
@@ -20,7 +24,7 @@ public sealed class FrameLog : IDisposable
     readonly byte[] statmBuffer = new byte[128];
     readonly long pageSize = Environment.SystemPageSize;
     readonly long started = Stopwatch.GetTimestamp();
-    long frameStart, updateDone, drawDone, allocStart;
+    long frameStart, updateDone, drawDone, presentDone, allocStart;
     TimeSpan pauseStart;
     int gen0, gen1, gen2, frame;
     int length;
@@ -62,6 +66,7 @@ public sealed class FrameLog : IDisposable
 
     internal void UpdateDone() => updateDone = Stopwatch.GetTimestamp();
     internal void DrawDone() => drawDone = Stopwatch.GetTimestamp();
+    internal void PresentDone() => presentDone = Stopwatch.GetTimestamp();
 
     internal void EndFrame()
     {
@@ -73,7 +78,7 @@ public sealed class FrameLog : IDisposable
         Num(Stopwatch.GetElapsedTime(started, frameStart).TotalSeconds, "0.0000"); Comma();
         Num(Stopwatch.GetElapsedTime(frameStart, updateDone).TotalMilliseconds, "0.000"); Comma();
         Num(Stopwatch.GetElapsedTime(updateDone, drawDone).TotalMilliseconds, "0.000"); Comma();
-        Num(Stopwatch.GetElapsedTime(drawDone, end).TotalMilliseconds, "0.000"); Comma();
+        Num(Stopwatch.GetElapsedTime(drawDone, presentDone).TotalMilliseconds, "0.000"); Comma();
         Int(alloc); Comma();
         Num(pause.TotalMilliseconds, "0.000"); Comma();
         Int(GC.CollectionCount(0) - gen0); Comma();
@@ -81,7 +86,8 @@ public sealed class FrameLog : IDisposable
         Int(GC.CollectionCount(2) - gen2); Comma();
         Num(ResidentBytes() / (1024.0 * 1024.0), "0.0"); Comma();
         Num(GC.GetTotalMemory(false) / (1024.0 * 1024.0), "0.0"); Comma();
-        Num((TextureBytes?.Invoke() ?? 0) / (1024.0 * 1024.0), "0.0");
+        Num((TextureBytes?.Invoke() ?? 0) / (1024.0 * 1024.0), "0.0"); Comma();
+        Num(Stopwatch.GetElapsedTime(presentDone, end).TotalMilliseconds, "0.000");
         line[length++] = '\n';
         writer.Write(line.AsSpan(0, length));
         // Now and then on disk, so a run that ends abruptly still leaves most of its frames.

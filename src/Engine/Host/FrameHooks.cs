@@ -8,4 +8,7 @@ public sealed class FrameHooks
     public Action? Draw;
     public Action? EndOfFrame;
     public Action? Present;
+    /// <summary>Waits for the frame rate after the present (the desktop host; the frame log
+    /// counts it apart from the frame's work).</summary>
+    public Action? Pace;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Engine;
 using Nuvo.Observer;
 
 namespace Nuvo;
@@ -19,16 +21,27 @@ public class EventDispatcher : Singleton<EventDispatcher>
     public IntEventObserver IntEventObserver => intEventObserver ??= new IntEventObserver();
     public ParamsEventObserver ParamsEventObserver => paramsEventObserver ??= new ParamsEventObserver();
 
+    // Every dispatch needs its world's hub: the world keeps it in a field of its own, since the
+    // singleton's registry lookup would cost several times the dispatch itself.
+    static EventDispatcher Hub => World.Current.EventHub as EventDispatcher ?? Attach();
+
+    static EventDispatcher Attach()
+    {
+        var h = Instance;
+        World.Current.EventHub = h;
+        return h;
+    }
+
     static ParamsEventObserver Typed<T>()
     {
-        var o = Instance.ParamsEventObserver;
+        var o = Hub.ParamsEventObserver;
         o.LabelWith(typeof(T));
         return o;
     }
 
     static IntEventObserver Keyed(int key)
     {
-        var o = Instance.IntEventObserver;
+        var o = Hub.IntEventObserver;
         o.LabelWith(key);
         return o;
     }
@@ -41,12 +54,23 @@ public class EventDispatcher : Singleton<EventDispatcher>
     public static void RemoveListener<T>(Action eventCallback) where T : struct, IEventParams => Typed<T>().RemoveListener<T>(eventCallback);
     /// <summary>Removes every listener of <typeparamref name="T"/>; other events keep theirs.</summary>
     public static void RemoveListener<T>() where T : struct, IEventParams => Typed<T>().RemoveListener<T>();
-    public static void Dispatch<T>(T eventParams) where T : struct, IEventParams => Typed<T>().Dispatch(eventParams);
+    public static void Dispatch<T>(T eventParams) where T : struct, IEventParams
+    {
+        // The hot path: a world whose hub and typed channel exist already. The exact type test
+        // is one compare, where `is EventDispatcher` calls the runtime's cast helper.
+        var hub = World.Current.EventHub;
+        if (hub != null && hub.GetType() == typeof(EventDispatcher) && Unsafe.As<EventDispatcher>(hub).paramsEventObserver is { } o)
+        {
+            o.LabelWith(typeof(T));
+            o.Dispatch(eventParams);
+        }
+        else Typed<T>().Dispatch(eventParams);
+    }
     /// <summary>Dispatch without a payload, for listeners that take none.</summary>
     public static void Dispatch<T>() where T : struct, IEventParams => Typed<T>().Dispatch<T>();
 
     /// <summary>Removes every listener of the typed channel; the integer channel keeps its own.</summary>
-    public static void RemoveAllListener() => Instance.paramsEventObserver?.RemoveAllListener();
+    public static void RemoveAllListener() => Hub.paramsEventObserver?.RemoveAllListener();
 
     // Integer channel.
 

@@ -43,11 +43,11 @@ public sealed class ListenerMap<TValue>
     }
 
     /// <summary>The callbacks as they stand now; the array is never changed afterwards.</summary>
-    public Action<TValue>[] Snapshot()
+    public Action<TValue>[] Snapshot() => snapshot ?? Build();
+
+    Action<TValue>[] Build()
     {
-        var s = snapshot;
-        if (s != null) return s;
-        s = order.Count == 0 ? [] : new Action<TValue>[order.Count];
+        var s = order.Count == 0 ? [] : new Action<TValue>[order.Count];
         int i = 0;
         foreach (var (_, call) in order) s[i++] = call;
         return snapshot = s;

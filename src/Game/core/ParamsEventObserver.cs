@@ -18,6 +18,7 @@ public class ParamsEventObserver : EventObserver<Type, object?>
 
     ListenerMap<object?>?[] byType = new ListenerMap<object?>?[32];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     ListenerMap<object?>? MapOf<T>()
     {
         int i = TypeIndex<T>.Value;
