@@ -112,15 +112,18 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         e.PointerPress = e.CurrentHit;
     }
 
+    // A finger that began dragging before the cup could go (still decorating) is not holding it
+    // when feeding starts under it: without its grab the cup would take the finger's depth, never
+    // come back to its own, and never reach the customer again.
     public void OnDrag(PointerEventData e)
     {
-        if (!canDrag) return;
+        if (!canDrag || !isDrag) return;
         DragFollow.Follow(Transform, e, screenPoint, offset);
     }
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (!canDrag) return;
+        if (!canDrag || !isDrag) return;
         isDrag = false;
         if (target == null || !target.IsAlive) { Transform.TweenMove(startPosDrag, 0.5f).SetEase(Ease.Linear); return; }
         float d = Vector3.Distance(Transform.Position, target.Transform.Position);
