@@ -7,9 +7,10 @@ namespace Game.Content;
 
 /// <summary>
 /// The small cross-promotion pieces placed on the screens outside play: the icon row on the
-/// home screen (top left, away from the play button and the settings cog) and the native banner
-/// at the foot of the settings card. Their defaults are the promo artwork (assets/art/promo);
-/// each default links to its app's store page.
+/// home screen (top left, away from the play button and the settings cog), the native banner
+/// beside the settings card's last row and the fixed group of the maker's games beside its cog.
+/// Their defaults are the promo artwork (assets/art/promo); each default links to its app's
+/// store page.
 /// </summary>
 public static class PromoIconTemplates
 {
