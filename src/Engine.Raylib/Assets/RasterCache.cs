@@ -37,16 +37,8 @@ public sealed class RasterCache
     /// <summary>Cached or freshly rasterised straight-alpha RGBA; null when the SVG is missing or broken.</summary>
     public RasterImage? Get(string svgPath, float scale)
     {
-        byte[] svgBytes;
-        try
-        {
-            svgBytes = File.ReadAllBytes(svgPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _logError?.Invoke($"svg: cannot read '{svgPath}': {e.Message}");
+        if (SvgRasterizer.ReadFile(svgPath, _logError) is not { } svgBytes)
             return null;
-        }
 
         string prefix = EntryPrefix(svgPath);
         string key = ContentKey(svgBytes, scale);
