@@ -1,6 +1,7 @@
 """The cross-promotion icons on the home screen with our house-ad server running: the row shows
 the default icons, swaps to the server's once its first ad is complete, a tap asks the grown-ups'
-gate, closing the gate opens nothing, passing it opens the ad's page once. The link opener is a
+gate, closing the gate opens nothing, passing it opens the ad's page once; the settings card
+shows the server's banner and the maker's games beside the cog, behind the gate as well. The link opener is a
 stand-in on PATH that only records what it was given (one argument, never a shell).
     python3 tests/play/promoicons.py [OUT] [--size WxH] [--display :N]"""
 import os, sys, time
@@ -60,6 +61,27 @@ try:
         g.shot("4-after-passing")
         links = opened()
         check(len(links) == 1 and links[0].startswith("1|http"), "passing the gate opens the ad's page once: %s" % links)
+        # the settings card: the server's banner beside the calm-motion switch, behind the gate too
+        g.tap("HomePanel/ButtonSetting", settle=1.0)
+        g.wait("SettingPopup/Content/NativeCrossPromo")
+        g.shot("5-settings")
+        g.tap("SettingPopup/Content/NativeCrossPromo", settle=1.0)
+        g.wait("ParentalGate/Content/KeyOk")
+        g.shot("6-settings-gate")
+        g.tap("ParentalGate/Content/ButtonClose", settle=0.8)
+        g.gone("ParentalGate/Content/KeyOk", timeout=3)
+        check(len(opened()) == 1, "closing the banner's gate opens nothing more")
+        # the maker's games beside the cog: each a store page, behind the gate as well
+        g.tap("SettingPopup/Content/CrossPromo/ItemCrossPromo", settle=1.0)
+        q = g.wait("ParentalGate/Content/Question")["text"]
+        a, b = (int(v) for v in q.replace("= ?", "").split("+"))
+        for d in str(a + b):
+            g.tap("ParentalGate/Content/Key" + d, settle=0.25)
+        g.tap("ParentalGate/Content/KeyOk", settle=1.0)
+        links = opened()
+        check(len(links) == 2 and "/store/apps/details?id=com.nuvo." in links[-1], "passing the gate before a game icon opens its store page: %s" % links[-1:])
+        g.tap("SettingPopup/Content/ButtonClose", settle=0.8)
+        g.shot("7-home-again")
         errors = g.errors()
         check(not errors, "no error lines: %s" % errors)
 finally:

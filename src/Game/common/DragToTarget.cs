@@ -21,7 +21,7 @@ public abstract class DragToTarget : Component, IBeginDragHandler, IDragHandler,
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!canDrag) return;
+        if (!canDrag) { isDrag = false; return; }
         if (RaiseWhileDragged) Transform.SetAsLastSibling();
         BeganDrag();
         // The offset is the tool's position minus the pointer's world point (depth 0) in x and
@@ -33,9 +33,12 @@ public abstract class DragToTarget : Component, IBeginDragHandler, IDragHandler,
         e.PointerPress = PressStaysOnHit ? e.CurrentHit : SceneObject;
     }
 
+    // A finger that began dragging before the tool could go (a cup still being decorated) is not
+    // holding it once the tool may go under that finger: without its grab the tool would take
+    // the finger's depth, never come back to its own, and never reach its target again.
     public void OnDrag(PointerEventData e)
     {
-        if (!canDrag) return;
+        if (!canDrag || !isDrag) return;
         var w = World.Camera.ScreenToWorldPoint(e.Position, 0f);
         Transform.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, screenPoint.Z + offset.Z);
         Dragged();
@@ -43,7 +46,7 @@ public abstract class DragToTarget : Component, IBeginDragHandler, IDragHandler,
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (!canDrag) return;
+        if (!canDrag || !isDrag) return;
         isDrag = false;
         Dropped();
     }

@@ -136,8 +136,10 @@ public static class MenuTemplates
         panel.buttonMotionOn = Button(content.Transform, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
         panel.buttonMotionOff = Button(content.Transform, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
         panel.buttonClose = Button(content.Transform, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
-        // the maker's other game, for the grown-ups, beside the last row (clear of every switch)
+        // the maker's other games, for the grown-ups: one beside the last row, all of them at the
+        // top left beside the cog (clear of every switch, and far from the close button)
         PromoIconTemplates.NativeItem(content.Transform, new Vector2(400, -250), 360);
+        PromoIconTemplates.Group(content.Transform, new Vector2(-420, 330));
         panel.content = content.Transform;
         return root;
     }

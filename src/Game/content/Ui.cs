@@ -132,6 +132,21 @@ public static class Ui
         return t;
     }
 
+    /// <summary>Light words with a dark rim, as on the promo banners: the rim is the same words
+    /// drawn a few times around the middle, under the fill (our text has no stroke of its own).</summary>
+    public static SceneObject OutlinedLabel(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, float rim, Color fill, Color outline, float lineSpacing = 1f)
+    {
+        var root = Node(parent, name, pos, box);
+        const int Copies = 12;
+        for (int i = 0; i < Copies; i++)
+        {
+            float a = i * MathF.Tau / Copies;
+            Label(root.Transform, "Rim", text, size, new Vector2(MathF.Cos(a), MathF.Sin(a)) * rim, box, outline).lineSpacing = lineSpacing;
+        }
+        Label(root.Transform, "Fill", text, size, Vector2.Zero, box, fill).lineSpacing = lineSpacing;
+        return root;
+    }
+
     public static T With<T>(this SceneObject o, Action<T>? init = null) where T : Component, new()
     {
         var c = o.AddComponent<T>();

@@ -26,6 +26,10 @@ public class IngamePanel : Panel
     Vector3 startScaleButtonNext = Vector3.One;
     public List<Image> listFroster = new();
     Tween fullCupDelay;
+    /// <summary>Back was pressed and the panel waits for the ad that leaving asks for: a step change
+    /// that lands meanwhile (a dispenser's delayed choice, a fill finishing in the same frame)
+    /// builds nothing on a screen that is going, so nothing of it stays behind the hidden panel.</summary>
+    bool leaving;
 
     public const float NextButtonDrop = 5f;
 
@@ -48,6 +52,7 @@ public class IngamePanel : Panel
 
     protected override void OnEnable()
     {
+        leaving = false;
         if (!hasSpawn) return;
         ResetControls();
         stateGame = StateGame.PickCup;
@@ -111,6 +116,7 @@ public class IngamePanel : Panel
 
     public void ActiveState()
     {
+        if (leaving) return;
         hasSpawn = true;
         if (stateGame < StateGame.PickCup || stateGame > StateGame.ToppingAndDrink) return;
         switch (stateGame)
@@ -186,6 +192,7 @@ public class IngamePanel : Panel
 
     public void OnNextState()
     {
+        if (leaving) return;
         buttonNextState?.SceneObject.SetActive(false);
         var before = stateGame;
         stateGame += 1;
@@ -198,6 +205,7 @@ public class IngamePanel : Panel
 
     public void ForceActiveState(EventKey.ForceActiveState data)
     {
+        if (leaving) return;
         stateGame = data.stateGame;
         ActiveState();
     }
@@ -214,6 +222,7 @@ public class IngamePanel : Panel
 
     public void FullCup(EventKey.FullCup data)
     {
+        if (leaving) return;
         KillFullCupDelay();
         fullCupDelay = this.DelayedCall(0.5f, () =>
         {
@@ -226,6 +235,8 @@ public class IngamePanel : Panel
 
     public void OnBack()
     {
+        if (leaving) return;
+        leaving = true;
         KillFullCupDelay();
         var ads = AdsManager.Instance;
         if (ads.HasInters)

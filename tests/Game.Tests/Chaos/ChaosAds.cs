@@ -68,7 +68,7 @@ public sealed class ChaosAds
         // A tap on a house ad asks the grown-ups' gate, drawn over the house screen: close it first.
         if (ParentalGate.Current is { IsOpen: true, buttonClose: { } gateClose })
         {
-            trace.Add("solver closes the grown-ups' gate over the ad");
+            trace.Add("solver closes the grown-ups' gate");
             play.Tap(gateClose);
             play.Step(2);
         }

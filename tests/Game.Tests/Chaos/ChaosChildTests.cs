@@ -24,13 +24,15 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         int first = one != null ? Env("NUVO_CHAOS_SEED", 0) : Env("NUVO_CHAOS_FIRST", 0);
         int count = one != null ? 1 : Env("NUVO_CHAOS_SEEDS", CiSeeds);
         var failures = new ConcurrentBag<(int seed, string report)>();
-        int served = 0, adsSeen = 0, withAds = 0;
+        int served = 0, adsSeen = 0, withAds = 0, homeVisits = 0, gatesSeen = 0;
         Parallel.For(first, first + count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, seed =>
         {
             using var session = new ChaosSession(seed);
             var failure = session.Run();
             Interlocked.Add(ref served, session.Servings);
             Interlocked.Add(ref adsSeen, session.AdsSeen);
+            Interlocked.Add(ref homeVisits, session.HomeVisits);
+            Interlocked.Add(ref gatesSeen, session.GatesSeen);
             if (session.WithAds) Interlocked.Increment(ref withAds);
             if (failure != null) failures.Add((seed, session.Report(failure)));
             else if (one != null) output.WriteLine(session.Trace.ToString());
@@ -41,9 +43,11 @@ public sealed class ChaosChildTests(ITestOutputHelper output)
         Assert.True(sorted.Count == 0,
             $"{sorted.Count} of {count} chaos sessions failed (seeds {string.Join(", ", sorted.Select(f => f.seed))}); the first:\n{sorted.FirstOrDefault().report}");
         Assert.True(served >= count, $"only {served} servings finished in {count} sessions");
-        output.WriteLine($"{withAds} of {count} sessions with ads, {adsSeen} ads shown");
+        output.WriteLine($"{withAds} of {count} sessions with ads, {adsSeen} ads shown, {homeVisits} visits home, {gatesSeen} gates opened");
         // Sessions with ads that never meet one would test nothing of them.
         if (withAds >= 20) Assert.True(adsSeen >= withAds / 2, $"only {adsSeen} ads shown in {withAds} sessions with ads");
+        // Nor would visits home that never meet the promotion icons and the gate they open.
+        if (homeVisits >= 20) Assert.True(gatesSeen >= homeVisits / 4, $"only {gatesSeen} gates opened in {homeVisits} visits home");
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class ChaosFingers
         play.Step();
     }
 
-    void Escape()
+    public void Escape()
     {
         trace.Add("escape");
         play.World.Keys.Feed(true);

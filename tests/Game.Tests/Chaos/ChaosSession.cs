@@ -6,7 +6,9 @@ namespace Game.Tests.Chaos;
 /// <summary>
 /// One seeded session in a world of its own: from the mode selection into one of the two modes,
 /// one or two servings, each step preceded by a burst of chaos and then played to its end by the
-/// solver. A serving left by back or Escape is followed by a fresh one. The seed decides
+/// solver. A serving left by back or Escape is followed by a fresh one. Now and then, before a
+/// serving, the child goes back to the home screen and touches what it finds there (the play
+/// button, the settings, the promotion icons, the grown-ups' gate an icon opens). The seed decides
 /// everything (the mode, the gestures, the world's own random source, whether ads are on). With
 /// ads on, the game meets an ad wherever it asks for one; the chaos may tap anywhere over it and
 /// the solver closes it the way a child must.
@@ -40,6 +42,8 @@ public sealed class ChaosSession : IDisposable
         Seed = seed;
         rng = new Random(seed);
         game = new GamePlay(DataFolder(), seed);
+        // Escape acts on what the child sees, as the game's panel manager has it.
+        game.Hud.SceneObject.AddComponent<BackKey>();
         var adsRng = AdsRandom(seed);
         WithAds = adsRng.Next(2) == 0;
         if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
@@ -74,6 +78,8 @@ public sealed class ChaosSession : IDisposable
     public ChaosTrace Trace { get; }
     public int Servings { get; private set; }
     public int AdsSeen => watch.AdsSeen;
+    public int GatesSeen => watch.GatesSeen;
+    public int HomeVisits { get; private set; }
     public World World => game.World;
 
     public void Dispose()
@@ -126,7 +132,9 @@ public sealed class ChaosSession : IDisposable
     /// mode, which ends it unfinished). Returns what broke, or null.</summary>
     string? Serve()
     {
-        var err = GoIntoMode();
+        var err = rng.Next(3) == 0 ? VisitHome() : null;
+        if (err != null) return err;
+        err = GoIntoMode();
         if (err != null) return err;
         int cups = PlayerData.CountCupComplete, creams = PlayerData.CountCreamComplete;
         var first = creamSolver.Serving;
@@ -245,6 +253,32 @@ public sealed class ChaosSession : IDisposable
             game.Play.Wait(1f);
         }
         return InMode ? null : "the child could not get back into the mode";
+    }
+
+    HomePanel? Home => HUDSystem.Instance.panels.OfType<HomePanel>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+
+    /// <summary>Back to the home screen the way a child goes there (a mode's back button or
+    /// Escape, then Escape from the mode selection), and a burst of chaos there.</summary>
+    string? VisitHome()
+    {
+        Trace.Add("the child goes home");
+        for (int i = 0; i < 10 && Home == null; i++)
+        {
+            CloseTopPopup();
+            var back = HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy)?.buttonBack
+                ?? (ButtonBase?)HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy)?.buttonBack;
+            if (back != null && rng.Next(2) == 0) { Trace.Add("tap the back button"); game.Play.Tap(back); }
+            else fingers.Escape();
+            game.Play.Wait(1f);
+            // leaving a mode may ask for an ad first
+            ads?.CloseIfShown(Trace);
+            game.Play.Step(3);
+        }
+        if (Home == null) return "the child could not get back to the home screen";
+        HomeVisits++;
+        for (int bursts = rng.Next(1, 4); bursts > 0; bursts--) fingers.Burst();
+        ads?.CloseIfShown(Trace);
+        return watch.Failure;
     }
 
     void CloseTopPopup()

@@ -7,7 +7,8 @@ namespace Game.Tests.Chaos;
 /// without a finger down, steps that only move forward within one serving, nothing built or
 /// changed by a serving or a mode screen that is gone, and a save with no negative portions and
 /// counters that only grow. While a full-screen ad covers the game, the game beneath stands still:
-/// its step does not change and no drag copy appears. The first broken rule is kept with its frame.
+/// its step does not change and no drag copy appears. No link ever leaves the game: only a
+/// grown-up passes the gate, never the child's taps on it. The first broken rule is kept with its frame.
 /// </summary>
 public sealed class ChaosWatch
 {
@@ -23,7 +24,7 @@ public sealed class ChaosWatch
     SessionCream1? serving;
     CreamRollState servingStep;
     int cups, creams;
-    bool underAd, copyBeforeAd;
+    bool underAd, copyBeforeAd, gateWasOpen;
     string stepBeforeAd = "";
 
     public ChaosWatch(World world)
@@ -35,6 +36,8 @@ public sealed class ChaosWatch
     public string? Failure { get; private set; }
     /// <summary>Full-screen ads the game showed in this session.</summary>
     public int AdsSeen { get; private set; }
+    /// <summary>Times the grown-ups' gate opened in this session.</summary>
+    public int GatesSeen { get; private set; }
 
     void Fail(string what)
     {
@@ -55,6 +58,16 @@ public sealed class ChaosWatch
             CheckCream();
         }
         CheckSave();
+        CheckLinks();
+    }
+
+    void CheckLinks()
+    {
+        bool open = ParentalGate.Current != null;
+        if (open && !gateWasOpen) GatesSeen++;
+        gateWasOpen = open;
+        if (world.UrlOpener is RecordingUrlOpener { Opened: [var first, ..] })
+            Fail($"a link left the game without a grown-up: {first}");
     }
 
     /// <summary>What the first frame under an ad shows is what every later one must show. A

@@ -189,6 +189,31 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
+    public void A_step_change_landing_while_the_leave_waits_for_its_ad_builds_nothing_behind_the_hidden_panel()
+    {
+        d.Show();
+        d.TapCup(0);
+        d.Ads.hasAds = true;
+        d.Play.Tap(d.Panel.buttonBack!);
+        // what an empty dispenser's delayed choice sends when it lands in the frame of the back tap
+        EventDispatcher.Dispatch(new EventKey.ForceActiveState(StateGame.MakeIce));
+        EventDispatcher.Dispatch<EventKey.OnCompleteStep>();
+        d.Play.Step();
+        Assert.Equal(0, d.Count<Session2>());
+        d.Ads.CloseInter();
+        d.Play.Step();
+        Assert.False(d.Panel.SceneObject.ActiveSelf);
+        Assert.Equal(0, d.Count<Session2>());
+        Assert.Equal(1, d.Ads.interShown);
+
+        // shown again, the mode starts at the cup choice and plays on
+        d.EnterFromModeSelection();
+        Assert.Equal(StateGame.PickCup, d.Panel.stateGame);
+        d.TapCup(0);
+        Assert.Equal(StateGame.PouringJuice, d.Panel.stateGame);
+    }
+
+    [Fact]
     public void Leaving_within_half_a_second_of_a_full_cup_leaves_no_step_change_behind()
     {
         PlayerData.SetCountDispenser(0, 5);

@@ -127,6 +127,10 @@ public sealed class CrossPromoIconTests : IDisposable
         var defaultBanner = native.icon!.sprite;
         string defaultUrl = native.url;
         Assert.Equal("promo/splashy_hippo/banner", defaultBanner!.Name);
+        // the packaged banner's name pill is empty: its name stands over it as text
+        var title = native.defaultTitle!;
+        Assert.True(title.ActiveInHierarchy);
+        Assert.All(title.GetComponentsInChildren<Text>(), t => Assert.Equal("Splashy Hippo", t.text));
 
         // an incomplete first ad (still downloading) or one without a banner changes nothing
         var downloading = new ZelkAdsManager.AdAsset(new ZelkAdsManager.AdGetData.AdsInfor { title = "Later", install_url = "https://games.nuvo.example/later", icon = "", banner = "", video_url = "" }, "temp_video_9.mp4", manager, false);
@@ -134,6 +138,7 @@ public sealed class CrossPromoIconTests : IDisposable
         AdsReady(Ad(1, banner: false));
         Assert.Same(defaultBanner, native.icon.sprite);
         Assert.Equal(defaultUrl, native.url);
+        Assert.True(title.ActiveInHierarchy);
 
         native.btn!.onClick.Invoke();
         GateKit.Open.Close();
@@ -141,6 +146,7 @@ public sealed class CrossPromoIconTests : IDisposable
 
         AdsReady(Ad(3));
         Assert.Equal("banner3", native.icon.sprite!.Name);
+        Assert.False(title.ActiveInHierarchy); // a server banner carries its own name
         native.btn.onClick.Invoke();
         GateKit.PassNow();
         Assert.Equal(["https://games.nuvo.example/game-3/install"], opener.Opened);

@@ -17,6 +17,72 @@ public sealed class PromoPlacementTests : IDisposable
 
     static Vector4 ScreenRect(Component c) => UiMath.ScreenRect((RectTransform)c.Transform);
 
+    /// <summary>The window rectangle that takes the finger (a level's bar takes it well beyond its picture).</summary>
+    static Vector4 HitRect(Graphic g)
+    {
+        var r = g.HitRect;
+        var a = UiMath.LocalToScreen(g.Transform, new Vector2(r.X, r.Y));
+        var b = UiMath.LocalToScreen(g.Transform, new Vector2(r.XMax, r.YMax));
+        var min = Vector2.Min(a, b);
+        var size = Vector2.Abs(b - a);
+        return new Vector4(min.X, min.Y, size.X, size.Y);
+    }
+
+    static bool Inside(Vector4 inner, Vector4 outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Z <= outer.X + outer.Z && inner.Y + inner.W <= outer.Y + outer.W;
+
+    SettingPopup OpenSettings()
+    {
+        var home = game.Show<HomePanel>();
+        Play.Step(3);
+        Play.Tap(home.buttonSetting!);
+        Play.Wait(0.4f);
+        return game.Hud.panels.OfType<SettingPopup>().Single();
+    }
+
+    [Fact]
+    public void The_settings_cards_game_icons_show_each_game_once_inside_the_card_clear_of_every_other_thing_a_finger_takes()
+    {
+        var settings = OpenSettings();
+        var group = settings.SceneObject.GetComponentInChildren<CrossPromo>()!;
+        var items = group.content!.Children.Select(c => c.SceneObject.GetComponent<ItemCrossPromo>()!).ToList();
+        Assert.Equal(Game.Content.PromoIconTemplates.Apps.Select(a => a.package).Order(), items.Select(i => i.packageName).Order());
+        Assert.All(items, i => Assert.Same(i.icon!.sprite, group.icons.Single(s => s.Name == i.packageName)));
+
+        var card = ScreenRect(settings.content!.Find("Card")!.SceneObject.GetComponent<Image>()!);
+        var others = settings.content.SceneObject.GetComponentsInChildren<Graphic>()
+            .Where(g => g.raycastTarget && g.SceneObject.Name != "Card" && g.SceneObject.GetComponentInParent<CrossPromo>() == null)
+            .ToList();
+        Assert.Contains(others, g => g.SceneObject.Name == "ButtonClose");
+        Assert.Contains(others, g => g.SceneObject.Name == "MusicLevel");
+        Assert.Contains(others, g => g.SceneObject.Name == "NativeCrossPromo");
+        foreach (var item in items)
+        {
+            var r = HitRect(item.icon!);
+            Assert.True(Inside(r, card), $"{item.packageName} stands outside the card: {r} (card {card})");
+            Assert.True(r.Z >= Game.Content.Ui.TouchMin * card.Z / 1400 - 0.5f, $"{item.packageName} is smaller than a finger: {r}");
+            foreach (var g in others)
+                Assert.False(Overlap(r, HitRect(g)), $"{item.packageName} meets {g.SceneObject.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_a_game_icon_of_the_settings_card_asks_the_gate_and_only_a_passed_gate_opens_that_games_store_page()
+    {
+        var settings = OpenSettings();
+        var item = settings.SceneObject.GetComponentInChildren<ItemCrossPromo>()!;
+        var opened = ((RecordingUrlOpener)game.World.UrlOpener).Opened;
+        Play.Tap(item.icon!);
+        Play.Tap(GateKit.Open.buttonClose!);
+        Assert.Null(ParentalGate.Current);
+        Assert.Empty(opened);
+        Play.Tap(item.icon!);
+        GateKit.Pass(Play);
+        Assert.Equal([Nuvo.CrossPromoIAA.CrossPromoSetting.StoreLink(item.PlayStoreUrl, item.packageName)], opened);
+        Assert.Contains(item.packageName, opened[0]);
+        Assert.True(settings.SceneObject.ActiveSelf); // the card stays for the grown-up
+    }
+
     [Fact]
     public void The_home_row_and_the_settings_banner_show_their_defaults_clear_of_the_childs_controls()
     {

@@ -65,6 +65,34 @@ public sealed class CreamQuickFingerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_of_the_cup_begun_while_decorating_and_let_go_once_feeding_starts_leaves_it_ready_to_feed()
+    {
+        c.PlayToDecor();
+        for (int d = 0; d < 3; d++) c.DropDecor(d, c.CupScreen);
+        var cup = c.Serving.cupCream!;
+        var stand = cup.Transform.Position;
+        // the finger is on the cup before it may go, and still moving when feeding starts
+        var at = c.CupScreen;
+        c.Play.Host.PressPointer(at);
+        c.Play.Step();
+        for (int i = 0; i < 600 && !(c.Serving.Current == CreamRollState.FeedCream && cup.canDrag); i++)
+        {
+            at += new Vector2(i % 2 == 0 ? 30 : -30, -2);
+            c.Play.Host.MovePointer(at);
+            c.Play.Step();
+        }
+        Assert.True(cup.canDrag, "feeding never started");
+        for (int i = 0; i < 5; i++) { c.Play.Host.MovePointer(at + new Vector2(0, -20 * i)); c.Play.Step(); }
+        c.Play.Host.ReleasePointer();
+        c.Play.Step();
+        c.Wait(0.6f);
+        Assert.Equal(stand.Z, cup.Transform.Position.Z, 3);
+        c.Play.Until(() => !c.Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        c.Feed();
+        Assert.Equal(CharacterAnim.AnimState.Eat, c.Customer.animState);
+    }
+
+    [Fact]
     public void Chopping_every_piece_before_the_chopping_step_is_announced_leads_on_to_the_scraper_for_good()
     {
         c.Until(CreamRollState.PouringMilk);

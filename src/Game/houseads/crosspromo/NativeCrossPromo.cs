@@ -12,6 +12,9 @@ public class NativeCrossPromo : Component
     public Image? icon;
     public Button? btn;
     public string url = "";
+    /// <summary>The name drawn over the designer's default banner; a server banner carries its
+    /// own name, so it goes when one replaces the default.</summary>
+    public SceneObject? defaultTitle;
     /// <summary>The house-ad manager the item follows; the game's own when left empty.</summary>
     public ZelkAdsManager? source;
 
@@ -42,6 +45,7 @@ public class NativeCrossPromo : Component
         if (s is not { IsAdsAssetsAble: true } || s.ListAdAssets is not { Length: > 0 } ads) return;
         if (ads[0] is not { Able: true, Banner: { } banner } ad) return;
         if (icon != null) icon.sprite = banner;
+        defaultTitle?.SetActive(false);
         url = ad.UrlGame;
     }
 
