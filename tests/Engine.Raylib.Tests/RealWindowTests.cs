@@ -301,6 +301,41 @@ public sealed class RealWindowTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [WindowFact]
+    public void A_large_texture_drawn_small_samples_its_mipmaps_made_on_the_cpu()
+    {
+        // Black and white stripes one pixel wide, drawn at about an eighth of their size: only a
+        // complete mip chain averages them to grey everywhere (plain bilinear reads one stripe or
+        // a mix of two, varying from pixel to pixel; a missing level samples black).
+        const int N = 512;
+        var rgba = new byte[N * N * 4];
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                int i = (y * N + x) * 4;
+                byte v = (byte)(x % 2 == 0 ? 255 : 0);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v; rgba[i + 3] = 255;
+            }
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var tex = s.Graphics.CreateTexture("stripes", N, N, rgba);
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Stripes", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        // 100 canvas units are 66.7 window pixels at 1280x720: 7.7 texels a pixel.
+        o.RectTransform!.SizeDelta = new Vector2(100, 100);
+        o.AddComponent<Image>().sprite = Sprite.FromTexture(tex, new Vector2(0.5f, 0.5f));
+        var shot = Shoot(s, "mip-stripes");
+        for (int x = 620; x < 660; x++)
+        {
+            var (r, g, b) = At(shot, x, 360);
+            Assert.InRange(r, 110, 145);
+            Assert.Equal(r, g);
+            Assert.Equal(r, b);
+        }
+        Assert.Empty(log.Errors);
+    }
+
     static bool XdoTool(string args)
     {
         try

@@ -221,10 +221,23 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool mips = filter == null && (mipmaps ?? Math.Max(width, height) >= MipmapMinSize);
-        if (mips) RL.GenTextureMipmaps(ref tex);
+        if (mips) tex.Mipmaps = UploadMipmaps(id, pixels, width, height);
         RL.SetTextureFilter(tex, filter ?? (mips && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear));
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return id;
+    }
+
+    /// <summary>Uploads the levels under level 0 of texture <paramref name="id"/>; returns the level count.</summary>
+    static int UploadMipmaps(uint id, byte* level0, int width, int height)
+    {
+        if (!Gl.Available) return 1;
+        Gl.BindTexture(Gl.TEXTURE_2D, id);
+        MipChain.Build(new ReadOnlySpan<byte>(level0, width * height * 4), width, height, (level, w, h, rgba) =>
+        {
+            fixed (byte* p = rgba) Gl.TexImage2D(Gl.TEXTURE_2D, level, Gl.RGBA8, w, h, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+        });
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        return 1 + MipChain.LevelsBelow(width, height);
     }
 
     static byte[] ExtractAlpha(ReadOnlySpan<byte> rgba, int pixels)
