@@ -356,9 +356,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    public Font? LoadFont(string path, int pixelSize)
+    public Font? LoadFont(string path, int pixelSize) => LoadFont(path, FontAtlas.Build(path, pixelSize, out var error), error);
+
+    /// <summary>Uploads an atlas built beforehand (off this thread); null, after one warning with
+    /// <paramref name="error"/>, when there is none.</summary>
+    public Font? LoadFont(string path, FontAtlas? atlas, string? error)
     {
-        var atlas = FontAtlas.Build(path, pixelSize, out var error);
         if (atlas == null)
         {
             log.Warning($"graphics: font '{path}' could not be loaded ({error})");
