@@ -302,6 +302,80 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_warm_start_decodes_no_picture_before_it_is_needed_and_never_shows_one_older_than_its_svg()
+    {
+        var art = Path.Combine(dir, "art-warm");
+        Directory.CreateDirectory(art);
+        // A 200x100 picture whose box covers only x 50..90, y 20..60 (its texture is cut down).
+        static string Boxed(string fill) => $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100"><rect x="50" y="20" width="40" height="40" fill="{fill}"/></svg>""";
+        File.WriteAllText(Path.Combine(art, "box.svg"), Boxed("#F00"));
+        File.WriteAllText(Path.Combine(art, "plain.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="120" height="120"><rect width="120" height="120" fill="#00F"/></svg>""");
+        var manifest = Path.Combine(dir, "cache", "art", RasterManifest.FileName);
+        var log = new LogRecorder();
+
+        // Starts the library in a new window, shows the box and returns the shot.
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what)
+        {
+            using var s = Open(log);
+            var lib = ArtLibrary.Load(s.World, art);
+            lib.WaitLoaded();
+            int before = lib.Decodes;
+            var o = new SceneObject("Box", ui: true);
+            o.Transform.SetParent(Canvas.Create("C").Transform, false);
+            var img = o.AddComponent<Image>();
+            img.sprite = lib.Get("art/box");
+            img.SetNativeSize();
+            return (Shoot(s, what), lib, before);
+        }
+        // The box's centre is 40 canvas units left of the picture's: on screen (640 - 40 * 2/3, 360).
+        const float BoxX = 640 - 40 * 2f / 3f;
+
+        (int W, int H, Vector4 Uv) cold;
+        using (var s = Open(log))
+        {
+            var lib = ArtLibrary.Load(s.World, art);
+            lib.WaitLoaded();
+            cold = (lib.Get("art/box")!.Texture!.Width, lib.Get("art/box")!.Texture!.Height, lib.Get("art/box")!.Uv);
+            Assert.True(cold.W < 200);
+        }
+        Assert.True(File.Exists(manifest));
+
+        // Warm: sizes and cut from the manifest; a picture is read when a hit test or a draw needs it.
+        using (var s = Open(log))
+        {
+            var lib = ArtLibrary.Load(s.World, art);
+            lib.WaitLoaded();
+            var box = lib.Get("art/box")!;
+            Assert.Equal(0, lib.Decodes);
+            Assert.Equal(cold, (box.Texture!.Width, box.Texture.Height, box.Uv));
+            Assert.Equal(new Vector2(200, 100), box.NativeSize);
+            Assert.True(box.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f);
+            Assert.True(box.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f);
+            Assert.Equal(((box.Texture.Width + 1) / 2, (box.Texture.Height + 1) / 2), (box.Texture.AlphaWidth, box.Texture.AlphaHeight));
+            Assert.Equal(1, lib.Decodes);
+        }
+        var warm = Start("warm-box");
+        Assert.Equal((255, 0, 0), At(warm.Shot, BoxX, 360));
+        Assert.Equal((0, 1), (warm.DecodesBeforeDrawing, warm.Lib.Decodes));
+
+        // An edited SVG is drawn as it is now, and the manifest learns it for the next start.
+        File.WriteAllText(Path.Combine(art, "box.svg"), Boxed("#0F0"));
+        var edited = Start("edited-box");
+        Assert.Equal((0, 255, 0), At(edited.Shot, BoxX, 360));
+        Assert.Equal(1, edited.DecodesBeforeDrawing);
+        var again = Start("edited-warm");
+        Assert.Equal((0, 255, 0), At(again.Shot, BoxX, 360));
+        Assert.Equal(0, again.DecodesBeforeDrawing);
+
+        // A broken manifest: one warning, and the pictures as before.
+        File.WriteAllText(manifest, "nuvo art manifest 1\nbox.svg\tnot\ta\tline\n");
+        var broken = Start("broken-manifest");
+        Assert.Equal((0, 255, 0), At(broken.Shot, BoxX, 360));
+        Assert.Single(log.Warnings, w => w.Contains("art manifest") && w.Contains("broken"));
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
     public void A_large_texture_drawn_small_samples_its_mipmaps_made_on_the_cpu()
     {
         // Black and white stripes one pixel wide, drawn at about an eighth of their size: only a

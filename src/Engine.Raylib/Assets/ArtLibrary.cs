@@ -41,6 +41,8 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
     /// <summary>Pictures replaced by the fallback (final once <see cref="WaitLoaded"/> returns).</summary>
     public int Failed => failed;
+    /// <summary>Pictures read from the cache or rasterised so far (a warm start reads none before drawing them).</summary>
+    public int Decodes => cache?.Reads ?? 0;
     public float Scale { get; private set; }
     /// <summary>Time to rasterise (or read from the cache) and upload everything.</summary>
     public TimeSpan Elapsed { get; private set; }
@@ -65,20 +67,24 @@ public sealed class ArtLibrary
     /// <summary>Whether a file (path below the art folder, '/' separated) is a soft background.</summary>
     public static bool IsBackground(string relativePath) => relativePath.StartsWith("scene/bg/", StringComparison.Ordinal);
 
-    sealed class Job(int index, string path, string name, float scale, bool keepAlpha)
+    sealed class Job(int index, string path, string relativePath, string name, float scale, bool keepAlpha)
     {
         public readonly int Index = index;
-        public readonly string Path = path, Name = name;
+        public readonly string Path = path, RelativePath = relativePath, Name = name;
         public readonly float Scale = scale;
         public readonly bool KeepAlpha = keepAlpha;
         public Vector2? NativeSize;
+        /// <summary>The cache's manifest knows this picture as it is now: nothing to decode before its first draw.</summary>
+        public RasterManifest.Entry? Known;
         public Lazy<Done> Result = null!;
     }
 
     /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
     /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
-    /// picture that could not be had.</summary>
-    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv);
+    /// picture that could not be had. Key, the raster's size and the kept box are what the
+    /// manifest keeps of it.</summary>
+    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
+        string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
 
@@ -111,7 +117,7 @@ public sealed class ArtLibrary
             {
                 var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
                 bool bg = IsBackground(rel);
-                return new Job(i, f, Prefix + rel[..^4], bg ? lib.Scale * BackgroundFactor : lib.Scale, !bg);
+                return new Job(i, f, rel, Prefix + rel[..^4], bg ? lib.Scale * BackgroundFactor : lib.Scale, !bg);
             })
             .ToArray();
 
@@ -120,7 +126,10 @@ public sealed class ArtLibrary
         // Sprites are shown at the canvas scale; far below their raster scale they need mipmaps.
         bool mipmaps = world.Camera.CanvasScale < 0.6f * lib.Scale;
         var log = world.Log;
-        var cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
+        var cache = lib.cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
+        // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
+        // manifest knows until it is drawn.
+        var manifest = lazy ? RasterManifest.Read(cache.Folder, log.Warning) : null;
         int mainThread = Environment.CurrentManagedThreadId;
         // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
         // the pictures are made behind the first screen now: fewer workers keep the peak of memory
@@ -128,15 +137,22 @@ public sealed class ArtLibrary
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         Parallel.ForEach(jobs, parallel, job =>
         {
-            if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
+            if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
+            {
+                job.Known = known;
+                job.NativeSize = known.SvgSize;
+            }
+            else if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
         });
 
         foreach (var job in jobs)
         {
             // The pixels are kept when they go to the GPU right away: an eager load, or a
             // lazy sprite first drawn before the background reached it.
-            job.Result = new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
-                LazyThreadSafetyMode.ExecutionAndPublication);
+            job.Result = job.Known is { } k
+                ? new Lazy<Done>(new Done(true, k.Box.W, k.Box.H, null, null, UvOf(k.Box, k.RasterWidth, k.RasterHeight), k.Key, k.RasterWidth, k.RasterHeight, k.Box))
+                : new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
+                    LazyThreadSafetyMode.ExecutionAndPublication);
             var sprite = new Sprite(job.Name, null, job.NativeSize ?? new Vector2(FallbackSize)) { PixelsPerUnit = 100f * job.Scale };
             sprite.SetPending(s => lib.Finish(world, raylib, lazy, mipmaps, cache, job, s));
             lib.sprites[job.Name] = sprite;
@@ -144,14 +160,19 @@ public sealed class ArtLibrary
         }
 
         // Biggest files first, so the last worker does not finish long after the others.
-        var order = jobs.OrderByDescending(j => FileLength(j.Path)).ToArray();
+        var order = jobs.Where(j => j.Known == null).OrderByDescending(j => FileLength(j.Path)).ToArray();
         void MakeAll()
         {
-            Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
-            // The decode and raster buffers are spent: give their memory back.
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            TrimNativeHeap();
+            if (order.Length > 0)
+            {
+                Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
+                // The decode and raster buffers are spent: give their memory back.
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                TrimNativeHeap();
+            }
+            if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
+                RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
             lib.Elapsed = sw.Elapsed;
             log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
                      (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
@@ -172,16 +193,29 @@ public sealed class ArtLibrary
     }
 
     int failed;
+    RasterCache? cache;
+
+    static IEnumerable<(string, RasterManifest.Entry)> ManifestEntries(Job[] jobs)
+    {
+        foreach (var job in jobs)
+        {
+            if (job.Known is { } known) { yield return (job.RelativePath, known); continue; }
+            var done = job.Result.Value;
+            if (!done.Ok || done.Key == null) continue;
+            var svgSize = job.NativeSize ?? new Vector2(done.RasterWidth, done.RasterHeight) / job.Scale;
+            yield return (job.RelativePath, new RasterManifest.Entry(done.Key, svgSize, done.RasterWidth, done.RasterHeight, done.Box));
+        }
+    }
 
     static Done Make(Job job, RasterCache cache, Logger log, bool keepPixels, bool premultiply, ref int failed)
     {
         try
         {
-            var img = cache.Get(job.Path, job.Scale);
-            if (img != null)
+            var raster = cache.Get(job.Path, job.Scale, out var key);
+            if (raster != null)
             {
-                Vector4 uv;
-                (img, uv) = CropTransparent(img);
+                var box = KeptBox(raster);
+                var (img, uv) = Cut(raster, box);
                 (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
                 byte[]? pixels = null;
                 if (keepPixels)
@@ -190,7 +224,7 @@ public sealed class ArtLibrary
                     if (premultiply) RaylibGraphics.Premultiply(img.Rgba.AsSpan(0, img.Width * img.Height * 4));
                     pixels = img.Rgba;
                 }
-                return new Done(true, img.Width, img.Height, pixels, alpha, uv);
+                return new Done(true, img.Width, img.Height, pixels, alpha, uv, key, raster.Width, raster.Height, box);
             }
         }
         catch (Exception e)
@@ -221,12 +255,23 @@ public sealed class ArtLibrary
             var log = world.Log;
             byte[]? first = done.Pixels;
             job.Result = new Lazy<Done>(done with { Pixels = null });
+            Texture? made = null;
             tex = raylib!.CreateOnDemandTexture(job.Name, w, h, () =>
             {
                 var px = first;
                 first = null;
-                return px ?? Reload(cache, job, w, h, log);
+                if (px != null) return px;
+                var cut = Reload(cache, job, done, log);
+                if (cut == null) return null;
+                // A picture the manifest knew gets its alpha copy from its first decode.
+                if (job.KeepAlpha && made!.AlphaPending) { var a = AlphaOf(cut); made.SetAlpha(a.Grid, a.Width, a.Height); }
+                RaylibGraphics.Premultiply(cut.Rgba);
+                return cut.Rgba;
             }, null, mipmaps);
+            made = tex;
+            // Hit-tested before its first draw: decoded then for its alpha alone.
+            if (done.Alpha == null && job.KeepAlpha)
+                tex.SetAlphaSource(() => Reload(cache, job, done, log) is { } cut ? AlphaOf(cut) : null);
         }
         else if (raylib != null)
             tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
@@ -249,20 +294,18 @@ public sealed class ArtLibrary
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>The texture's pixels again, premultiplied, cut as at start; null when the file
-    /// changed size or broke since (one error line).</summary>
-    static byte[]? Reload(RasterCache cache, Job job, int width, int height, Logger log)
+    /// <summary>The texture's pixels again (straight alpha), cut to the box it was made with; null
+    /// when the file changed size or broke since (one error line).</summary>
+    static RasterImage? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
         var img = cache.Get(job.Path, job.Scale);
         if (img == null) return null;
-        var (cut, _) = CropTransparent(img);
-        if (cut.Width != width || cut.Height != height)
+        if (img.Width != done.RasterWidth || img.Height != done.RasterHeight)
         {
             log.Error($"art: '{job.Path}' changed while the game runs; restart to see it");
             return null;
         }
-        RaylibGraphics.Premultiply(cut.Rgba);
-        return cut.Rgba;
+        return Cut(img, done.Box).Image;
     }
 
     static long FileLength(string path)
@@ -280,7 +323,10 @@ public sealed class ArtLibrary
     /// </summary>
     internal const int CropBorder = 16;
 
-    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
+    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img) => Cut(img, KeptBox(img));
+
+    /// <summary>The box <see cref="CropTransparent"/> keeps: x, y, width, height in pixels.</summary>
+    static (int X, int Y, int W, int H) KeptBox(RasterImage img)
     {
         int w = img.Width, h = img.Height;
         var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
@@ -301,16 +347,27 @@ public sealed class ArtLibrary
         // a mipmap level k averages 2^k pixels, so a one-pixel border would bleed the picture's
         // edge into the clamped area and draw streaks out to the box when the sprite is small.
         int bx = x0 - CropBorder, by = y0 - CropBorder, bw = x1 - x0 + 1 + 2 * CropBorder, bh = y1 - y0 + 1 + 2 * CropBorder;
-        if ((long)bw * bh >= (long)w * h * 9 / 10) return (img, new Vector4(0, 0, 1, 1));
+        return (long)bw * bh >= (long)w * h * 9 / 10 ? (0, 0, w, h) : (bx, by, bw, bh);
+    }
+
+    /// <summary>The whole picture's uv rectangle in a texture cut to <paramref name="box"/>.</summary>
+    static Vector4 UvOf((int X, int Y, int W, int H) box, int w, int h) =>
+        new(-box.X / (float)box.W, 1f - (h - box.Y) / (float)box.H, (w - box.X) / (float)box.W, 1f + box.Y / (float)box.H);
+
+    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
+    static (RasterImage Image, Vector4 Uv) Cut(RasterImage img, (int X, int Y, int W, int H) box)
+    {
+        int w = img.Width, h = img.Height;
+        if (box == (0, 0, w, h)) return (img, new Vector4(0, 0, 1, 1));
+        var (bx, by, bw, bh) = box;
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
         var outPx = new byte[bw * bh * 4];
         var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());
-        for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
-        {
-            int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
-            px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
-        }
-        var uv = new Vector4(-bx / (float)bw, 1f - (h - by) / (float)bh, (w - bx) / (float)bw, 1f + by / (float)bh);
-        return (new RasterImage(bw, bh, outPx), uv);
+        int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
+        if (ex > sx)
+            for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
+                px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
+        return (new RasterImage(bw, bh, outPx), UvOf(box, w, h));
     }
 
     /// <summary>The alpha copy for hit tests: one cell per 2x2 pixels (a quarter of the memory),

@@ -35,8 +35,14 @@ public sealed class RasterCache
     static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
 
     /// <summary>Cached or freshly rasterised straight-alpha RGBA; null when the SVG is missing or broken.</summary>
-    public RasterImage? Get(string svgPath, float scale)
+    public RasterImage? Get(string svgPath, float scale) => Get(svgPath, scale, out _);
+
+    /// <summary>As <see cref="Get(string, float)"/>, with the content key of the SVG bytes the
+    /// picture was made from (null when it could not be read).</summary>
+    public RasterImage? Get(string svgPath, float scale, out string? contentKey)
     {
+        Interlocked.Increment(ref _reads);
+        contentKey = null;
         byte[] svgBytes;
         try
         {
@@ -50,6 +56,7 @@ public sealed class RasterCache
 
         string prefix = EntryPrefix(svgPath);
         string key = ContentKey(svgBytes, scale);
+        contentKey = key;
         string entry = Path.Combine(_folder, prefix + key + ".png");
 
         if (File.Exists(entry))
@@ -65,6 +72,26 @@ public sealed class RasterCache
             TryWrite(entry, prefix, key, image);
         return image;
     }
+
+    /// <summary>Whether the SVG's current bytes at this scale have <paramref name="contentKey"/> and
+    /// their entry is in the folder (its pixels are checked when it is read).</summary>
+    public bool IsCurrent(string svgPath, float scale, string contentKey)
+    {
+        try
+        {
+            var key = ContentKey(File.ReadAllBytes(svgPath), scale);
+            return key == contentKey && File.Exists(Path.Combine(_folder, EntryPrefix(svgPath) + key + ".png"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    int _reads;
+
+    /// <summary>Pictures asked for so far (each read from the folder or rasterised).</summary>
+    public int Reads => Volatile.Read(ref _reads);
 
     /// <summary>How many entries could not be written (only the first is logged).</summary>
     public int WriteFailures => Volatile.Read(ref _writeFailures);
