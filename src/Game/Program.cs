@@ -47,13 +47,15 @@ public static class Program
             MaxFrames = flags.Frames,
             CreateAudio = DesktopPlatform.Audio,
         };
+        var assets = GameBoot.AssetsFolder();
+        // The art folder is read (which pictures the cache holds as they are now) while the window opens.
+        var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight));
         return DesktopHost.Run(options, world =>
         {
             if (flags.FrameLog != null) world.FrameLog = FrameLog.Open(flags.FrameLog, world.Log);
-            var assets = GameBoot.AssetsFolder();
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
-            ArtLibrary.Load(world, Path.Combine(assets, "art"));
+            ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan);
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);
             FirstScreenProbe.Install(world, flags.QuitAtFirstScreen);

@@ -313,11 +313,13 @@ public sealed class RealWindowTests : IDisposable
         var manifest = Path.Combine(dir, "cache", "art", RasterManifest.FileName);
         var log = new LogRecorder();
 
-        // Starts the library in a new window, shows the box and returns the shot.
-        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what)
+        // Starts the library in a new window (with the folder scanned for a window of this height
+        // beforehand, as the game does), shows the box and returns the shot.
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720)
         {
+            var scan = ArtLibrary.Prescan(art, dir, scannedFor);
             using var s = Open(log);
-            var lib = ArtLibrary.Load(s.World, art);
+            var lib = ArtLibrary.Load(s.World, art, scan: scan);
             lib.WaitLoaded();
             int before = lib.Decodes;
             var o = new SceneObject("Box", ui: true);
@@ -363,6 +365,8 @@ public sealed class RealWindowTests : IDisposable
         var edited = Start("edited-box");
         Assert.Equal((0, 255, 0), At(edited.Shot, BoxX, 360));
         Assert.Equal(1, edited.DecodesBeforeDrawing);
+        // A scan made for another window's scale is not used: the pictures keep this window's.
+        Assert.Equal(cold.W, Start("scanned-for-another-scale", scannedFor: 2160).Lib.Get("art/box")!.Texture!.Width);
         var again = Start("edited-warm");
         Assert.Equal((0, 255, 0), At(again.Shot, BoxX, 360));
         Assert.Equal(0, again.DecodesBeforeDrawing);

@@ -67,7 +67,7 @@ public sealed class ArtLibrary
     /// <summary>Whether a file (path below the art folder, '/' separated) is a soft background.</summary>
     public static bool IsBackground(string relativePath) => relativePath.StartsWith("scene/bg/", StringComparison.Ordinal);
 
-    sealed class Job(int index, string path, string relativePath, string name, float scale, bool keepAlpha)
+    internal sealed class Job(int index, string path, string relativePath, string name, float scale, bool keepAlpha)
     {
         public readonly int Index = index;
         public readonly string Path = path, RelativePath = relativePath, Name = name;
@@ -83,7 +83,7 @@ public sealed class ArtLibrary
     /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
     /// picture that could not be had. Key, the raster's size and the kept box are what the
     /// manifest keeps of it.</summary>
-    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
+    internal sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
         string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
@@ -97,7 +97,7 @@ public sealed class ArtLibrary
     /// read from the cache) on worker threads, and a sprite first read before its picture is
     /// ready makes it (or waits for it) then, so the first screen waits only for its own
     /// pictures.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true)
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -109,41 +109,21 @@ public sealed class ArtLibrary
             return lib;
         }
 
-        var root = Path.GetFullPath(artFolder);
-        var jobs = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .Select((f, i) =>
-            {
-                var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
-                bool bg = IsBackground(rel);
-                return new Job(i, f, rel, Prefix + rel[..^4], bg ? lib.Scale * BackgroundFactor : lib.Scale, !bg);
-            })
-            .ToArray();
-
         var raylib = world.Graphics as RaylibGraphics;
         bool lazy = raylib != null && onDemand;
         // Sprites are shown at the canvas scale; far below their raster scale they need mipmaps.
         bool mipmaps = world.Camera.CanvasScale < 0.6f * lib.Scale;
         var log = world.Log;
         var cache = lib.cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
-        // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
-        // manifest knows until it is drawn.
-        var manifest = lazy ? RasterManifest.Read(cache.Folder, log.Warning) : null;
         int mainThread = Environment.CurrentManagedThreadId;
-        // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
-        // the pictures are made behind the first screen now: fewer workers keep the peak of memory
-        // lower and leave the main thread its core.
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-        Parallel.ForEach(jobs, parallel, job =>
-        {
-            if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
-            {
-                job.Known = known;
-                job.NativeSize = known.SvgSize;
-            }
-            else if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
-        });
+        var parallel = Workers;
+        var root = Path.GetFullPath(artFolder);
+        // A scan started before the window opened counts if it read this folder for this scale.
+        var scanned = lazy && scan != null && scan.Root == root && scan.CacheFolder == cache.Folder && scan.Scale == lib.Scale
+            ? scan.Work.GetAwaiter().GetResult()
+            : Scan(root, lib.Scale, cache, useManifest: lazy);
+        foreach (var w in scanned.Warnings) log.Warning(w);
+        var (jobs, manifest) = (scanned.Jobs, scanned.Manifest);
 
         foreach (var job in jobs)
         {
@@ -194,6 +174,55 @@ public sealed class ArtLibrary
 
     int failed;
     RasterCache? cache;
+
+    // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
+    // the pictures are made behind the first screen: fewer workers keep the peak of memory lower
+    // and leave the main thread its core.
+    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    internal sealed record Scanned(Job[] Jobs, RasterManifest? Manifest, List<string> Warnings);
+
+    /// <summary>Starts, on a worker, the first part of <see cref="Load"/> for a window of this
+    /// height: listing the folder and, for each SVG, finding it in the cache's manifest (its key
+    /// read from its current bytes) or reading its size. Started before the window opens, it is
+    /// done by the time the window is; give it to <see cref="Load"/>.</summary>
+    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight)
+    {
+        var root = Path.GetFullPath(artFolder);
+        var cache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        float scale = SpriteScale(windowHeight);
+        return new ArtScan(root, cache.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true)));
+    }
+
+    /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
+    /// manifest (when used) or read from the file.</summary>
+    static Scanned Scan(string root, float scale, RasterCache cache, bool useManifest)
+    {
+        var warnings = new List<string>();
+        var jobs = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .Select((f, i) =>
+            {
+                var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
+                bool bg = IsBackground(rel);
+                return new Job(i, f, rel, Prefix + rel[..^4], bg ? scale * BackgroundFactor : scale, !bg);
+            })
+            .ToArray();
+        // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
+        // manifest knows until it is drawn.
+        var manifest = useManifest ? RasterManifest.Read(cache.Folder, warnings.Add) : null;
+        Parallel.ForEach(jobs, Workers, job =>
+        {
+            if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
+            {
+                job.Known = known;
+                job.NativeSize = known.SvgSize;
+            }
+            else if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
+        });
+        return new Scanned(jobs, manifest, warnings);
+    }
 
     static IEnumerable<(string, RasterManifest.Entry)> ManifestEntries(Job[] jobs)
     {
@@ -298,7 +327,7 @@ public sealed class ArtLibrary
     /// when the file changed size or broke since (one error line).</summary>
     static RasterImage? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
-        var img = cache.Get(job.Path, job.Scale);
+        var img = cache.Get(job.Path, job.Scale, out _, (done.RasterWidth, done.RasterHeight));
         if (img == null) return null;
         if (img.Width != done.RasterWidth || img.Height != done.RasterHeight)
         {

@@ -38,8 +38,10 @@ public sealed class RasterCache
     public RasterImage? Get(string svgPath, float scale) => Get(svgPath, scale, out _);
 
     /// <summary>As <see cref="Get(string, float)"/>, with the content key of the SVG bytes the
-    /// picture was made from (null when it could not be read).</summary>
-    public RasterImage? Get(string svgPath, float scale, out string? contentKey)
+    /// picture was made from (null when it could not be read). <paramref name="knownSize"/> is the
+    /// raster size already known for these bytes (a warm start's manifest): the SVG is then not
+    /// parsed for it.</summary>
+    public RasterImage? Get(string svgPath, float scale, out string? contentKey, (int Width, int Height)? knownSize = null)
     {
         Interlocked.Increment(ref _reads);
         contentKey = null;
@@ -61,7 +63,7 @@ public sealed class RasterCache
 
         if (File.Exists(entry))
         {
-            var cached = TryRead(entry, key, SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
+            var cached = TryRead(entry, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
             if (cached is not null)
                 return cached;
             _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
