@@ -49,7 +49,8 @@ public static class Program
         };
         var assets = GameBoot.AssetsFolder();
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
-        var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight));
+        var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
+            flags.Toolkit || flags.Scene != null ? null : MenuTemplates.IntroArt);
         return DesktopHost.Run(options, world =>
         {
             if (flags.FrameLog != null) world.FrameLog = FrameLog.Open(flags.FrameLog, world.Log);

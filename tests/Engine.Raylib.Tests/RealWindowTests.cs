@@ -315,9 +315,9 @@ public sealed class RealWindowTests : IDisposable
 
         // Starts the library in a new window (with the folder scanned for a window of this height
         // beforehand, as the game does), shows the box and returns the shot.
-        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720)
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720, string[]? firstScreen = null)
         {
-            var scan = ArtLibrary.Prescan(art, dir, scannedFor);
+            var scan = ArtLibrary.Prescan(art, dir, scannedFor, firstScreen);
             using var s = Open(log);
             var lib = ArtLibrary.Load(s.World, art, scan: scan);
             lib.WaitLoaded();
@@ -336,6 +336,9 @@ public sealed class RealWindowTests : IDisposable
         using (var s = Open(log))
         {
             var lib = ArtLibrary.Load(s.World, art);
+            // Nothing is made behind a screen that shows no picture yet.
+            s.Frame();
+            Assert.Equal(0, lib.Decodes);
             lib.WaitLoaded();
             cold = (lib.Get("art/box")!.Texture!.Width, lib.Get("art/box")!.Texture!.Height, lib.Get("art/box")!.Uv);
             Assert.True(cold.W < 200);
@@ -370,6 +373,10 @@ public sealed class RealWindowTests : IDisposable
         var again = Start("edited-warm");
         Assert.Equal((0, 255, 0), At(again.Shot, BoxX, 360));
         Assert.Equal(0, again.DecodesBeforeDrawing);
+        // A first-screen picture is read ahead by the scan: its first draw reads nothing more.
+        var ahead = Start("read-ahead", firstScreen: ["box"]);
+        Assert.Equal((0, 255, 0), At(ahead.Shot, BoxX, 360));
+        Assert.Equal(0, ahead.Lib.Decodes);
 
         // A broken manifest: one warning, and the pictures as before.
         File.WriteAllText(manifest, "nuvo art manifest 1\nbox.svg\tnot\ta\tline\n");

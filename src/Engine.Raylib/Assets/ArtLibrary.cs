@@ -76,6 +76,8 @@ public sealed class ArtLibrary
         public Vector2? NativeSize;
         /// <summary>The cache's manifest knows this picture as it is now: nothing to decode before its first draw.</summary>
         public RasterManifest.Entry? Known;
+        /// <summary>A first-screen picture made (or read) ahead, while the window opened.</summary>
+        public Task<(RasterImage? Image, string? Key)>? Early;
         public Lazy<Done> Result = null!;
     }
 
@@ -89,7 +91,19 @@ public sealed class ArtLibrary
     Task background = Task.CompletedTask;
 
     /// <summary>Waits until every picture is made (the library finishes them in the background).</summary>
-    public void WaitLoaded() => background.GetAwaiter().GetResult();
+    public void WaitLoaded()
+    {
+        StartBackground();
+        background.GetAwaiter().GetResult();
+    }
+
+    Func<Task>? startBackground;
+    int finished;
+
+    void StartBackground()
+    {
+        if (Interlocked.Exchange(ref startBackground, null) is { } start) background = start();
+    }
 
     /// <summary>Loads the folder into <paramref name="world"/>'s resources. Call on the thread
     /// that owns the graphics device. With the desktop device and <c>onDemand</c> the call
@@ -162,7 +176,19 @@ public sealed class ArtLibrary
         {
             // A picture with no size of its own takes it from its raster: make it now.
             foreach (var job in jobs) if (job.NativeSize == null) _ = lib.sprites[job.Name].Texture;
-            lib.background = Task.Run(MakeAll);
+            // The rest waits until the first screen with pictures is up (or 30 frames went by
+            // without one): making it sooner only takes the cores and the collector's pauses from
+            // the frames before that screen.
+            lib.startBackground = () => Task.Run(MakeAll);
+            int presented = 0;
+            Action? hook = null;
+            hook = () =>
+            {
+                if (lib.finished == 0 && ++presented < 30) return;
+                world.Hooks.Present -= hook;
+                lib.StartBackground();
+            };
+            world.Hooks.Present += hook;
         }
         else
         {
@@ -185,14 +211,32 @@ public sealed class ArtLibrary
     /// <summary>Starts, on a worker, the first part of <see cref="Load"/> for a window of this
     /// height: listing the folder and, for each SVG, finding it in the cache's manifest (its key
     /// read from its current bytes) or reading its size. Started before the window opens, it is
-    /// done by the time the window is; give it to <see cref="Load"/>.</summary>
-    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight)
+    /// done by the time the window is; give it to <see cref="Load"/>. The pictures named in
+    /// <paramref name="firstScreen"/> (paths below the folder without ".svg", as the first screen
+    /// asks for them) are rasterised, or read from the cache, on workers right away.</summary>
+    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight, IEnumerable<string>? firstScreen = null)
     {
         var root = Path.GetFullPath(artFolder);
         var cache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
         float scale = SpriteScale(windowHeight);
-        return new ArtScan(root, cache.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true)));
+        var first = firstScreen?.Select(n => Prefix + n).ToHashSet(StringComparer.Ordinal);
+        return new ArtScan(root, cache.Folder, scale, Task.Run(() =>
+        {
+            var scanned = Scan(root, scale, cache, useManifest: true);
+            if (first != null)
+                foreach (var job in scanned.Jobs.Where(j => first.Contains(j.Name)))
+                {
+                    // Without a log: a picture that fails here is made again in the library, which says why.
+                    (int, int)? size = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
+                    job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, size), key));
+                }
+            return scanned;
+        }));
     }
+
+    /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
+    static (RasterImage? Image, string? Key) TakeEarly(Job job) =>
+        Interlocked.Exchange(ref job.Early, null) is { } early ? early.GetAwaiter().GetResult() : (null, null);
 
     /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
     /// manifest (when used) or read from the file.</summary>
@@ -240,7 +284,8 @@ public sealed class ArtLibrary
     {
         try
         {
-            var raster = cache.Get(job.Path, job.Scale, out var key);
+            var (raster, key) = TakeEarly(job);
+            if (raster == null) raster = cache.Get(job.Path, job.Scale, out key);
             if (raster != null)
             {
                 var box = KeptBox(raster);
@@ -271,6 +316,7 @@ public sealed class ArtLibrary
     void Finish(World world, RaylibGraphics? raylib, bool lazy, bool mipmaps, RasterCache cache, Job job, Sprite sprite)
     {
         var done = job.Result.Value;
+        finished++;
         if (!done.Ok)
         {
             fallback ??= FallbackTexture(world.Graphics);
@@ -327,7 +373,7 @@ public sealed class ArtLibrary
     /// when the file changed size or broke since (one error line).</summary>
     static RasterImage? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
-        var img = cache.Get(job.Path, job.Scale, out _, (done.RasterWidth, done.RasterHeight));
+        var img = TakeEarly(job).Image ?? cache.Get(job.Path, job.Scale, out _, (done.RasterWidth, done.RasterHeight));
         if (img == null) return null;
         if (img.Width != done.RasterWidth || img.Height != done.RasterHeight)
         {
