@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests;
 
 namespace Bench;
 
@@ -7,9 +8,5 @@ static class BenchWorld
 {
     public const float Frame = 1f / 60f;
 
-    public static World Create() => World.Create(new World.Options
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "nuvo-bench-" + Guid.NewGuid().ToString("N")),
-        Seed = 1,
-    });
+    public static World Create() => World.Create(GameScene.Options(seed: 1, strict: false, prefix: "nuvo-bench-"));
 }

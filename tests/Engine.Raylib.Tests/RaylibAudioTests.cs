@@ -236,16 +236,23 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void PcmWave_ConvertsOnce_ClipsAndSilencesBadSamples_AndWritesAValidWav()
+    public void PcmWave_ConvertsOnce_ClipsAndSilencesBadSamples()
     {
-        var clip = new AudioClip("c", [0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f, -0.25f], 8000, channels: 2);
+        var clip = Stereo();
         var w = PcmWave.Of(clip);
         Assert.Same(w, clip.Handle);
         Assert.Same(w, PcmWave.Of(clip));
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384, -8192 }, w.Samples);
         Assert.Equal(4, w.FrameCount);
+    }
 
-        var wav = w.WavBytes();
+    /// <summary>Four stereo frames at 8 kHz, with samples beyond full scale and one that is not a number.</summary>
+    static AudioClip Stereo() => new("c", [0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f, -0.25f], 8000, channels: 2);
+
+    [Fact]
+    public void PcmWave_WritesAValidWav()
+    {
+        var wav = PcmWave.Of(Stereo()).WavBytes();
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
         Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(wav, 8, 8));

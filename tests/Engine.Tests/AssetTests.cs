@@ -153,12 +153,18 @@ public sealed class AssetTests : IDisposable
     }
 
     [Fact]
-    public void Resources_load_by_name_and_read_settings_with_public_fields()
+    public void A_missing_resource_loads_as_nothing_and_does_not_exist()
     {
         var r = host.World.Resources;
         Assert.Null(r.Load<Tuning>("Data/Missing"));
         Assert.False(r.Exists("Data/Missing"));
+    }
 
+    /// <summary>A settings folder as a designer leaves it: a commented file with a trailing comma
+    /// in a subfolder, a name with a space, and a file cut off in the middle.</summary>
+    Resources WithSettingsFolder()
+    {
+        var r = host.World.Resources;
         var settings = Path.Combine(folder, "settings");
         Directory.CreateDirectory(Path.Combine(settings, "Data"));
         File.WriteAllText(Path.Combine(settings, "Data", "Tuning.json"),
@@ -166,7 +172,13 @@ public sealed class AssetTests : IDisposable
         File.WriteAllText(Path.Combine(settings, "GA setting.json"), "{ \"Title\": \"ga\" }");
         File.WriteAllText(Path.Combine(settings, "Broken.json"), "{ \"Cups\": ");
         r.AddSettingsFolder(settings);
+        return r;
+    }
 
+    [Fact]
+    public void Settings_are_read_by_name_into_public_fields_once()
+    {
+        var r = WithSettingsFolder();
         var t = r.Load<Tuning>("Data/Tuning")!;
         Assert.Equal(2.5f, t.Speed);
         Assert.Equal(3, t.Cups);
@@ -178,21 +190,38 @@ public sealed class AssetTests : IDisposable
         Assert.Equal("ga", ga.Title);
         Assert.Equal(1, ga.Cups); // missing fields keep their defaults
         Assert.Empty(logs.Errors);
+    }
 
+    [Fact]
+    public void A_broken_settings_file_loads_as_nothing_with_one_error()
+    {
+        var r = WithSettingsFolder();
         Assert.Null(r.Load<Tuning>("Broken"));
         Assert.Contains("Broken", Assert.Single(logs.Errors));
+    }
 
+    [Fact]
+    public void A_registered_template_loads_and_the_wrong_kind_gives_nothing()
+    {
+        var r = host.World.Resources;
         var template = new Template("UI/HomePanel", () => new SceneObject("HomePanel"));
         r.Register("UI/HomePanel", template);
         Assert.Same(template, r.Load<Template>("UI/HomePanel"));
         Assert.Null(r.Load<Tuning>("UI/HomePanel")); // the wrong kind gives nothing
+    }
+
+    [Fact]
+    public void A_lazy_resource_is_built_once_and_one_that_fails_loads_as_nothing_with_one_error()
+    {
+        var r = host.World.Resources;
         int built = 0;
         r.RegisterLazy("Lazy", () => { built++; return new Tuning(); });
         Assert.Same(r.Load<Tuning>("Lazy"), r.Load<Tuning>("Lazy"));
         Assert.Equal(1, built);
+        Assert.Empty(logs.Errors);
         r.RegisterLazy("Fails", () => throw new InvalidDataException("bad"));
         Assert.Null(r.Load<Tuning>("Fails"));
-        Assert.Equal(2, logs.Errors.Count());
+        Assert.Single(logs.Errors);
     }
 
     [Fact]

@@ -120,19 +120,23 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, rp.Events);
     }
 
-    [Fact]
-    public void Raycast_skips_edge_on_and_zero_scaled_and_clipped_objects()
+    [Theory]
+    [InlineData("edge-on")]
+    [InlineData("scaled to nothing")]
+    public void Raycast_skips_an_object_without_area_on_the_screen(string how)
     {
         var door = Box("door", Vector2.Zero, new(300, 300));
         var behind = Box("behind", Vector2.Zero, new(400, 400));
         behind.Transform.SetAsFirstSibling();
         Assert.Equal(door, host.World.Events.Raycast(Center(door)));
-        door.Transform.LocalEulerAngles = new(0, 90, 0);
+        if (how == "edge-on") door.Transform.LocalEulerAngles = new(0, 90, 0);
+        else door.Transform.LocalScale = new(0, 1, 1);
         Assert.Equal(behind, host.World.Events.Raycast(Center(behind)));
-        door.Transform.LocalEulerAngles = Vector3.Zero;
-        door.Transform.LocalScale = new(0, 1, 1);
-        Assert.Equal(behind, host.World.Events.Raycast(Center(behind)));
+    }
 
+    [Fact]
+    public void Raycast_skips_the_part_of_an_object_that_a_mask_clips()
+    {
         var view = Box("view", new(0, 400), new(200, 100));
         view.AddComponent<RectMask2D>();
         var inside = Box("item", new(0, 0), new(200, 300), view.Transform);

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Engine;
+using Nuvo.TestSupport;
 using Xunit;
 
 namespace Engine.Tests;
@@ -25,20 +25,7 @@ public sealed class PrefsCrashTests : IDisposable
 
         for (int k = 0; k < kills; k++)
         {
-            using (var p = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { child, folder }, RedirectStandardOutput = true, RedirectStandardError = true })!)
-            {
-                string? ready;
-                try { ready = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)); }
-                catch (TimeoutException) { ready = null; }
-                if (ready != "ready")
-                {
-                    p.Kill();
-                    Assert.Fail($"run {k}: the writer did not start: {await p.StandardError.ReadToEndAsync()}");
-                }
-                await Task.Delay(rnd.Next(5, 61));
-                p.Kill(); // SIGKILL: no finaliser, no flush, mid-write or not
-                await p.WaitForExitAsync();
-            }
+            await KilledChild.RunAndKill(child, folder, TimeSpan.FromSeconds(20), rnd.Next(5, 61), k);
 
             var logs = new LogRecorder();
             var log = new Logger();

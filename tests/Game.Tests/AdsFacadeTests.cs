@@ -86,7 +86,7 @@ public sealed class AdsFacadeTests : IDisposable
         bool rewarded, int s, int c, int z, int adCount, bool server, bool cachedDefault, bool mobileLoaded, Source expected, int sAfter, int zAfter)
     {
         Make(cfg => { cfg.useInterstitialAd = mobileLoaded && !rewarded; cfg.useRewardVideoAd = mobileLoaded && rewarded; cfg.inter_interval = cfg.rv_interval = 0; });
-        house.server = server; house.cachedDefault = cachedDefault; house.adCount = adCount;
+        house.server = server; house.hasAds = cachedDefault; house.adCount = adCount;
         w.World.Prefs.SetInt(ConstValue.ShowAdCountKey, s);
         w.World.Prefs.SetInt(ConstValue.ClickZelkAdCountKey, c);
         w.World.Prefs.SetInt(ConstValue.ShowZelkAdCountKey, z);
@@ -101,7 +101,7 @@ public sealed class AdsFacadeTests : IDisposable
         w.Frame(5);
 
         Assert.Equal(expected == Source.Mobile ? 1 : 0, presenter.Presented);
-        Assert.Equal(expected == Source.House ? 1 : 0, rewarded ? house.videoShows : house.interShows);
+        Assert.Equal(expected == Source.House ? 1 : 0, rewarded ? house.rewardShown : house.interShown);
         string[] answer = rewarded ? (expected == Source.None ? new[] { "closed" } : new[] { "success", "closed" }) : new[] { expected == Source.None ? "inter False" : "inter True" };
         Assert.Equal(answer, calls);
         Assert.Equal(sAfter, w.Pref(ConstValue.ShowAdCountKey));
@@ -127,7 +127,7 @@ public sealed class AdsFacadeTests : IDisposable
         Assert.Equal((3, 0, 3), (inter, success, closed));
         Assert.False(w.World.Prefs.HasKey(ConstValue.ShowAdCountKey));
         // The pause was not started: a house ad that turns up is allowed at once.
-        house.cachedDefault = true;
+        house.hasAds = true;
         Assert.True(w.Ads.HasInters);
     }
 

@@ -103,35 +103,6 @@ sealed class InstantPresenter(SandboxAdNetwork network) : ISandboxAdPresenter
     public void UpdateBanner(SandboxBannerView banner) { }
 }
 
-/// <summary>A house source with server ads or a default ad as a test asks; its shows answer at once.</summary>
-sealed class TestHouseAds : ZelkAdsManager
-{
-    public bool server, cachedDefault;
-    public int adCount = 5;
-    public int interShows, videoShows;
-
-    public override bool HasAdsFromServer => server;
-    public override bool IsDefaultAssetsAble => cachedDefault;
-    public override AdGetData? AdsStats => server ? new AdGetData { ad_count = adCount } : null;
-
-    public override bool ShowInterstitial(Action<bool>? onShowAdFinished)
-    {
-        if (!server && !cachedDefault) { onShowAdFinished?.Invoke(false); return false; }
-        interShows++;
-        onShowAdFinished?.Invoke(true);
-        return true;
-    }
-
-    public override bool ShowRewardVideo(Action? onSuccess, Action? onClosed)
-    {
-        if (!server && !cachedDefault) { onClosed?.Invoke(); return false; }
-        videoShows++;
-        onSuccess?.Invoke();
-        onClosed?.Invoke();
-        return true;
-    }
-}
-
 /// <summary>A sound device that remembers whether the game's sounds are paused and every voice it
 /// made, so a test can hear at what volume each plays.</summary>
 sealed class RecordingAudio : IAudioDevice

@@ -20,8 +20,11 @@ public sealed class CommonToolkitTests : IDisposable
             var drawn = Enumerable.Range(0, pool.Length).Select(_ => r.Random()).OrderBy(x => x);
             Assert.Equal(pool.OrderBy(x => x), drawn);
         }
-        Assert.Equal(0, new RandomNoRepeat<int>(Array.Empty<int>()).Random());
     }
+
+    [Fact]
+    public void No_repeat_draws_from_an_empty_pool_give_the_default() =>
+        Assert.Equal(0, new RandomNoRepeat<int>(Array.Empty<int>()).Random());
 
     [Theory]
     [InlineData(new[] { 50f, 50f }, 0f, 0)]
@@ -42,8 +45,18 @@ public sealed class CommonToolkitTests : IDisposable
         for (int i = 0; i < 500; i++) seen.Add(RandomMaster.RandomRangeExcept(0, 5, 1, 3));
         Assert.Equal(new[] { 0, 2, 4 }, seen.OrderBy(x => x));
         Assert.Equal(2, RandomMaster.RandomRangeExcept(2, 4, 2, 3));
+    }
+
+    [Fact]
+    public void A_random_pick_from_an_empty_list_is_null_for_references_and_refused_for_values()
+    {
         Assert.Null(RandomMaster.RandomInList(new List<string>()));
         Assert.Throws<ArgumentException>(() => RandomMaster.RandomInList(Array.Empty<int>()));
+    }
+
+    [Fact]
+    public void A_rate_of_none_never_happens_and_one_over_the_whole_always_does()
+    {
         Assert.False(RandomMaster.RandomRate(0f));
         Assert.True(Enumerable.Range(0, 200).All(_ => RandomMaster.RandomRate(100.01f)));
     }
@@ -99,11 +112,19 @@ public sealed class CommonToolkitTests : IDisposable
     }
 
     [Fact]
-    public void Master_queries()
+    public void Master_sees_a_desktop_in_landscape()
     {
         Assert.False(Master.IsAndroid);
         Assert.False(Master.IsPortrait);
+    }
+
+    [Fact]
+    public void Master_colours_rich_text() =>
         Assert.Equal("<color=#ff0000>hi</color>", Master.ColorRichText("hi", "ff0000"));
+
+    [Fact]
+    public void Master_finds_a_child_by_name_inactive_or_the_root_itself()
+    {
         var root = new SceneObject("Root");
         var hidden = new SceneObject("Deep");
         hidden.Transform.SetParent(root.Transform);
@@ -111,18 +132,32 @@ public sealed class CommonToolkitTests : IDisposable
         Assert.Same(hidden, Master.GetChildByName(root, "Deep"));
         Assert.Same(root, Master.GetChildByName(root, "Root"));
         Assert.Null(Master.GetChildByName(root, "None"));
+    }
 
+    /// <summary>An image on a root canvas.</summary>
+    static (Canvas canvas, Image img) ImageOnCanvas()
+    {
         var canvas = Canvas.Create("C");
         var child = new SceneObject("Img", ui: true);
         child.Transform.SetParent(canvas.Transform, false);
-        var img = child.AddComponent<Image>();
+        return (canvas, child.AddComponent<Image>());
+    }
+
+    [Fact]
+    public void Master_changes_an_images_alpha_and_finds_its_canvases_and_every_image()
+    {
+        var (canvas, img) = ImageOnCanvas();
         Master.ChangeAlpha(img, 0.25f);
         Assert.Equal(0.25f, img.color.A);
         Assert.Same(canvas, Master.GetNearestCanvas(img));
         Assert.Same(canvas, Master.GetTopmostCanvas(img));
         Assert.Single(Master.FindAllObjectsOfType<Image>());
+    }
 
-        var rt = child.RectTransform!;
+    [Fact]
+    public void Master_moves_a_pivot_without_moving_the_rectangle_on_the_screen()
+    {
+        var rt = ImageOnCanvas().img.RectTransform!;
         rt.SizeDelta = new(200, 100);
         var before = UiMath.ScreenRect(rt);
         Master.SetPivot(rt, new(0, 1));

@@ -43,7 +43,7 @@ public sealed class ChaosSession : IDisposable
         var adsRng = AdsRandom(seed);
         WithAds = adsRng.Next(2) == 0;
         if (WithAds) ads = ChaosAds.Install(game.Play, adsRng);
-        else Drink.TestHouseAds.Install();
+        else TestHouseAds.Install();
         Trace = new ChaosTrace(game.World);
         fingers = new ChaosFingers(game.Play, rng, Trace);
         kid = new Child(game.Play);
@@ -65,11 +65,8 @@ public sealed class ChaosSession : IDisposable
     /// <summary>A save folder in memory where the machine has one: the save is written through
     /// (temp file, flush to disk, rename) on every change, and thousands of sessions need not wait
     /// on the disk for it.</summary>
-    static string DataFolder()
-    {
-        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        return Path.Combine(root, "nuvo-test-chaos-" + Guid.NewGuid().ToString("N"));
-    }
+    static string DataFolder() =>
+        GameScene.NewDataFolder("nuvo-test-chaos-", Directory.Exists("/dev/shm") ? "/dev/shm" : null);
 
     public int Seed { get; }
     public Mode ModeOfSeed { get; }

@@ -137,14 +137,21 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal("happy", c.SkeletonAnim!.AnimationState.Current);
     }
 
-    [Fact]
-    public void Skeleton_helper_ignores_an_empty_name_a_negative_track_and_a_missing_state()
+    [Theory]
+    [InlineData("an empty name", "", 0, false)]
+    [InlineData("a negative track", "eat", -1, false)]
+    [InlineData("a missing state", "eat", 0, true)]
+    public void Skeleton_helper_ignores(string what, string name, int track, bool noState)
     {
         var g = Rigged("momo");
-        AnimationHelper.PlayAnimation(g.AnimationState, "", true, 0);
-        AnimationHelper.PlayAnimation(g.AnimationState, "eat", true, -1);
-        AnimationHelper.PlayAnimation(null, "eat", true, 0);
-        Assert.Null(g.AnimationState.Current);
+        AnimationHelper.PlayAnimation(noState ? null : g.AnimationState, name, true, track);
+        Assert.True(g.AnimationState.Current == null, $"{what} played {g.AnimationState.Current}");
+    }
+
+    [Fact]
+    public void Skeleton_helper_plays_a_state_and_fires_its_start_event()
+    {
+        var g = Rigged("momo");
         int fired = 0;
         AnimationHelper.AddEvent(g.AnimationState, "start:eat", () => fired++);
         AnimationHelper.PlayAnimation(g.AnimationState, "eat", false, 0);

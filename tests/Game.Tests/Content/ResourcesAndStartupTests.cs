@@ -111,8 +111,7 @@ public sealed class StartupTests : IDisposable
 
     FirstSceneInit Boot(string? dependencyStatus)
     {
-        GameBoot.RegisterArtHeadless(World, GameBoot.AssetsFolder());
-        GameBoot.RegisterContent(World, GameBoot.AssetsFolder());
+        GameScene.RegisterContent(World);
         if (dependencyStatus != null)
         {
             var file = Path.Combine(World.DataFolder, "GA setting.json");

@@ -18,7 +18,7 @@ public class CreamFlowTests
         using var kid = new CreamChild(w =>
         {
             PlayerData.IsReducedMotion = calmMotion;
-            CreamChild.StartAnalytics(w);
+            TestAnalytics.Start(w);
         });
         Assert.Equal(calmMotion ? ComfortSettings.ReducedAmplitude : 1f, kid.World.Motion.Amplitude);
         using var targets = new TargetSizes(kid.World);
@@ -38,7 +38,7 @@ public class CreamFlowTests
         kid.Feed();
         Assert.Equal(1, PlayerData.CountCreamComplete);
         // The customer eats, and a new serving is built under the white fade.
-        Assert.True(kid.Play.Until(() => kid.Panel.sessionCreamGO != first, 20));
+        kid.Hands.Until("the next serving", () => kid.Panel.sessionCreamGO != first, 20);
         Assert.False(first.IsAlive);
         kid.Until(CreamRollState.PouringMilk);
         var second = kid.Serving;
@@ -75,8 +75,7 @@ public class CreamFlowTests
         kid.DragTo(kid.Bowl(0), kid.PanCenter);
         kid.Until(CreamRollState.DestroyFruit, 4);
         Assert.True(s.handDestroy!.ActiveSelf);
-        kid.Wait(0.1f);
-        while (kid.State == CreamRollState.DestroyFruit) { kid.ChopPieces(); kid.Wait(0.3f); }
+        kid.ChopAll();
         kid.Until(CreamRollState.Scraper, 2);
         kid.Play.Step(2);
         Assert.All(s.scraperTool!.handTut, h => Assert.False(h.ActiveSelf));
@@ -152,8 +151,7 @@ public class CreamFlowTests
         kid.Until(CreamRollState.PourFruit, 4);
         kid.DragTo(kid.Bowl(0), kid.PanCenter);
         kid.Until(CreamRollState.DestroyFruit, 4);
-        kid.Wait(0.1f);
-        while (kid.State == CreamRollState.DestroyFruit) { kid.ChopPieces(); kid.Wait(0.3f); }
+        kid.ChopAll();
         kid.Until(CreamRollState.Scraper, 2);
         kid.Play.Step(2);
         var sc = kid.Serving.scraperTool!;

@@ -13,7 +13,7 @@ public class CreamRulesTests
     [Fact]
     public void Spreading_finishes_once_per_entry_though_reports_keep_coming()
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(TestAnalytics.Start);
         kid.PlayToScratch();
         var card = kid.Serving.scratchCard!;
         // So far only the fill has reported (all hidden): that report played the two sounds.
@@ -49,7 +49,7 @@ public class CreamRulesTests
     [Fact]
     public void Every_step_is_reported_once_per_entry()
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(TestAnalytics.Start);
         kid.PlayToFeed();
         var steps = kid.Events().Where(e => e.StartsWith("Play_Step", StringComparison.Ordinal)).ToList();
         Assert.Equal(Enum.GetNames<CreamRollState>().Select(n => "Play_Step" + n), steps);
@@ -83,7 +83,7 @@ public class CreamRulesTests
     [Fact]
     public void Decorations_land_within_the_cups_reach_and_the_third_ends_the_step()
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(TestAnalytics.Start);
         kid.PlayToDecor();
         var cup = kid.Serving.cupCream!;
         var at = cup.Transform.Position;
@@ -283,8 +283,7 @@ public class CreamRulesTests
         again.DragTo(again.Bowl(0), again.PanCenter);
         again.Until(CreamRollState.DestroyFruit, 4);
         Assert.False(s.handDestroy!.ActiveSelf);
-        again.Wait(0.1f);
-        while (again.State == CreamRollState.DestroyFruit) { again.ChopPieces(); again.Wait(0.3f); }
+        again.ChopAll();
         again.Until(CreamRollState.Scraper, 2);
         again.Play.Step(2);
         Assert.True(s.scraperTool!.handTut[0].ActiveSelf);
@@ -351,7 +350,7 @@ public class CreamLeavingTests
     [Fact]
     public void Back_before_the_decorations_interstitial_keeps_the_next_serving_at_its_start()
     {
-        using var kid = new CreamChild(CreamChild.StartAnalytics);
+        using var kid = new CreamChild(TestAnalytics.Start);
         kid.PlayToDecor();
         var at = kid.Serving.cupCream!.Transform.Position;
         for (int d = 0; d < 3; d++) kid.DropDecor(d, kid.ScreenOfWorld(at));

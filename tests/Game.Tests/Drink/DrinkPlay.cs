@@ -5,55 +5,20 @@ using Nuvo.Ads;
 
 namespace Game.Tests.Drink;
 
-/// <summary>A house-ad source the test controls: whether an ad is there, and when a shown ad
-/// answers. The mobile-ads source is switched off, so these are the only ads.</summary>
-public sealed class TestHouseAds : ZelkAdsManager
-{
-    public bool hasAds;
-    public Action<bool>? pendingInter;
-    public Action? pendingReward;
-    public int interShown, rewardShown;
-
-    public override bool IsDefaultAssetsAble => hasAds;
-
-    public override bool ShowInterstitial(Action<bool>? onShowAdFinished)
-    {
-        interShown++;
-        pendingInter = onShowAdFinished;
-        return true;
-    }
-
-    public override bool ShowRewardVideo(Action? onSuccess, Action? onClosed)
-    {
-        rewardShown++;
-        pendingReward = onSuccess;
-        return true;
-    }
-
-    public void CloseInter() { var a = pendingInter; pendingInter = null; a?.Invoke(true); }
-    public void FinishReward() { var a = pendingReward; pendingReward = null; a?.Invoke(); }
-
-    public static TestHouseAds Install()
-    {
-        var ads = AdsManager.Instance;
-        if (ads.AdmobControl.Config != null) ads.AdmobControl.IsBlockAds = true;
-        var house = ads.AddComponent<TestHouseAds>();
-        ads.UseHouseSource(house);
-        return house;
-    }
-}
-
 /// <summary>The drink mode in a headless world: the panel, its scenes, and the gestures a
-/// child makes on them.</summary>
+/// child makes on them, with the one <see cref="Child"/>'s hands where a thing has a name of its
+/// own on the screen.</summary>
 public sealed class DrinkPlay : IDisposable
 {
     public readonly GamePlay Game;
+    public readonly Child Hands;
     public readonly TestHouseAds Ads;
     IngamePanel? panel;
 
     public DrinkPlay(string? dataFolder = null)
     {
         Game = new GamePlay(dataFolder);
+        Hands = new Child(Game.Play);
         Ads = TestHouseAds.Install();
     }
 
@@ -75,8 +40,7 @@ public sealed class DrinkPlay : IDisposable
     /// <summary>Back in the mode from the mode selection, as the player comes (its slushy card, the white fade).</summary>
     public void EnterFromModeSelection()
     {
-        var select = HUDSystem.Instance.panels.OfType<SelectModePanel>().Single(p => p.SceneObject.ActiveSelf);
-        Play.Tap(select.buttonSlushy!);
+        Hands.Tap("SelectModePanel/ButtonSlushy");
         Play.Wait(0.8f);
         panel = HUDSystem.Instance.panels.OfType<IngamePanel>().Single();
     }
@@ -141,7 +105,7 @@ public sealed class DrinkPlay : IDisposable
 
     public void NextPage()
     {
-        Play.Tap(S4.buttonNextS4!);
+        Hands.Tap("ButtonNextS4");
         Play.Wait(0.5f);
     }
 

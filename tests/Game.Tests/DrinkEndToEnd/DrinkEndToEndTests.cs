@@ -16,12 +16,8 @@ public sealed class DrinkEndToEndTests : IDisposable
     public DrinkEndToEndTests()
     {
         kid = new Child(game.Play);
-        Drink.TestHouseAds.Install(); // no ad is ever ready: the game goes on from each request at once
-        InternetManager.Reachability = () => true;
-        var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); game.Play.Step(); }
-        Assert.True(fm.IsInit, "the analytics check never answered");
+        TestHouseAds.Install(); // no ad is ever ready: the game goes on from each request at once
+        TestAnalytics.Start(game.World);
     }
 
     public void Dispose() => game.Dispose();
@@ -29,8 +25,7 @@ public sealed class DrinkEndToEndTests : IDisposable
     IngamePanel Panel => HUDSystem.Instance.panels.OfType<IngamePanel>().Single();
     StateGame State => Panel.stateGame;
 
-    static List<string> Events() =>
-        SandboxAnalytics.Current.ReadAll().Select(o => (string?)o["name"]).OfType<string>().ToList();
+    static List<string> Events() => TestAnalytics.EventNames();
 
     /// <summary>With calm motion every step keeps its timing: the same waits reach the same steps.</summary>
     [Theory]
@@ -127,7 +122,7 @@ public sealed class DrinkEndToEndTests : IDisposable
         Assert.Equal(3, kid.Find("JuiceDispenserS1_01").GetComponent<JuiceDispenserS1>()!.canBePour);
         kid.FlickUntilSeen("DispenserCarousel", "JuiceDispenserS1_07/Hold");
         kid.Tap("JuiceDispenserS1_07/Hold");
-        Assert.True(game.Play.Until(() => State == StateGame.MakeIce, 1f));
+        kid.Until("the special juice to be made", () => State == StateGame.MakeIce, 1f);
         Assert.Equal((7, true), (PlayerData.idJuiceMaker, PlayerData.isSpecial));
 
         MakeIce();
@@ -159,25 +154,25 @@ public sealed class DrinkEndToEndTests : IDisposable
         kid.Wait(0.3f);
         kid.Tap("ItemTray_1");
         Assert.Equal(0, PlayerData.idTray);
-        Assert.True(kid.WaitFor("BottleGlass"));
-        kid.Wait(0.9f); // the bottle comes in
+        kid.UntilSees("BottleGlass");
+        kid.UntilStill("BottleGlass", 1.2f); // the bottle comes in
         kid.Hold("BottleGlass", 1.5f); // 0.5 s tilting, 0.2 s, then water
         Assert.True(kid.Sees("GroupMakeIce/WaterBottle"));
         kid.Wait(0.6f);
         kid.Hold("BottleGlass", 2f); // 2 s of water in all: the bottle goes
         Assert.False(Panel.session2!.waterBottle!.canPouring);
-        kid.Wait(3f); // the fridge comes in and opens
+        kid.Until("the fridge to come in and open", () => Panel.session2!.fridge!.iceTray!.canDrag, 3.3f);
         kid.DragTo("IceTray", "Fridge");
         Assert.Equal("Fridge", kid.Find("IceTray").Transform.Parent!.Name);
         Assert.False(kid.Sees("IngamePanel/ButtonNext"));
-        Assert.True(kid.WaitFor("IngamePanel/ButtonNext", 10f)); // 7 s of freezing
-        kid.Wait(1.6f); // the button drops in and bounces
+        kid.UntilSees("IngamePanel/ButtonNext", 10f); // 7 s of freezing
+        kid.UntilStill("IngamePanel/ButtonNext", 1.9f); // the button drops in and bounces
     }
 
     void NextStep()
     {
-        Assert.True(kid.WaitFor("IngamePanel/ButtonNext", 5f));
-        kid.Wait(1.6f);
+        kid.UntilSees("IngamePanel/ButtonNext", 5f);
+        kid.UntilStill("IngamePanel/ButtonNext", 1.9f);
         kid.Tap("ButtonNext");
         kid.Wait(0.3f);
     }
@@ -212,7 +207,7 @@ public sealed class DrinkEndToEndTests : IDisposable
         Assert.True(kid.Sees("Session1/LockAction"));
         kid.Wait(1f);
         Assert.InRange(dispenser.juice!.Transform.LocalScale.Y, 0.01f, 0.99f); // filling
-        Assert.True(game.Play.Until(() => !kid.Sees("Session1/LockAction"), 4f));
+        kid.Until("the dispenser to be full", () => !kid.Sees("Session1/LockAction"), 4f);
         Assert.Equal(5, PlayerData.GetCountDispenser(dispenser.id));
         kid.Wait(0.6f);
         Assert.Equal(1f, s1.Transform.LocalScale.X, 3);
@@ -240,15 +235,14 @@ public sealed class DrinkEndToEndTests : IDisposable
         kid.Tap("ButtonNextS4");
         Assert.Equal(ToppingType.Drink, s4.toppingType);
         Assert.False(kid.Sees("ContentTopping") || kid.Sees("ContentStraws"));
-        kid.Wait(0.9f);
-        Assert.True(kid.Sees("CaptureContent")); // the photo
+        kid.UntilSees("CaptureContent", 0.9f); // the photo
 
         kid.Hold("Session4/Cup", 6f);
         Assert.True(cup.percentageFull <= 0f);
         Assert.Equal(0f, cup.maskFroster.LocalScale.Y, 2);
         Assert.Equal(StateGame.ToppingAndDrink, State);
         Assert.Equal(rateUs, HUDSystem.Instance.panels.OfType<RateUsPopup>().Any(p => p.SceneObject.ActiveSelf));
-        Assert.True(game.Play.Until(() => State == StateGame.PickCup, 2f));
+        kid.Until("the cup choice to come back", () => State == StateGame.PickCup, 2f);
         game.Play.Step();
         Assert.False(s4.IsAlive);
         Assert.True(kid.Sees("IngamePanel/Session1/StepPickCup"));

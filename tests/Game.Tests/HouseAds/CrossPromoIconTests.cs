@@ -20,11 +20,8 @@ public sealed class CrossPromoIconTests : IDisposable
 
     public CrossPromoIconTests()
     {
-        w.Server.Answer = (req, _) => FakeServer.Json(req.RequestUri!.AbsolutePath == "/api/v1/ad-get/" ? """{"code":200,"ad_count":3,"data":[]}""" : """{"code":200}""");
         w.World.UrlOpener = opener;
-        manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
-        manager.Setup();
-        Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
+        manager = w.StartManagerWithoutAds();
         screen = new SceneObject("Screen", ui: true);
         screen.AddComponent<Canvas>();
     }

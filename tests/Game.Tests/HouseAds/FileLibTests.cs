@@ -19,12 +19,9 @@ public sealed class FileLibTests : IDisposable
 
     static HttpResponseMessage Bytes(byte[] body, HttpStatusCode status = HttpStatusCode.OK) => new(status) { Content = new ByteArrayContent(body) };
 
-    /// <summary>A body that never ends (no length): 8 KiB per read, counting what was read.</summary>
-    sealed class EndlessStream : Stream
+    /// <summary>A body read as it arrives: no length, no seeking, no writing.</summary>
+    abstract class ArrivingStream : Stream
     {
-        long given;
-        public long Given => Interlocked.Read(ref given);
-        public override int Read(byte[] buffer, int offset, int count) { int n = Math.Min(count, 8192); Interlocked.Add(ref given, n); return n; }
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
@@ -36,10 +33,18 @@ public sealed class FileLibTests : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
+    /// <summary>A body that never ends (no length): 8 KiB per read, counting what was read.</summary>
+    sealed class EndlessStream : ArrivingStream
+    {
+        long given;
+        public long Given => Interlocked.Read(ref given);
+        public override int Read(byte[] buffer, int offset, int count) { int n = Math.Min(count, 8192); Interlocked.Add(ref given, n); return n; }
+    }
+
     /// <summary>A body that gives 1000 bytes now and 1000 more at each <see cref="Give"/>, never
     /// ending. <see cref="Reads"/> counts the reads begun: one more than the drops taken means the
     /// last drop has been counted by the reader.</summary>
-    sealed class DripStream : Stream
+    sealed class DripStream : ArrivingStream
     {
         readonly SemaphoreSlim drops = new(1);
         int reads;
@@ -54,15 +59,6 @@ public sealed class FileLibTests : IDisposable
             return n;
         }
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => 0; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static void Counted(DripStream drip, int reads) => Assert.True(SpinWait.SpinUntil(() => drip.Reads >= reads, TimeSpan.FromSeconds(10)));
@@ -358,22 +354,43 @@ public sealed class JsonToolTests
         Assert.Equal(Lines("", "}", "]"), JsonTool.FormatJson("}]"));
     }
 
-    [Fact]
-    public void Records_go_to_JSON_and_back_and_text_that_is_not_one_gives_none()
+    /// <summary>A world whose log the JSON tool writes its warnings to.</summary>
+    sealed class Logged : IDisposable
     {
-        using var host = new HeadlessHost();
-        var log = new LogRecorder();
-        host.World.Log.AddSink(log.Sink);
+        readonly HeadlessHost host = new();
+        public readonly LogRecorder Log = new();
+        public Logged() => host.World.Log.AddSink(Log.Sink);
+        public void Dispose() => host.Dispose();
+    }
+
+    [Fact]
+    public void Records_go_to_JSON_and_back()
+    {
+        using var w = new Logged();
         var text = JsonTool.SerializeObject(new IpUser { countryCode = "FR", region = "IDF", lat = 48.5f });
         Assert.StartsWith("{" + Environment.NewLine + "    \"status\": \"\",", text);
         var back = JsonTool.DeserializeObject<IpUser>(text)!;
         Assert.Equal(("FR", "IDF", 48.5f), (back.countryCode, back.region, back.lat));
         Assert.Equal("1.5", JsonTool.DeserializeObject<IpUser>("{\"lat\":\"1.5\",\"as\":\"AS1\"}")!.lat.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(w.Log.Warnings);
+    }
+
+    [Fact]
+    public void An_ad_list_without_ads_is_written_with_an_empty_list()
+    {
+        using var w = new Logged();
         Assert.Equal(Lines("{", "    \"code\": \"200\",", "    \"ad_count\": 2,", "    \"data\": [", "        ", "    ]", "}"),
             JsonTool.SerializeObject(new ZelkAdsManager.AdGetData { code = "200", ad_count = 2 }));
+        Assert.Empty(w.Log.Warnings);
+    }
+
+    [Fact]
+    public void Text_that_is_not_a_record_gives_none_and_one_warning_each()
+    {
+        using var w = new Logged();
         Assert.Null(JsonTool.DeserializeObject<IpUser>("<html>"));
         Assert.Null(JsonTool.DeserializeObject<IpUser>("{\"countryCode\":7}"));
-        Assert.Equal(2, log.Warnings.Count());
+        Assert.Equal(2, w.Log.Warnings.Count());
     }
 }
 
@@ -397,7 +414,10 @@ public sealed class AdGetDataTests
     {
         var ad = ZelkAdsManager.AdGetData.Parse("{\"data\":[{\"id\":\"4\",\"ad_game_store_id\":2001,\"icon\":\"i\",\"title\":\"t\",\"short\":\"s\",\"video_url\":\"v\",\"website\":\"w\",\"banner\":\"b\",\"install_url\":\"u\"}]}")!.data[0];
         Assert.Equal((4, 2001, "i", "t", "s", "v", "w", "b", "u"), (ad.Id, ad.Ad_game_store_id, ad.Icon, ad.Title, ad.Short, ad.Video_url, ad.Website, ad.Banner, ad.Install_url));
-        Assert.Null(ZelkAdsManager.AdGetData.Parse("[1]"));
-        Assert.Null(ZelkAdsManager.AdGetData.Parse("nope"));
     }
+
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("nope")]
+    public void Text_that_is_not_an_ad_list_gives_none(string text) => Assert.Null(ZelkAdsManager.AdGetData.Parse(text));
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Engine;
 using Nuvo.Ads;
+using Nuvo.TestSupport;
 using Xunit;
 
 namespace Game.Tests;
@@ -62,20 +62,7 @@ public sealed class HouseAdCacheTests : IDisposable
         int recovered = 0, midway = 0;
         for (int k = 0; k < kills; k++)
         {
-            using (var p = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { child, folder }, RedirectStandardOutput = true, RedirectStandardError = true })!)
-            {
-                string? ready;
-                try { ready = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
-                catch (TimeoutException) { ready = null; }
-                if (ready != "ready")
-                {
-                    p.Kill();
-                    Assert.Fail($"run {k}: the writer did not start: {await p.StandardError.ReadToEndAsync()}");
-                }
-                await Task.Delay(rnd.Next(1, 80));
-                p.Kill(); // SIGKILL, mid-write or not
-                await p.WaitForExitAsync();
-            }
+            await KilledChild.RunAndKill(child, folder, TimeSpan.FromSeconds(30), rnd.Next(1, 80), k);
             var prefs = Prefs();
             if (Directory.GetFiles(folder, "*.staged").Length > 0 || prefs.HasKey(HouseAdCache.PendingKey)) midway++;
             var notes = new HouseAdCache(folder, prefs).Recover(ZelkAdsManager.MaxAds);

@@ -20,11 +20,8 @@ public sealed class HouseFormatTests : IDisposable
 
     public HouseFormatTests()
     {
-        w.Server.Answer = (req, _) => FakeServer.Json(req.RequestUri!.AbsolutePath == "/api/v1/ad-get/" ? """{"code":200,"ad_count":3,"data":[]}""" : """{"code":200}""");
         w.World.UrlOpener = opener;
-        manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
-        manager.Setup();
-        Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
+        manager = w.StartManagerWithoutAds();
         var video = Path.Combine(w.World.DataFolder, "temp_video_0.mp4");
         File.WriteAllBytes(video, new byte[64]);
         asset = new ZelkAdsManager.AdAsset(new Sprite("icon", null, new Vector2(256, 256)), new Sprite("banner", null, new Vector2(1200, 600)), video, "Bubbly Penguin", "https://games.nuvo.example/bubbly-penguin/install");

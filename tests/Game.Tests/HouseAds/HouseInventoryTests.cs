@@ -13,19 +13,7 @@ namespace Game.Tests;
 [Collection(WorkerThreads.Name)]
 public sealed class HouseInventoryTests : IDisposable
 {
-    static readonly string[] Games = { "bubbly_penguin", "pancake_bunny", "splashy_hippo" };
-    /// <summary>The seeded campaigns' pictures and videos in the repository.</summary>
-    public static readonly string Promo = FindPromo();
-
-    static string FindPromo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "src", "HouseAdServer", "promo");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/HouseAdServer/promo");
-    }
+    static string[] Games => HouseCampaigns.Games;
 
     HouseWorld w = new(screens: true);
     readonly List<string> folders = new();
@@ -41,16 +29,8 @@ public sealed class HouseInventoryTests : IDisposable
     {
         var data = new JsonArray();
         for (int i = 0; i < count; i++)
-        {
-            var g = Games[i % Games.Length];
-            data.Add(new JsonObject
-            {
-                ["id"] = i + 1, ["ad_game_store_id"] = 2001 + i, ["title"] = "Game " + i,
-                ["icon"] = $"{host}/assets/{i}/{g}/icon.png", ["banner"] = $"{host}/assets/{i}/{g}/banner.png",
-                ["video_url"] = $"{host}/assets/{i}/{g}/video.mp4", ["install_url"] = $"https://games.nuvo.example/{i}/install",
-            });
-        }
-        return new JsonObject { ["code"] = 200, ["ad_count"] = 3, ["data"] = data }.ToJsonString();
+            data.Add(HouseCampaigns.Ad(i + 1, 2001 + i, "Game " + i, $"{host}/assets/{i}/{Games[i % Games.Length]}", $"https://games.nuvo.example/{i}/install"));
+        return HouseCampaigns.List(data, 3);
     }
 
     /// <summary>Answers the registration, the list and every asset; <paramref name="status"/> may
@@ -66,16 +46,8 @@ public sealed class HouseInventoryTests : IDisposable
             var parts = path.Split('/');
             int order = int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
             if (status?.Invoke(order, parts[4]) is { } code) return FakeServer.Json("{}", code);
-            var bytes = File.ReadAllBytes(Path.Combine(Promo, parts[3], parts[4]));
-            return FakeServer.Bytes(bytes, parts[4].EndsWith(".mp4", StringComparison.Ordinal) ? "video/mp4" : "image/png");
+            return HouseCampaigns.File(parts[3], parts[4]);
         };
-    }
-
-    ZelkAdsManager StartManager()
-    {
-        var manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
-        manager.Setup();
-        return manager;
     }
 
     int Requests(string pathPart) => w.Server.Requests.Count(r => r.PathAndQuery.Contains(pathPart, StringComparison.Ordinal));
@@ -95,7 +67,7 @@ public sealed class HouseInventoryTests : IDisposable
         w.Dispose();
         w = new HouseWorld(dataFolder: folder, screens: true);
         Serve(3);
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.False(manager.HasAds);
         Assert.True(w.Until(() => manager.ListAdAssets is { } l && l.All(a => a is { Able: true }), 1200), w.AllLog);
         Assert.True(manager.HasAdsFromServer);
@@ -109,8 +81,8 @@ public sealed class HouseInventoryTests : IDisposable
         string title = w.World.Prefs.GetString(ConstValue.DefaultTitleKey);
         int kept = int.Parse(title["Game ".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal($"https://games.nuvo.example/{kept}/install", w.World.Prefs.GetString(ConstValue.DefaultUrlGameKey));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(Promo, Games[kept], "video.mp4")), File.ReadAllBytes(Path.Combine(folder, "default_video.mp4")));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(Promo, Games[kept], "icon.png")), File.ReadAllBytes(Path.Combine(folder, "default_icon.png")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(HouseCampaigns.Folder, Games[kept], "video.mp4")), File.ReadAllBytes(Path.Combine(folder, "default_video.mp4")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(HouseCampaigns.Folder, Games[kept], "icon.png")), File.ReadAllBytes(Path.Combine(folder, "default_icon.png")));
         Assert.False(w.World.Prefs.HasKey(HouseAdCache.PendingKey));
         Assert.Empty(w.Log.Errors);
 
@@ -119,7 +91,7 @@ public sealed class HouseInventoryTests : IDisposable
         w = new HouseWorld(dataFolder: folder, screens: true);
         w.Online = false;
         w.Server.Answer = (_, _) => throw new HttpRequestException("Connection refused");
-        manager = StartManager();
+        manager = w.StartManager();
         Assert.True(Logged("Load default asset success"), w.AllLog);
         Assert.True(manager.HasAds);
         Assert.False(manager.HasAdsFromServer);
@@ -137,11 +109,11 @@ public sealed class HouseInventoryTests : IDisposable
         var folder = KeptFolder();
         Directory.CreateDirectory(folder);
         foreach (var (from, to) in new[] { ("icon.png", "default_icon.png"), ("banner.png", "default_banner.png"), ("video.mp4", "default_video.mp4") })
-            File.Copy(Path.Combine(Promo, Games[0], from), Path.Combine(folder, to));
+            File.Copy(Path.Combine(HouseCampaigns.Folder, Games[0], from), Path.Combine(folder, to));
         w.Dispose();
         w = new HouseWorld(dataFolder: folder, screens: true);
         w.World.Prefs.SetString(ConstValue.DefaultUrlGameKey, "https://games.nuvo.example/0/install");
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(Logged("Load default asset fail: Title"));
         Assert.False(Logged("Load default asset fail: Icon") || Logged("Load default asset fail: Url install") || Logged("Load default asset success"));
         Assert.False(manager.IsDefaultAssetsAble);
@@ -152,7 +124,7 @@ public sealed class HouseInventoryTests : IDisposable
     public void Only_the_ad_whose_downloads_succeed_is_shown_while_the_others_retry_on_the_back_off_table()
     {
         Serve(3, (order, _) => order == 1 ? null : HttpStatusCode.InternalServerError);
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => manager.IsAdsAssetsAble, 1200), w.AllLog);
         for (int i = 0; i < 20; i++) Assert.Same(manager.ListAdAssets![1], manager.GetAdAsset());
 
@@ -182,7 +154,7 @@ public sealed class HouseInventoryTests : IDisposable
     public void A_permanent_refusal_stops_that_download_for_the_run_and_others_retry(HttpStatusCode status, bool permanent)
     {
         Serve(1, (_, file) => file == "banner.png" ? status : null);
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => Requests("banner.png") == 1), w.AllLog);
         for (int i = 0; i < 10; i++) { w.Seconds(1f); w.Frame(); }
         Assert.Equal(permanent, Logged("Download stopped for this run: banner (refused by the server)"));
@@ -198,7 +170,7 @@ public sealed class HouseInventoryTests : IDisposable
     {
         Serve(12);
         w.Server.Hold = "/assets/";
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => Requests("/assets/") == 2), w.AllLog);
         // Frames go on (without waiting for the held answers): nobody else starts.
         for (int i = 0; i < 10; i++) { Thread.Sleep(20); w.Seconds(0.1f); }
@@ -219,7 +191,7 @@ public sealed class HouseInventoryTests : IDisposable
         w = new HouseWorld(c => c.urlMain = "https://ads.example.com/api/v1", screens: true);
         // The device loses its network right after the list arrives.
         Serve(1, host: "https://cdn.example.com", onAdGet: () => w.Online = false);
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
         Assert.True(w.Until(() => w.Log.Warnings.Count() >= 3), w.AllLog);
         Assert.Contains("<color=yellow>Ads log [zelk_ads]:</color> Request icon: Waiting for internet...", w.Log.Warnings);
@@ -234,7 +206,7 @@ public sealed class HouseInventoryTests : IDisposable
     public void A_second_show_while_a_house_screen_is_open_answers_its_caller_at_once()
     {
         Serve(1);
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => manager.IsAdsAssetsAble, 1200), w.AllLog);
         bool? first = null, second = null;
         int closed = 0, rewarded = 0;

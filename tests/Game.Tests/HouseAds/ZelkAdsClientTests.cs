@@ -19,13 +19,6 @@ public sealed class ZelkAdsClientTests : IDisposable
     HouseWorld w = new();
     public void Dispose() => w.Dispose();
 
-    ZelkAdsManager StartManager()
-    {
-        var manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
-        manager.Setup();
-        return manager;
-    }
-
     void ServeAdList() => w.Server.Answer = (req, _) => req.RequestUri!.AbsolutePath switch
     {
         "/json/" => FakeServer.Json("""{"status":"success","countryCode":"DE","region":"BE","lat":52.5}"""),
@@ -37,7 +30,7 @@ public sealed class ZelkAdsClientTests : IDisposable
     public void Registration_then_fetch_posts_the_record_in_order_and_keeps_the_list_and_logs_neither_key_nor_token()
     {
         ServeAdList();
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => manager.IsInforAdsAble), w.AllLog);
 
         var requests = w.Server.Requests;
@@ -75,7 +68,7 @@ public sealed class ZelkAdsClientTests : IDisposable
     public void With_the_server_down_each_attempt_is_one_warning_and_attempts_follow_the_back_off()
     {
         w.Server.Answer = (_, _) => throw new HttpRequestException("Connection refused (127.0.0.1:5077)");
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => w.Log.Warnings.Count() == 1), w.AllLog);
         int Posts() => w.Server.Requests.Count(r => r.PathAndQuery.StartsWith("/api/v1/token/", StringComparison.Ordinal));
         Assert.Equal(1, Posts());
@@ -112,7 +105,7 @@ public sealed class ZelkAdsClientTests : IDisposable
         w = new HouseWorld(c => c.urlMain = "https://ads.example.com/api/v1");
         w.Online = false;
         ServeAdList();
-        var manager = StartManager();
+        var manager = w.StartManager();
         Assert.True(w.Until(() => w.Log.Warnings.Any()), w.AllLog);
         Assert.Equal(["<color=yellow>Ads log [zelk_ads]:</color> Request ads infor: Waiting for internet..."], w.Log.Warnings);
         w.Frame(30);

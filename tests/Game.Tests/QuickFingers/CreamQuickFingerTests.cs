@@ -92,7 +92,7 @@ public sealed class CreamSecondDropTests
     [Fact]
     public void A_second_sauce_dropped_while_the_first_pours_goes_back_and_the_decoration_step_comes_once()
     {
-        using var c = new CreamChild(CreamChild.StartAnalytics);
+        using var c = new CreamChild(TestAnalytics.Start);
         c.PlayToPour();
         var cup = c.Serving.cupCream!;
         var pours = c.Serving.listCreamPour;
@@ -143,7 +143,7 @@ public sealed class CreamComingBackTests
     [Fact]
     public void Back_during_the_rebuild_fade_builds_no_hidden_serving()
     {
-        using var c = new CreamChild(CreamChild.StartAnalytics);
+        using var c = new CreamChild(TestAnalytics.Start);
         c.Game.Hud.SceneObject.AddComponent<BackKey>(); // Escape, as the game's panel manager has it
         c.PlayToFeed();
         c.Feed();

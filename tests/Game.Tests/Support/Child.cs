@@ -53,6 +53,47 @@ public sealed class Child
     /// <summary>Waits until <paramref name="name"/> shows (false after <paramref name="maxSeconds"/>).</summary>
     public bool WaitFor(string name, float maxSeconds = 10) => play.Until(() => Sees(name), maxSeconds);
 
+    /// <summary>Plays on, frame by frame, until <paramref name="condition"/> holds. A step that
+    /// does not come within <paramref name="maxSeconds"/> of game time fails with its name, so a
+    /// changed animation length shows at the step that waits on it.</summary>
+    public void Until(string step, Func<bool> condition, float maxSeconds = 10)
+    {
+        if (!play.Until(condition, maxSeconds))
+            throw new TimeoutException($"The child waited {maxSeconds:0.##} s for {step}, in vain");
+    }
+
+    /// <summary>Waits until <paramref name="name"/> shows.</summary>
+    public void UntilSees(string name, float maxSeconds = 10) => Until($"'{name}' to show", () => Sees(name), maxSeconds);
+
+    /// <summary>Waits until <paramref name="name"/> and everything on it has stopped moving on
+    /// the screen (the same rectangles three frames running): what a child waits for before
+    /// touching a thing that comes in, opens or bounces.</summary>
+    public void UntilStill(string name, float maxSeconds = 5)
+    {
+        var last = new List<Vector4>();
+        int still = 0;
+        Until($"'{name}' to come to rest", () =>
+        {
+            var now = Rectangles(Find(name).Transform);
+            still = now.SequenceEqual(last) ? still + 1 : 0;
+            last = now;
+            return still >= 3;
+        }, maxSeconds);
+    }
+
+    static List<Vector4> Rectangles(Transform t)
+    {
+        var all = new List<Vector4>();
+        void Walk(Transform x)
+        {
+            if (!x.SceneObject.ActiveSelf) return;
+            if (x is RectTransform rt) all.Add(UiMath.ScreenRect(rt));
+            foreach (var c in x.Children) Walk(c);
+        }
+        Walk(t);
+        return all;
+    }
+
     public void Tap(string name) => play.TapAt(Spot(name));
 
     public void Hold(string name, float seconds)

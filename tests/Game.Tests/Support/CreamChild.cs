@@ -5,15 +5,19 @@ using Gestures = Game.Tests.Play;
 namespace Game.Tests;
 
 /// <summary>The cream mode in a headless game, and a child who plays it through the simulated
-/// pointer: each gesture is what a finger does on the screen.</summary>
+/// pointer: each gesture is what a finger does on the screen. The hands are the one
+/// <see cref="Child"/> of both modes: what has a name of its own on the screen is found by it,
+/// and every wait for a step is a named one.</summary>
 public sealed class CreamChild : IDisposable
 {
     public readonly GamePlay Game;
+    public readonly Child Hands;
     IngameCream? panel;
 
     public CreamChild(Action<World>? beforeShow = null, string? dataFolder = null)
     {
         Game = new GamePlay(dataFolder);
+        Hands = new Child(Game.Play);
         // Test interstitials (they load in real time) can be closed at once.
         Game.World.Resources.Register(Nuvo.Platform.SandboxAdsSetting.AssetName, new Nuvo.Platform.SandboxAdsSetting { interCloseDelay = 0 });
         beforeShow?.Invoke(Game.World);
@@ -23,7 +27,11 @@ public sealed class CreamChild : IDisposable
 
     /// <summary>The same hands on a game that someone else set up; the mode's panel is the one
     /// the game shows when the player gets there.</summary>
-    public CreamChild(GamePlay game) => Game = game;
+    public CreamChild(GamePlay game)
+    {
+        Game = game;
+        Hands = new Child(game.Play);
+    }
 
     public IngameCream Panel => panel ??= HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault()
         ?? throw new InvalidOperationException("The cream mode was never shown");
@@ -43,10 +51,10 @@ public sealed class CreamChild : IDisposable
     public void Until(CreamRollState s, float max = 10)
     {
         if (!Play.Until(() => Panel.sessionCreamGO != null && Panel.sessionCreamGO.IsAlive && State == s, max))
-            throw new InvalidOperationException($"Expected step {s}, still in {State}");
+            throw new TimeoutException($"The child waited {max:0.##} s for the step {s}, in vain: still in {State}");
     }
 
-    public void TapMilk() => Play.Tap(Serving.milkBottle!.SceneObject.Transform.Find("Bottle")!.SceneObject);
+    public void TapMilk() => Hands.Tap("MilkBottle/Bottle");
 
     public BowlFruitCream Bowl(int flavour) => Serving.groupBowl!.Transform.Children.Select(c => c.SceneObject.GetComponent<BowlFruitCream>()).First(b => b!.idFlavor == flavour)!;
 
@@ -66,36 +74,25 @@ public sealed class CreamChild : IDisposable
         Host.ReleasePointer(); Play.Step();
     }
 
-    /// <summary>Starts the analytics manager and waits for its dependency check.</summary>
-    public static void StartAnalytics(World w)
-    {
-        Nuvo.Common.InternetManager.Reachability = () => true;
-        var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!fm.IsInit && DateTime.UtcNow < deadline) { Thread.Sleep(5); w.Step(1f / 60); }
-        if (!fm.IsInit) throw new InvalidOperationException("analytics did not start");
-    }
-
     public List<string> Events()
     {
         Thread.Sleep(20);
-        return Nuvo.Platform.SandboxAnalytics.Current.ReadAll().Select(o => o["name"]?.ToString()).OfType<string>().ToList();
+        return TestAnalytics.EventNames();
     }
 
     public int Count(string name) => Events().Count(e => e == name);
 
-    public void TapBack() => Play.Tap(Panel.buttonBack!);
+    public void TapBack() => Hands.Tap("IngameCream/ButtonBack");
 
     public void PlayToScratch(int flavour = 0)
     {
         Until(CreamRollState.PouringMilk);
-        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        UntilFadeClears();
         TapMilk();
         Until(CreamRollState.PourFruit, 4);
         DragTo(Bowl(flavour), PanCenter);
         Until(CreamRollState.DestroyFruit, 4);
-        Wait(0.1f);
-        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+        ChopAll();
         Until(CreamRollState.Scraper, 2);
         for (int i = 0; i < 4; i++) { TapScraper(); Wait(0.6f); }
         Until(CreamRollState.ScratchCream, 2);
@@ -103,6 +100,14 @@ public sealed class CreamChild : IDisposable
     }
 
     public Vector2 PanCenter => Gestures.Center(Serving.cream!);
+
+    /// <summary>Runs the finger over the pan's pieces until none is left whole (five passes at
+    /// the most; the step that follows says whether they were enough).</summary>
+    public void ChopAll()
+    {
+        Wait(0.1f);
+        for (int i = 0; i < 5 && State == CreamRollState.DestroyFruit; i++) { ChopPieces(); Wait(0.3f); }
+    }
 
     /// <summary>Presses on the pan and moves over every piece still whole, up to a count.</summary>
     public int ChopPieces(int max = 100)
@@ -121,7 +126,7 @@ public sealed class CreamChild : IDisposable
         return moves;
     }
 
-    public void TapScraper() => Play.Tap(Serving.scraperTool!);
+    public void TapScraper() => Hands.Tap("Scraper");
 
     /// <summary>Rubs the sheet in rows that cover the whole card.</summary>
     public void RubSheet(float rowsShare = 1f)
@@ -144,7 +149,7 @@ public sealed class CreamChild : IDisposable
     }
 
     public CupCream Cup(int i) => Serving.groupCups!.Transform.Children.Select(c => c.SceneObject.GetComponent<CupCream>()).First(c => c!.Name == "Cup" + i)!;
-    public void TapCup(int i) => Play.Tap(Cup(i).buttonCup!);
+    public void TapCup(int i) => Hands.Tap($"GroupCups/Cup{i}/CupFront");
 
     /// <summary>Drags roll slider i from its right end past its left end.</summary>
     public void RollStrip(int i, float to = -0.05f)
@@ -164,15 +169,14 @@ public sealed class CreamChild : IDisposable
 
     public void PourSauce(int j, Vector2? to = null)
     {
-        Play.Until(() => Serving.groupCreamPour!.ActiveInHierarchy, 2);
+        UntilSaucesShow();
         DragTo(Serving.listCreamPour[j], to ?? CupScreen);
     }
 
     /// <summary>Presses decoration button d, moves the copy to a screen point and lets go.</summary>
     public void DropDecor(int d, Vector2 to)
     {
-        var slot = Serving.groupDecor!.Transform.GetChild(d).SceneObject;
-        Play.Drag(Gestures.Center(slot), to, 0.4f);
+        Play.Drag(Hands.Spot($"GroupDecor/Decor{d}"), to, 0.4f);
     }
 
     public CharacterAnim Customer => Serving.characters.Single(c => c.SceneObject.ActiveSelf);
@@ -207,8 +211,12 @@ public sealed class CreamChild : IDisposable
         Until(CreamRollState.IceCreamRoll, 2);
         RollAll();
         Until(CreamRollState.PourCream, 2);
-        Play.Until(() => Serving.groupCreamPour!.ActiveInHierarchy, 2);
+        UntilSaucesShow();
     }
+
+    void UntilSaucesShow() => Hands.Until("the sauces to show", () => Serving.groupCreamPour!.ActiveInHierarchy, 2);
+
+    void UntilFadeClears() => Hands.Until("the white fade to clear", () => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
 
     /// <summary>When a test interstitial covers the game, the child closes it.</summary>
     public bool CloseAdIfShown()
@@ -225,6 +233,6 @@ public sealed class CreamChild : IDisposable
         Wait(0.6f);
         CloseAdIfShown();
         Until(CreamRollState.FeedCream, 4);
-        Play.Until(() => !Game.Resources.whiteFade!.SceneObject.ActiveSelf, 2);
+        UntilFadeClears();
     }
 }

@@ -15,21 +15,15 @@ public sealed class GamePlay : IDisposable
         Play = new Play(dataFolder, seed);
         SceneObject.DestroyImmediate(Play.Canvas.SceneObject);
         var w = Play.World;
-        var assets = GameBoot.AssetsFolder();
-        GameBoot.RegisterArtHeadless(w, assets);
-        GameBoot.RegisterContent(w, assets);
+        GameScene.RegisterContent(w);
         // The house-ad source stays idle here, as it is without its settings: it would start the
         // push token's worker, which writes into a data folder the test may be deleting. The
         // house-ad client has tests of its own.
         w.Resources.Unregister(Nuvo.Ads.ZelkAdsConfig.AssetName);
         // Scene tests hear the theme from the first frame, as a warm start of the game does.
         Sounds.WaitReady();
-        Resources = SceneTemplates.BuildResourcesData();
-        Sound = SceneTemplates.BuildSoundManager();
-        var hud = new SceneObject("HUDSystem", ui: true);
-        hud.AddComponent<Canvas>();
-        Hud = hud.AddComponent<HUDSystem>();
-        Hud.skipIntro = true;
+        (Resources, Sound) = GameScene.BuildShared();
+        Hud = GameScene.BuildPanels();
         Play.Step();
     }
 

@@ -13,12 +13,7 @@ public sealed class Play : IDisposable
 
     public Play(string? dataFolder = null, int seed = 7)
     {
-        Host = new HeadlessHost(new World.Options
-        {
-            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
-            Strict = true,
-            Seed = seed,
-        });
+        Host = new HeadlessHost(GameScene.Options(dataFolder, seed));
         World.Log.AddSink(Log.Sink);
         Canvas = Canvas.Create("Canvas");
     }

@@ -74,17 +74,12 @@ sealed class HouseWorld : IDisposable
     /// templates and the analytics settings are registered too.</summary>
     public HouseWorld(Action<ZelkAdsConfig>? config = null, string? dataFolder = null, bool screens = false)
     {
-        Host = new HeadlessHost(new World.Options
-        {
-            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
-            Strict = true,
-            Seed = 12345,
-        });
+        Host = new HeadlessHost(GameScene.Options(dataFolder, seed: 12345));
         World.Log.AddSink(Log.Sink);
         if (screens)
         {
             var assets = Game.Content.GameBoot.AssetsFolder();
-            Game.Content.GameBoot.RegisterArtHeadless(World, assets);
+            GameScene.RegisterArt(World);
             Game.Content.HouseAdTemplates.Register(World);
             Game.Content.MenuTemplates.Register(World); // the grown-ups' gate before every link
             Game.Content.PromoIconTemplates.Register(World);
@@ -106,6 +101,24 @@ sealed class HouseWorld : IDisposable
     public bool Online = true;
     public World World => Host.World;
     public Component HostComponent { get; }
+
+    /// <summary>A house-ad manager that starts talking to the server.</summary>
+    public ZelkAdsManager StartManager()
+    {
+        var manager = new SceneObject("AdsManager").AddComponent<ZelkAdsManager>();
+        manager.Setup();
+        return manager;
+    }
+
+    /// <summary>A manager registered with a server that lists no ads, once its list is in: the
+    /// house screens' tests hand it assets of their own.</summary>
+    public ZelkAdsManager StartManagerWithoutAds()
+    {
+        Server.Answer = (req, _) => FakeServer.Json(req.RequestUri!.AbsolutePath == "/api/v1/ad-get/" ? """{"code":200,"ad_count":3,"data":[]}""" : """{"code":200}""");
+        var manager = StartManager();
+        Assert.True(Until(() => manager.IsInforAdsAble), AllLog);
+        return manager;
+    }
 
     /// <summary>One frame, after every request in flight has been answered (bounded in real time).</summary>
     public void Frame(int frames = 1)
