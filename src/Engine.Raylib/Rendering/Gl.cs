@@ -35,6 +35,7 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(int target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
     [LibraryImport(Lib, EntryPoint = "glClearColor")] public static partial void ClearColor(float r, float g, float b, float a);
+    [LibraryImport(Lib, EntryPoint = "glFinish")] public static partial void Finish();
     [LibraryImport(Lib, EntryPoint = "glGetError")] public static partial int GetError();
     [LibraryImport(Lib, EntryPoint = "glGetIntegerv")] public static partial void GetIntegerv(int pname, int* data);
     [LibraryImport(Lib, EntryPoint = "glGetString")] public static partial byte* GetString(int name);
