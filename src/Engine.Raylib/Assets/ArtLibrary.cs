@@ -22,8 +22,11 @@ namespace Engine.Raylib.Assets;
 /// (GL) thread as they arrive. With the desktop device and <c>onDemand</c> (the default) a
 /// texture's pixels go to the GPU when it is first drawn, read back from the cache, and leave it
 /// again when the device's on-demand budget is exceeded and the texture has not been drawn for a
-/// while: memory holds the pictures the game shows, not every picture it has. Alpha copies and
-/// sizes are known from the start. A
+/// while: memory holds the pictures the game shows, not every picture it has. Sizes are known
+/// from the start: from the cache's manifest (<see cref="RasterManifest"/>) for every picture
+/// cached from the SVG as it is now, so a warm start decodes nothing until a picture is drawn or
+/// hit-tested (its alpha copy is made at that first decode); pictures the manifest does not know
+/// are made in the background once the first screen with pictures is up. A
 /// missing or broken SVG gives one error line naming it and the fallback sprite (a pink rounded
 /// square with a plum cross), so the game goes on.
 /// </summary>
