@@ -223,18 +223,7 @@ public sealed class ArtLibrary
         var cache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
         float scale = SpriteScale(windowHeight);
         var first = firstScreen?.Select(n => Prefix + n).ToHashSet(StringComparer.Ordinal);
-        return new ArtScan(root, cache.Folder, scale, Task.Run(() =>
-        {
-            var scanned = Scan(root, scale, cache, useManifest: true);
-            if (first != null)
-                foreach (var job in scanned.Jobs.Where(j => first.Contains(j.Name)))
-                {
-                    // Without a log: a picture that fails here is made again in the library, which says why.
-                    (int, int)? size = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
-                    job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, size), key));
-                }
-            return scanned;
-        }));
+        return new ArtScan(root, cache.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true, first)));
     }
 
     /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
@@ -243,7 +232,7 @@ public sealed class ArtLibrary
 
     /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
     /// manifest (when used) or read from the file.</summary>
-    static Scanned Scan(string root, float scale, RasterCache cache, bool useManifest)
+    static Scanned Scan(string root, float scale, RasterCache cache, bool useManifest, HashSet<string>? first = null)
     {
         var warnings = new List<string>();
         var jobs = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
@@ -259,7 +248,7 @@ public sealed class ArtLibrary
         // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
         // manifest knows until it is drawn.
         var manifest = useManifest ? RasterManifest.Read(cache.Folder, warnings.Add) : null;
-        Parallel.ForEach(jobs, Workers, job =>
+        void Size(Job job)
         {
             if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
             {
@@ -267,7 +256,17 @@ public sealed class ArtLibrary
                 job.NativeSize = known.SvgSize;
             }
             else if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
-        });
+        }
+        // The first screen's pictures go ahead of the others' sizes.
+        var ahead = first == null ? [] : jobs.Where(j => first.Contains(j.Name)).ToArray();
+        foreach (var job in ahead)
+        {
+            Size(job);
+            // Without a log: a picture that fails here is made again in the library, which says why.
+            (int, int)? raster = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
+            job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, raster), key));
+        }
+        Parallel.ForEach(jobs.Except(ahead), Workers, Size);
         return new Scanned(jobs, manifest, warnings);
     }
 
