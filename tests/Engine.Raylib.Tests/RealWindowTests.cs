@@ -387,6 +387,20 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_font_that_cannot_be_read_leaves_the_builtin_font_and_the_window_opens()
+    {
+        var notAFont = Path.Combine(dir, "not-a-font.otf");
+        File.WriteAllText(notAFont, "plain text");
+        foreach (var path in new[] { Path.Combine(dir, "missing.otf"), notAFont })
+        {
+            using var s = DesktopSession.Open(new DesktopOptions { DataFolder = dir, ConsoleLog = false, Uncapped = true, FontPath = path });
+            Assert.NotNull(s);
+            Assert.Equal("builtin", s.World.Fonts.Default.Name);
+            s.Frame();
+        }
+    }
+
+    [WindowFact]
     public void A_large_texture_drawn_small_samples_its_mipmaps_made_on_the_cpu()
     {
         // Black and white stripes one pixel wide, drawn at about an eighth of their size: only a
