@@ -14,8 +14,9 @@ public sealed class World : IDisposable
 
     public sealed class Options
     {
-        /// <summary>Folder for preferences, caches and logs (tests pass a temporary folder).</summary>
-        public string? DataFolder { get; init; }
+        /// <summary>Folder for preferences, caches and logs: the game's (see
+        /// <see cref="DefaultDataFolder"/>), or a temporary one in tests.</summary>
+        public required string DataFolder { get; init; }
         public int Seed { get; init; } = Environment.TickCount;
         /// <summary>Hook failures and lifecycle misuse throw instead of being logged (tests).</summary>
         public bool Strict { get; init; }
@@ -28,7 +29,7 @@ public sealed class World : IDisposable
     World(Options o)
     {
         Strict = o.Strict;
-        DataFolder = o.DataFolder ?? DefaultDataFolder();
+        DataFolder = o.DataFolder;
         Log = new Logger();
         Time = new Clock();
         Log.UseClock(() => Time.UnscaledTime);
@@ -51,9 +52,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Makes a new world and makes it current for this flow of execution.</summary>
-    public static World Create(Options? options = null)
+    public static World Create(Options options)
     {
-        var w = new World(options ?? new Options());
+        var w = new World(options);
         current.Value = w;
         return w;
     }
@@ -170,80 +171,18 @@ public sealed class World : IDisposable
         if (current.Value == this) current.Value = null;
     }
 
-    /// <summary>XDG data home on Linux, the platform's own application-data folder elsewhere.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The folder <paramref name="folderName"/> (the game's own name for it) in the XDG data
+    /// home on Linux, in the platform's own application-data folder elsewhere.
+    /// <paramref name="environment"/> reads environment variables (the process's when null).</summary>
+    public static string DefaultDataFolder(string folderName, Func<string, string?>? environment = null)
     {
         string baseDir;
         if (OperatingSystem.IsLinux())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = (environment ?? Environment.GetEnvironmentVariable)("XDG_DATA_HOME");
             baseDir = !string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return System.IO.Path.Combine(baseDir, "nuvo-slushy");
+        return System.IO.Path.Combine(baseDir, folderName);
     }
-}
-
-/// <summary>Per-frame entry points for the systems the host installs.</summary>
-public sealed class FrameHooks
-{
-    public Action? BeforeFrame;
-    public Action? PointerEvents;
-    public Action? Draw;
-    public Action? EndOfFrame;
-    public Action? Present;
-}
-
-/// <summary>Screen size in pixels, as reported by the backend.</summary>
-public sealed class ScreenInfo(int width, int height)
-{
-    public int Width { get; set; } = width;
-    public int Height { get; set; } = height;
-}
-
-/// <summary>The engine's own telemetry (usage analytics, performance reporting, device
-/// statistics). We collect none; the switches exist so the game's start-up can turn them off.</summary>
-public sealed class TelemetrySwitches
-{
-    public bool InitializeOnStartup { get; set; } = true;
-    public bool AnalyticsEnabled { get; set; } = true;
-    public bool PerformanceReportingEnabled { get; set; } = true;
-    public bool LimitUserTracking { get; set; }
-    public bool DeviceStatsEnabled { get; set; } = true;
-}
-
-/// <summary>Per-world storage behind static accessors.</summary>
-public sealed class StaticRegistry
-{
-    readonly Dictionary<Type, object?> slots = new();
-    readonly Lock gate = new();
-
-    public T? Get<T>() where T : class { lock (gate) return slots.TryGetValue(typeof(T), out var v) ? (T?)v : null; }
-    public void Set<T>(T? value) where T : class { lock (gate) slots[typeof(T)] = value; }
-
-    /// <summary>A per-world mutable box for a static field of the game.</summary>
-    public TBox Box<TBox>() where TBox : class, new()
-    {
-        lock (gate)
-        {
-            if (slots.TryGetValue(typeof(TBox), out var v) && v is TBox b) return b;
-            var n = new TBox();
-            slots[typeof(TBox)] = n;
-            return n;
-        }
-    }
-}
-
-/// <summary>Asks the desktop to open a link.</summary>
-public interface IUrlOpener
-{
-    /// <summary>Returns false when the link was refused or could not be opened.</summary>
-    bool Open(string url);
-}
-
-/// <summary>Opens nothing; remembers what it was asked (tests, headless runs).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-    public bool Open(string url) { Opened.Add(url); return true; }
 }

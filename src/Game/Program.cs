@@ -14,6 +14,15 @@ namespace Game;
 /// failed start, 2 a bad command line.</summary>
 public static class Program
 {
+    /// <summary>The window's title.</summary>
+    public const string WindowTitle = "Nuvo Slushy & Rolls";
+    /// <summary>The data folder's name in the user's data home: saves are found there, so it never changes.</summary>
+    public const string DataFolderName = "nuvo-slushy";
+
+    /// <summary>Where the game keeps its saved state; <paramref name="environment"/> reads
+    /// environment variables (the process's when null).</summary>
+    internal static string DataFolder(Func<string, string?>? environment = null) => World.DefaultDataFolder(DataFolderName, environment);
+
     public static int Main(string[] args)
     {
         if (CommandLine.Parse(args, out string error) is not { } flags)
@@ -27,7 +36,7 @@ public static class Program
             return 0;
         }
 
-        var dataFolder = World.DefaultDataFolder();
+        var dataFolder = DataFolder();
         switch (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
         {
             case DataFolderLock.Outcome.Busy:
@@ -41,7 +50,8 @@ public static class Program
 
         var options = new DesktopOptions
         {
-            Title = "Nuvo Slushy & Rolls",
+            Title = WindowTitle,
+            DataFolder = dataFolder,
             Width = flags.Width,
             Height = flags.Height,
             MaxFrames = flags.Frames,

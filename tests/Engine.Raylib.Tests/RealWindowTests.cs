@@ -118,7 +118,7 @@ public sealed class RealWindowTests : IDisposable
         var log = new LogRecorder();
         using var s = Open(log);
         Assert.True(s.Graphics.StencilBits > 0, "the window should have a stencil buffer");
-        DesktopHost.Demo(s.World);
+        DemoScene.Build(s.World);
         var img = Shoot(s, "demo");
         var list = s.World.Renderer.LastFrame;
         Assert.Equal((1280, 720), (img.Width, img.Height));
@@ -524,7 +524,7 @@ public sealed class RealWindowTests : IDisposable
         var log = new LogRecorder();
         using var s = Open(log);
         s.Graphics.BoundingBoxMasks = true;
-        DesktopHost.Demo(s.World);
+        DemoScene.Build(s.World);
         var img = Shoot(s, "demo-bbox-masks");
         var list = s.World.Renderer.LastFrame;
         var disc = Bounds(list, "Masked");

@@ -126,6 +126,57 @@ public sealed class LifecycleTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => o.SetActive(true));
     }
 
+    [Theory]
+    [InlineData(ComponentStage.New, ComponentStage.Created, true)]
+    [InlineData(ComponentStage.Created, ComponentStage.Enabled, true)]
+    [InlineData(ComponentStage.Enabled, ComponentStage.Running, true)]
+    [InlineData(ComponentStage.Enabled, ComponentStage.Created, true)]
+    [InlineData(ComponentStage.Running, ComponentStage.Disabled, true)]
+    [InlineData(ComponentStage.Disabled, ComponentStage.Running, true)]
+    [InlineData(ComponentStage.New, ComponentStage.Destroyed, true)]
+    [InlineData(ComponentStage.Running, ComponentStage.Destroyed, true)]
+    [InlineData(ComponentStage.New, ComponentStage.Enabled, false)]
+    [InlineData(ComponentStage.Created, ComponentStage.Running, false)]
+    [InlineData(ComponentStage.Running, ComponentStage.Enabled, false)]
+    [InlineData(ComponentStage.Disabled, ComponentStage.Enabled, false)]
+    [InlineData(ComponentStage.Running, ComponentStage.Running, false)]
+    [InlineData(ComponentStage.Destroyed, ComponentStage.Running, false)]
+    [InlineData(ComponentStage.Destroyed, ComponentStage.Destroyed, false)]
+    public void Stage_moves_are_checked_against_the_lifecycle_table(ComponentStage from, ComponentStage to, bool legal) =>
+        Assert.Equal(legal, Lifecycle.IsLegal(from, to));
+
+    [Fact]
+    public void A_component_walks_its_stages_and_an_illegal_move_names_from_and_to()
+    {
+        var o = new SceneObject("walker");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>();
+        Assert.Equal(ComponentStage.New, p.Stage);
+        p.Enabled = false;
+        o.SetActive(true);
+        Assert.Equal(ComponentStage.Created, p.Stage);
+        p.Enabled = true;
+        Assert.Equal(ComponentStage.Enabled, p.Stage);
+        p.Enabled = false;
+        Assert.Equal(ComponentStage.Created, p.Stage); // disabled before its start
+        p.Enabled = true;
+        host.Step();
+        Assert.Equal(ComponentStage.Running, p.Stage);
+        o.SetActive(false);
+        Assert.Equal(ComponentStage.Disabled, p.Stage);
+        o.SetActive(true);
+        Assert.Equal(ComponentStage.Running, p.Stage);
+        SceneObject.Destroy(o);
+        Assert.Equal(ComponentStage.Running, p.Stage); // readable until the frame's destroy step
+        host.Step();
+        Assert.Equal(ComponentStage.Destroyed, p.Stage);
+        Assert.Equal(new[] { "create", "enable", "disable", "enable", "start", "update", "disable", "enable", "update", "disable", "destroy" }, p.Calls);
+
+        var e = Assert.Throws<InvalidOperationException>(() => p.Enabled = false);
+        Assert.Equal("Illegal lifecycle transition: Probe on 'walker': Destroyed → Disabled", e.Message);
+        Assert.Equal(ComponentStage.Destroyed, p.Stage);
+    }
+
     [Fact]
     public void Persistent_objects_survive_scene_loads_and_search_finds_active_only()
     {

@@ -167,3 +167,18 @@ public sealed class RoutineTests : IDisposable
         }
     }
 }
+
+public sealed class TaskResultsTests
+{
+    [Fact]
+    public void A_completed_result_is_read_an_unfinished_one_refused_rather_than_waited_for()
+    {
+        Assert.Equal(7, Task.FromResult(7).CompletedResult());
+        var faulted = Task.FromException<int>(new IOException("gone"));
+        Assert.IsType<IOException>(Assert.Throws<AggregateException>(() => faulted.CompletedResult()).InnerException);
+
+        var pending = new TaskCompletionSource<int>();
+        var refused = Assert.Throws<InvalidOperationException>(() => pending.Task.CompletedResult());
+        Assert.Contains("before it completed", refused.Message);
+    }
+}

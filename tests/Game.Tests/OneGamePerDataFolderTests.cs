@@ -26,6 +26,17 @@ public sealed class OneGamePerDataFolderTests : IDisposable
 
     static async Task<string?> FirstLine(Process p) => await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
+    /// <summary>Saves are found where earlier versions left them: the folder's name and place never change.</summary>
+    [Fact]
+    public void The_game_keeps_its_state_in_nuvo_slushy_under_the_users_data_home()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal("/data/home/nuvo-slushy", Program.DataFolder(v => v == "XDG_DATA_HOME" ? "/data/home" : null));
+        var fallback = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "nuvo-slushy");
+        Assert.Equal(fallback, Program.DataFolder(_ => null));
+        Assert.Equal(fallback, Program.DataFolder(v => v == "XDG_DATA_HOME" ? "" : null));
+    }
+
     [Fact]
     public async Task A_second_game_on_the_same_folder_says_so_in_one_line_and_ends_and_a_killed_game_frees_the_folder()
     {

@@ -45,16 +45,8 @@ public sealed class RasterCache
     {
         Interlocked.Increment(ref _reads);
         contentKey = null;
-        byte[] svgBytes;
-        try
-        {
-            svgBytes = File.ReadAllBytes(svgPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _logError?.Invoke($"svg: cannot read '{svgPath}': {e.Message}");
+        if (SvgRasterizer.ReadFile(svgPath, _logError) is not { } svgBytes)
             return null;
-        }
 
         string prefix = EntryPrefix(svgPath);
         string key = ContentKey(svgBytes, scale);

@@ -8,18 +8,6 @@ using Svg.Skia;
 namespace Engine.Raylib.Assets;
 
 /// <summary>
-/// A rasterised picture: <see cref="Rgba"/> holds Width*Height pixels, 4 bytes each, in
-/// R, G, B, A order with straight (not premultiplied) alpha, rows top to bottom with no padding.
-/// That is the layout Raylib's Image expects for PixelFormat.UncompressedR8G8B8A8.
-/// </summary>
-public sealed class RasterImage(int width, int height, byte[] rgba)
-{
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public byte[] Rgba { get; } = rgba;
-}
-
-/// <summary>
 /// Turns SVG files into RGBA pixels with Svg.Skia. Every call works on its own objects, so
 /// many files can be rasterised at once from different threads.
 /// An SVG is outside input (anyone can drop one into the art folder): it is drawn from its own
@@ -34,13 +22,19 @@ public static class SvgRasterizer
     /// its tree recursively; far deeper files overflow the thread's stack, which no handler catches.</summary>
     public const int MaxDepth = 256;
 
-    static SvgRasterizer()
+    /// <summary>Process-wide switches of the SVG library: no image, element or XML entity from
+    /// anywhere but the document itself. Set before the first parse, in a class of their own so
+    /// that reading a file or its size (a warm start) never loads the library.</summary>
+    static class OwnDocumentOnly
     {
-        // Process-wide switches of the SVG library: no image, element or XML entity from
-        // anywhere but the document itself.
-        SvgDocument.ResolveExternalImages = ExternalType.None;
-        SvgDocument.ResolveExternalElements = ExternalType.None;
-        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        static OwnDocumentOnly()
+        {
+            SvgDocument.ResolveExternalImages = ExternalType.None;
+            SvgDocument.ResolveExternalElements = ExternalType.None;
+            SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        }
+
+        public static void Ensure() { }
     }
 
     static SvgParameters OwnFileOnly() => new(null, null, null, new SvgDocumentLoadOptions
@@ -54,19 +48,22 @@ public static class SvgRasterizer
     /// width/height, antialiased. Returns null after one line to <paramref name="logError"/>
     /// when the file is missing or cannot be drawn.
     /// </summary>
-    public static RasterImage? Rasterize(string svgPath, float scale, Action<string>? logError)
+    public static RasterImage? Rasterize(string svgPath, float scale, Action<string>? logError) =>
+        ReadFile(svgPath, logError) is { } bytes ? RasterizeBytes(bytes, svgPath, scale, logError) : null;
+
+    /// <summary>The SVG file's bytes; null after one line to <paramref name="logError"/> when it
+    /// cannot be read.</summary>
+    internal static byte[]? ReadFile(string svgPath, Action<string>? logError)
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(svgPath);
+            return File.ReadAllBytes(svgPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             logError?.Invoke($"svg: cannot read '{svgPath}': {e.Message}");
             return null;
         }
-        return RasterizeBytes(bytes, svgPath, scale, logError);
     }
 
     /// <summary>Rasterises SVG text already in memory; <paramref name="name"/> is used in the error line.</summary>
@@ -91,6 +88,7 @@ public static class SvgRasterizer
         {
             var size = ReadSize(new MemoryStream(svgBytes, writable: false));
             // A refused outside image draws nothing (rather than the library's grey box).
+            OwnDocumentOnly.Ensure();
             using var svg = new SKSvg { Settings = { EnableBrokenImagePlaceholders = false } };
             using var picture = svg.Load(new MemoryStream(svgBytes, writable: false), OwnFileOnly());
             if (picture is null)

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One glyph of a font atlas, measured at the atlas's pixel size.</summary>
-public readonly record struct Glyph(Vector4 Uv, Vector2 Size, Vector2 Offset, float Advance);
-
 /// <summary>A font rasterised into an atlas at <see cref="PixelSize"/>; text of any size scales it.
 /// <see cref="Glyph.Offset"/> is from the pen position on the baseline to the glyph's top-left,
 /// y down.</summary>

@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>Which level of the mixer a source follows.</summary>
-public enum AudioChannel { Effects = 0, Music = 1 }
-
 /// <summary>
 /// The two levels (0 to 1) every source is heard at: a source plays at its own volume times its
 /// channel's level. A change reaches the sources that already have a voice at once, so a level

@@ -2,40 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-/// <summary>Marks a component whose object becomes the selected object when pressed.</summary>
-public interface ISelectable { }
-
-/// <summary>The state of the one pointer as the event system sees it.</summary>
-public sealed class PointerEventData
-{
-    public Vector2 Position { get; internal set; }
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>The object that received the press; the release goes to it. Handlers may
-    /// re-assign it (a dragged tool takes over the press).</summary>
-    public SceneObject? PointerPress { get; set; }
-    /// <summary>The object under the pointer that was hit first when it went down.</summary>
-    public SceneObject? RawPointerPress { get; internal set; }
-    public SceneObject? PointerDrag { get; internal set; }
-    public SceneObject? PointerEnter { get; internal set; }
-    /// <summary>The top-most object under the pointer now.</summary>
-    public SceneObject? CurrentHit { get; internal set; }
-    public bool Dragging { get; internal set; }
-    public bool EligibleForClick { get; set; }
-    public bool UseDragThreshold { get; set; } = true;
-    internal readonly List<SceneObject> hovered = new();
-    public IReadOnlyList<SceneObject> Hovered => hovered;
-}
-
 /// <summary>
 /// Delivers the pointer to the UI, by these rules:
 /// <list type="bullet">

@@ -25,6 +25,9 @@ namespace Engine;
 /// destroyed; disabling only the component leaves them running. Tweens and delayed calls
 /// linked to an object are killed, never to run again, when it is destroyed.</item>
 /// <item>Components that do not override a per-frame hook cost nothing per frame.</item>
+/// <item>Where a component is in its life is one <see cref="Stage"/>, moved only along the table on
+/// <see cref="ComponentStage"/>; any other move (enabling a destroyed component, say) is an illegal
+/// transition: it names its from and to, throws in strict worlds (tests) and logs one error in the game.</item>
 /// </list>
 /// The frame order is written once, in <see cref="World.Step"/>.
 /// </summary>
@@ -32,7 +35,10 @@ public abstract class Component
 {
     internal SceneObject owner = null!;
     internal bool enabledFlag = true;
-    internal bool created, started, live, destroyed, startQueued;
+    /// <summary>Moved only by <see cref="Lifecycle"/>, through its guarded transitions.</summary>
+    internal ComponentStage stage;
+    /// <summary>In the lifecycle's list of pending starts (a list membership, not a stage).</summary>
+    internal bool startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal HookMask hooks;
 
@@ -41,6 +47,11 @@ public abstract class Component
     public RectTransform? RectTransform => owner.Transform as RectTransform;
     public World World => owner.World;
     public string Name { get => owner.Name; set => owner.Name = value; }
+
+    /// <summary>Where the component is in its life.</summary>
+    public ComponentStage Stage => stage;
+    internal bool live => stage is ComponentStage.Enabled or ComponentStage.Running;
+    internal bool destroyed => stage == ComponentStage.Destroyed;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !destroyed && owner.IsAlive;
@@ -52,7 +63,7 @@ public abstract class Component
         set
         {
             if (owner == null) { enabledFlag = value; return; }
-            if (destroyed) { World.Lifecycle.Illegal($"enabling or disabling destroyed component {GetType().Name} on '{Name}'"); return; }
+            if (destroyed) { World.Lifecycle.IllegalMove(this, value ? ComponentStage.Enabled : ComponentStage.Disabled); return; }
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (value) World.Lifecycle.TryGoLive(this);
@@ -62,8 +73,8 @@ public abstract class Component
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;
-    /// <summary>Whether the start hook has run.</summary>
-    public bool HasStarted => started;
+    /// <summary>Whether the start hook has run (and the component is not destroyed).</summary>
+    public bool HasStarted => stage is ComponentStage.Running or ComponentStage.Disabled;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

@@ -26,6 +26,32 @@ public sealed class Lifecycle
 
     internal bool Strict => world.Strict;
 
+    /// <summary>The moves drawn on <see cref="ComponentStage"/>.</summary>
+    internal static bool IsLegal(ComponentStage from, ComponentStage to) => (from, to) switch
+    {
+        (ComponentStage.New, ComponentStage.Created) => true,
+        (ComponentStage.Created, ComponentStage.Enabled) => true,
+        (ComponentStage.Enabled, ComponentStage.Running or ComponentStage.Created) => true,
+        (ComponentStage.Running, ComponentStage.Disabled) => true,
+        (ComponentStage.Disabled, ComponentStage.Running) => true,
+        (not ComponentStage.Destroyed, ComponentStage.Destroyed) => true,
+        _ => false,
+    };
+
+    internal void IllegalMove(Component c, ComponentStage to) => Illegal($"{c}: {c.stage} → {to}");
+
+    /// <summary>Moves <paramref name="c"/> to <paramref name="to"/>; an illegal move is reported
+    /// (thrown in strict worlds) and leaves the stage as it was.</summary>
+    bool Move(Component c, ComponentStage to)
+    {
+        if (!IsLegal(c.stage, to)) { IllegalMove(c, to); return false; }
+        c.stage = to;
+        return true;
+    }
+
+    /// <summary>The stage a live component leaves to when it stops being live.</summary>
+    static ComponentStage Dormant(Component c) => c.stage == ComponentStage.Running ? ComponentStage.Disabled : ComponentStage.Created;
+
     internal void Run(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
@@ -38,8 +64,7 @@ public sealed class Lifecycle
     /// <summary>Creation hook then (if enabled) enable hook.</summary>
     internal void Create(Component c)
     {
-        if (c.created || c.destroyed) return;
-        c.created = true;
+        if (c.stage != ComponentStage.New || !Move(c, ComponentStage.Created)) return;
         Run(c, static x => x.OnCreate(), nameof(Component.OnCreate));
         if (!c.destroyed && c.owner.IsAlive) TryGoLive(c);
     }
@@ -47,18 +72,17 @@ public sealed class Lifecycle
     internal void TryGoLive(Component c)
     {
         if (c.live || c.destroyed || !c.enabledFlag || !c.owner.ActiveInHierarchy) return;
-        if (!c.created) { Create(c); return; }
-        c.live = true;
+        if (c.stage == ComponentStage.New) { Create(c); return; }
+        if (!Move(c, c.stage == ComponentStage.Disabled ? ComponentStage.Running : ComponentStage.Enabled)) return;
         Run(c, static x => x.OnEnable(), nameof(Component.OnEnable));
         if (!c.live) return;
-        if (!c.started) { if (!c.startQueued) { c.startQueued = true; pendingStart.Add(c); } }
+        if (c.stage == ComponentStage.Enabled) { if (!c.startQueued) { c.startQueued = true; pendingStart.Add(c); } }
         else Register(c);
     }
 
     internal void GoDormant(Component c)
     {
-        if (!c.live) return;
-        c.live = false;
+        if (!c.live || !Move(c, Dormant(c))) return;
         Unregister(c);
         Run(c, static x => x.OnDisable(), nameof(Component.OnDisable));
     }
@@ -84,7 +108,7 @@ public sealed class Lifecycle
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
-            if (!c.created) Create(c); else TryGoLive(c);
+            if (c.stage == ComponentStage.New) Create(c); else TryGoLive(c);
             if (!o.ActiveInHierarchy) return;
         }
         // A copy: a child's hooks may destroy a sibling (a duplicate singleton) while we walk.
@@ -108,10 +132,9 @@ public sealed class Lifecycle
         {
             var c = pendingStart[i];
             c.startQueued = false;
-            if (!c.live || c.started || c.destroyed) continue;
-            c.started = true;
+            if (c.stage != ComponentStage.Enabled || !Move(c, ComponentStage.Running)) continue;
             Run(c, static x => x.OnStart(), nameof(Component.OnStart));
-            if (c.live && !c.destroyed) Register(c);
+            if (c.live) Register(c);
         }
         pendingStart.Clear();
     }
@@ -119,10 +142,9 @@ public sealed class Lifecycle
     /// <summary>Starts due for a component about to receive a pointer event.</summary>
     internal void EnsureStarted(Component c)
     {
-        if (c.started || !c.live) return;
-        c.started = true;
+        if (c.stage != ComponentStage.Enabled || !Move(c, ComponentStage.Running)) return;
         Run(c, static x => x.OnStart(), nameof(Component.OnStart));
-        if (c.live && !c.destroyed) Register(c);
+        if (c.live) Register(c);
     }
 
     internal void QueueDestroy(object target) => destroyQueue.Add(target);
@@ -159,9 +181,10 @@ public sealed class Lifecycle
         {
             if (c.destroyed) continue;
             Unregister(c);
-            c.live = false;
-            if (c.created) Run(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
-            c.destroyed = true;
+            // Its object's deactivation ran the disable hooks; one re-enabled since leaves quietly.
+            if (c.live) Move(c, Dormant(c));
+            if (c.stage != ComponentStage.New) Run(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
+            if (!c.destroyed) Move(c, ComponentStage.Destroyed); // its destroy hook may have destroyed it already
         }
         foreach (var child in o.Transform.children.ToArray()) DestroyHooks(child.SceneObject);
     }
@@ -171,8 +194,8 @@ public sealed class Lifecycle
         if (c.destroyed) return;
         GoDormant(c);
         world.Routines.StopAllOn(c);
-        if (c.created) Run(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
-        c.destroyed = true;
+        if (c.stage != ComponentStage.New) Run(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
+        if (!c.destroyed) Move(c, ComponentStage.Destroyed);
         c.owner.components.Remove(c);
     }
 

@@ -1,15 +1,5 @@
 namespace Engine;
 
-/// <summary>A loaded scene: its root objects in order.</summary>
-public sealed class Scene
-{
-    internal readonly List<Transform> roots = new();
-    public Scene(string name, bool persistent = false) { Name = name; IsPersistent = persistent; }
-    public string Name { get; }
-    public bool IsPersistent { get; }
-    public IReadOnlyList<Transform> Roots => roots;
-}
-
 /// <summary>Scenes by name, the active scene, the persistent scene that survives loads, and
 /// searches of every loaded scene. A load takes effect at the end of the frame.</summary>
 public sealed class Scenes

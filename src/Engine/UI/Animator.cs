@@ -39,38 +39,3 @@ public sealed class Animator : Component
         s.Apply(s.Time);
     }
 }
-
-public abstract class AnimatorState
-{
-    protected AnimatorState(string name, Func<Animator, bool>? condition) { Name = name; Condition = condition; }
-    public string Name { get; }
-    public Func<Animator, bool>? Condition { get; }
-    /// <summary>Seconds played in this state.</summary>
-    public float Time { get; set; }
-    public bool Loop { get; init; }
-    public abstract float Duration { get; }
-    /// <summary>Played to its end (never for a looping state).</summary>
-    public bool IsDone => !Loop && Time >= Duration;
-    protected float Normalized(float t) => Duration <= 0 ? 1 : Loop ? (t % Duration) / Duration : Math.Clamp(t / Duration, 0, 1);
-    public abstract void Apply(float time);
-}
-
-/// <summary>Shows a sprite sequence on an image at a frame rate.</summary>
-public sealed class FrameState(string name, Func<Animator, bool>? condition, Image target, Sprite[] frames, float fps) : AnimatorState(name, condition)
-{
-    public override float Duration => frames.Length / MathF.Max(0.001f, fps);
-    public override void Apply(float time)
-    {
-        if (frames.Length == 0) return;
-        int i = Math.Min((int)(Normalized(time) * frames.Length), frames.Length - 1);
-        target.sprite = frames[i];
-    }
-}
-
-/// <summary>Drives a value 0..1 over its duration (an image's fill, a position between two
-/// places); it holds at 1 when it does not loop.</summary>
-public sealed class PropertyState(string name, Func<Animator, bool>? condition, float duration, Action<float> apply) : AnimatorState(name, condition)
-{
-    public override float Duration => duration;
-    public override void Apply(float time) => apply(Normalized(time));
-}

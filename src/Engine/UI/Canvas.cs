@@ -43,27 +43,3 @@ public sealed class Canvas : Component
         return c;
     }
 }
-
-/// <summary>Multiplies the opacity of its subtree and can make it ignore the pointer.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool blocksRaycasts = true;
-    public bool interactable = true;
-}
-
-/// <summary>Clips its children to its rectangle (scroll viewports).</summary>
-public sealed class RectMask2D : Component { }
-
-/// <summary>Shows its children only where its own image is opaque (the cup's juice inside the
-/// glass). The mask's own picture is drawn only with <see cref="showMaskGraphic"/>.</summary>
-public sealed class Mask : Component
-{
-    public bool showMaskGraphic;
-}
-
-/// <summary>Something the renderer draws for an object.</summary>
-public interface IDrawable
-{
-    void Draw(DrawList list, in Matrix4x4 localToScreen, float alpha);
-}

@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>The pointer events an <see cref="EventTrigger"/> can answer.</summary>
-public enum EventTriggerType { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, InitializePotentialDrag, BeginDrag, Drag, EndDrag }
-
 /// <summary>
 /// Calls the handlers wired to each pointer event of its object, entry by entry in the order
 /// they were added (several entries may name the same event). Like any handler of drags it takes

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What rubbing does to the mask of a <see cref="ScratchCard"/>.</summary>
-public enum ScratchBrushMode
-{
-    /// <summary>Rubbing paints the picture in (reveals it).</summary>
-    Restore,
-    /// <summary>Rubbing hides the picture again.</summary>
-    Erase,
-}
-
 /// <summary>
 /// A picture shown through a mask that the finger paints. The mask is a coarse grid of cells
 /// (<see cref="Columns"/> x <see cref="Rows"/>) over the graphic's rectangle; each cell holds how

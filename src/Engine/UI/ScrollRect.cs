@@ -2,70 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum ScrollbarDirection { LeftToRight, BottomToTop }
-
-/// <summary>A value 0..1 shown by a handle in a track; dragging the handle sets it.</summary>
-public sealed class Scrollbar : Component, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
-{
-    float val, handleSize = 0.2f;
-    public RectTransform? handleRect;
-    public ScrollbarDirection direction = ScrollbarDirection.LeftToRight;
-    public bool interactable = true;
-    public UiEvent<float> onValueChanged { get; } = new();
-    float grabOffset;
-
-    public float value { get => val; set => Set(value, true); }
-    public float size { get => handleSize; set { handleSize = Math.Clamp(value, 0f, 1f); UpdateVisuals(); } }
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    void Set(float v, bool notify)
-    {
-        if (float.IsNaN(v)) return;
-        v = Math.Clamp(v, 0f, 1f);
-        bool changed = v != val;
-        val = v;
-        UpdateVisuals();
-        if (changed && notify) onValueChanged.Invoke(v);
-    }
-
-    bool Horizontal => direction == ScrollbarDirection.LeftToRight;
-
-    void UpdateVisuals()
-    {
-        if (handleRect == null) return;
-        float start = val * (1 - handleSize);
-        handleRect.AnchorMin = Horizontal ? new(start, 0) : new(0, start);
-        handleRect.AnchorMax = Horizontal ? new(start + handleSize, 1) : new(1, start + handleSize);
-        handleRect.SizeDelta = Vector2.Zero;
-        handleRect.AnchoredPosition = Vector2.Zero;
-    }
-
-    float PointerFraction(PointerEventData e)
-    {
-        if (Transform is not RectTransform rt || !UiMath.ScreenToLocal(rt, e.Position, out var local)) return val;
-        var r = rt.Rect;
-        return Horizontal ? (local.X - r.X) / r.Width : (local.Y - r.Y) / r.Height;
-    }
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        if (!interactable) return;
-        float f = PointerFraction(e);
-        float start = val * (1 - handleSize);
-        grabOffset = f >= start && f <= start + handleSize ? f - start : handleSize / 2;
-        Drag(f);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
-    public void OnDrag(PointerEventData e) { if (interactable) Drag(PointerFraction(e)); }
-
-    void Drag(float f)
-    {
-        float free = 1 - handleSize;
-        value = free <= 0 ? 0 : (f - grabOffset) / free;
-    }
-}
-
 /// <summary>
 /// A viewport over a larger content that the finger drags, with inertia after release and an
 /// elastic pull back at the edges. Drags that start on items inside it reach it (it is their
@@ -256,46 +192,4 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     /// <summary>Stops the glide after a release.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
-}
-
-/// <summary>Places the active children left to right, centred vertically (or as aligned), with
-/// padding and spacing; with <see cref="fitContent"/> the group's own width follows.</summary>
-public sealed class HorizontalLayoutGroup : Component
-{
-    public float spacing;
-    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
-    /// <summary>0 top, 0.5 middle, 1 bottom.</summary>
-    public float childAlignmentY = 0.5f;
-    public bool fitContent;
-
-    protected internal override void OnLateUpdate() => Layout();
-    protected internal override void OnEnable() => Layout();
-
-    public void Layout()
-    {
-        if (Transform is not RectTransform self) return;
-        float x = paddingLeft;
-        int n = 0;
-        foreach (var child in self.Children)
-        {
-            if (!child.SceneObject.ActiveSelf || child is not RectTransform rt) continue;
-            var size = rt.SizeDelta;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1 - childAlignmentY);
-            float y = childAlignmentY switch
-            {
-                <= 0.01f => -paddingTop - size.Y * (1 - rt.Pivot.Y),
-                >= 0.99f => paddingBottom + size.Y * rt.Pivot.Y,
-                _ => (paddingBottom - paddingTop) / 2 + size.Y * (rt.Pivot.Y - 0.5f),
-            };
-            rt.AnchoredPosition = new Vector2(x + size.X * rt.Pivot.X, y);
-            x += size.X + spacing;
-            n++;
-        }
-        if (fitContent)
-        {
-            float width = n == 0 ? paddingLeft + paddingRight : x - spacing + paddingRight;
-            var size = self.Size;
-            if (MathF.Abs(size.X - width) > 0.01f) self.Size = new Vector2(width, size.Y);
-        }
-    }
 }

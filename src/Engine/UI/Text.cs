@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>Text in a rectangle, in any size (canvas units), wrapped at word boundaries to the
 /// rectangle's width. Without a font of its own it uses the world's default font.</summary>
 public sealed class Text : Graphic
@@ -84,11 +82,4 @@ public sealed class Text : Graphic
 
     /// <summary>Width of the text on one line at the current size.</summary>
     public float PreferredWidth => ActiveFont.Measure(text, fontSize);
-}
-
-/// <summary>The fonts of a world: a default (the game's rounded typeface, or the built-in
-/// fallback) and any loaded by path.</summary>
-public sealed class FontLibrary
-{
-    public Font Default { get; set; } = Font.Metrics();
 }

@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>Where a <see cref="VideoPlayer"/> takes its video from.</summary>
-public enum VideoSource { Url = 0, VideoClip = 1 }
-
 /// <summary>
 /// Plays a video file (<see cref="url"/>, a path) or a content clip (<see cref="clip"/>) into a
 /// texture that a <see cref="RawImage"/> shows. Playback runs on the real clock, not the game's:

@@ -156,15 +156,3 @@ public class RewardInterstitialPopup : Component
         return root;
     });
 }
-
-/// <summary>Registers the ads layer's templates and settings in the world's resources.</summary>
-public static class AdsResources
-{
-    public static void Register(World world, string? settingsFolder = null)
-    {
-        if (!world.Resources.Exists(RewardInterstitialPopup.TemplateName))
-            world.Resources.Register(RewardInterstitialPopup.TemplateName, RewardInterstitialPopup.BuildTemplate());
-        HouseAdTemplates.Register(world);
-        if (settingsFolder != null) world.Resources.AddSettingsFolder(settingsFolder);
-    }
-}

@@ -46,7 +46,7 @@ public class FirebaseManager : Component
         var log = World.Log;
         sdk.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            var status = task.IsCompletedSuccessfully ? task.CompletedResult() : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)
             {
                 log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));

@@ -60,7 +60,7 @@ public class FirebaseMessageManager
         yield return Wait.Until(() => request.IsCompleted);
         // A failed request leaves the token absent; waiting callers are never answered.
         if (!request.IsCompletedSuccessfully) { _ = request.Exception; yield break; }
-        userToken = request.Result;
+        userToken = request.CompletedResult();
         isTokenReady = true;
     }
 

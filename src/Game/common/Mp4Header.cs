@@ -2,9 +2,6 @@ using System.Buffers.Binary;
 
 namespace Nuvo.Common;
 
-/// <summary>The picture size and the length of a video, as its file's header says.</summary>
-public readonly record struct VideoHeader(int Width, int Height, double Seconds);
-
 /// <summary>
 /// Reads an MP4 (ISO media) file's movie header ("moov": "mvhd" for the length, each track's
 /// "tkhd" for the picture size) without decoding anything, so a downloaded video can be refused

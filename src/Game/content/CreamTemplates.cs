@@ -17,9 +17,9 @@ public static class CreamTemplates
     /// <summary>On-screen reach of a decoration drop around the cup's place, in world units: the
     /// cup with its rolls (its pictures stand above its place), not the counter beside it.</summary>
     public const float DecorDropReach = 2.2f;
-    static readonly float ServingWorldZ = 100f - MathF.Sqrt(SessionCream1.DecorMatchDistance * SessionCream1.DecorMatchDistance - DecorDropReach * DecorDropReach);
+    public static readonly float ServingWorldZ = SpaceTable.TargetZForReach(SessionCream1.DecorMatchDistance, DecorDropReach);
     /// <summary>The serving's world z as a depth towards the camera, in canvas units.</summary>
-    public static readonly float ServingDepth = (ServingWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
+    public static readonly float ServingDepth = SpaceTable.CanvasDepth(ServingWorldZ);
 
     static readonly Vector2 PanAt = new(-250, -190);
     // The pan's inner surface, where the milk, the cream pictures (560x420) and the smears lie.
@@ -45,7 +45,7 @@ public static class CreamTemplates
 
     /// <summary>World point of a place given in the serving's canvas units (the serving fills the
     /// canvas, centred on the camera axis).</summary>
-    static Vector3 W(Vector2 canvas) => new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, ServingWorldZ);
+    static Vector3 W(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas, ServingWorldZ);
 
     static SceneObject Panel(Template serving)
     {
@@ -58,11 +58,9 @@ public static class CreamTemplates
 
     static SceneObject Hand(Transform parent, string name, Vector2 at, Vector2 to, float angle = 0)
     {
-        var img = Ui.Image(parent, name, Art.Get("ui/hand"), at, pivot: new Vector2(0.3f, 0.95f));
-        img.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
-        img.SceneObject.AddComponent<Hand>().posTarget = W(to);
-        img.SceneObject.SetActive(false);
-        return img.SceneObject;
+        var hand = Ui.HintHand(parent, name, at, W(to));
+        hand.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        return hand.Hidden();
     }
 
     static SceneObject Serving()
@@ -71,156 +69,170 @@ public static class CreamTemplates
         root.Transform.LocalPosition = root.Transform.LocalPosition with { Z = ServingDepth };
         var s = root.AddComponent<SessionCream1>();
         s.creamRollState = CreamRollState.PouringMilk;
-
-        var make = Ui.Stretch(root.Transform, "MakeCream");
-        var feed = Ui.Stretch(root.Transform, "FeedCream");
-        s.makeCream = make;
-        s.feedCream = feed;
-        BuildMake(s, make.Transform);
-        BuildFeed(s, feed.Transform);
-        feed.SetActive(false);
-
-        var drag = Ui.Image(root.Transform, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true);
+        SceneObject make = null!, feed = null!;
+        Image drag = null!;
+        root.Nest(r =>
+        {
+            make = Ui.Stretch(r, "MakeCream").Nest(m => BuildMake(s, m));
+            feed = Ui.Stretch(r, "FeedCream").Nest(f => BuildFeed(s, f)).Hidden();
+            drag = Ui.Image(r, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true).Hidden();
+        });
         drag.minHitSize = new Vector2(320, 320); // a quick finger stays on the copy it carries
         var item = drag.SceneObject.AddComponent<ItemDrag>();
         item.content = drag;
-        drag.SceneObject.SetActive(false);
+        s.makeCream = make;
+        s.feedCream = feed;
         s.itemDrag = item;
         return root;
     }
 
     static void BuildMake(SessionCream1 s, Transform make)
     {
-        Ui.Background(make, "Background", Art.Get("scene/bg/cream_make"));
-
-        // The towel waits below the counter and slides in beside the pan for chopping.
-        s.towel = Ui.Image(make, "Towel", Art.Get("scene/towel"), new Vector2(-780, -640)).SceneObject;
-        s.posTowel = Ui.Node(make, "PosTowel", new Vector2(-780, -420)).Transform;
-
-        // The pan and everything that lies on it.
-        var panImg = Ui.Image(make, "Pan", Art.Get("scene/pan"), PanAt);
-        var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
-        s.cream = pan;
-        var p = panImg.Transform;
-        // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
-        // drawn in the same frame.
-        var milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
-        // Nothing lies on the pan before the bottle pours.
-        milk.Transform.LocalScale = Vector3.Zero;
-        pan.milkPour = milk;
-        var dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize);
-        dirty.SceneObject.SetActive(false);
-        s.dirty = dirty.SceneObject;
-        pan.transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60)).Transform;
-
-        var scratch = Ui.Node(p, "ScratchCream", SurfaceAt, SurfaceSize);
-        var card = scratch.AddComponent<ScratchCard>();
-        card.brushRadius = 75f;
-        card.Alpha = 0f;
-        scratch.SetActive(false);
-        s.scratchCream = scratch;
-        s.scratchCard = card;
-
-        s.iceCreamRoll = BuildRolls(p);
-
+        SceneObject towel = null!, posTowel = null!, dirty = null!, transFruit = null!, scratch = null!, spreaderAt = null!;
+        SceneObject bowls = null!, cups = null!, posCup = null!, sauces = null!, decor = null!;
+        Image panImg = null!, milk = null!, scraperImg = null!, chopper = null!, scroll = null!;
+        IceCreamRoll rolls = null!;
+        var bowlRoots = new List<SceneObject>();
+        var pieces = new List<List<Image>>();
+        var sauceImgs = new List<Image>();
+        var decorSlots = new List<(Image slot, Image icon)>();
         // The scraper works in pan space; its hint hands slide along each stroke.
-        var scraperImg = Ui.Image(p, "Scraper", Art.Get("scene/scraper"), Vector2.Zero, raycast: true);
-        var scraper = scraperImg.SceneObject.AddComponent<ScraperTool>();
-        scraper.cream = pan;
-        scraper.posStart = new[] { new Vector3(-180, 10, 0), new Vector3(180, 10, 0), new Vector3(0, 150, 0), new Vector3(0, -130, 0) };
-        scraper.rotateAnle = new[] { new Vector3(0, 0, 90), new Vector3(0, 0, 270), new Vector3(0, 0, 0), new Vector3(0, 0, 180) };
+        var scraperStarts = new[] { new Vector3(-180, 10, 0), new Vector3(180, 10, 0), new Vector3(0, 150, 0), new Vector3(0, -130, 0) };
         var strokeHands = new SceneObject[4];
+
+        Ui.Background(make, "Background", Art.Get("scene/bg/cream_make"));
+        // The towel waits below the counter and slides in beside the pan for chopping.
+        towel = Ui.Image(make, "Towel", Art.Get("scene/towel"), new Vector2(-780, -640)).SceneObject;
+        posTowel = Ui.Node(make, "PosTowel", new Vector2(-780, -420));
+        // The pan and everything that lies on it.
+        panImg = Ui.Image(make, "Pan", Art.Get("scene/pan"), PanAt).Nest(p =>
+        {
+            // The milk puddle grows from the middle; the scraper strokes swap in the cream pictures,
+            // drawn in the same frame.
+            milk = Ui.Image(p, "MilkPour", Art.Get("scene/milk_puddle"), SurfaceAt, SurfaceSize);
+            dirty = Ui.Image(p, "Dirty", Art.Get("scene/pan_dirty"), SurfaceAt, SurfaceSize).SceneObject.Hidden();
+            transFruit = Ui.Node(p, "TransFruit", new Vector2(0, -60));
+            scratch = Ui.Node(p, "ScratchCream", SurfaceAt, SurfaceSize).Hidden();
+            rolls = BuildRolls(p);
+            scraperImg = Ui.Image(p, "Scraper", Art.Get("scene/scraper"), Vector2.Zero, raycast: true).Hidden();
+            // The tools wait at the pan's right edge until the finger takes them.
+            chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f)).Hidden();
+            // The spreader's place follows 2 world units right of the finger; its picture is drawn
+            // that far back to the left (in the place's 0.8 scale), so the blade stays under the finger.
+            spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60)).Nest(sp =>
+                Ui.Image(sp, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f))).Hidden();
+        });
         for (int i = 0; i < 4; i++)
         {
-            var from = PanAt + new Vector2(scraper.posStart[i].X, scraper.posStart[i].Y) + new Vector2(20, -20);
+            var from = PanAt + new Vector2(scraperStarts[i].X, scraperStarts[i].Y) + new Vector2(20, -20);
             var dir = i switch { 0 => new Vector2(250, 0), 1 => new Vector2(-250, 0), 2 => new Vector2(0, -250), _ => new Vector2(0, 250) };
             strokeHands[i] = Hand(make, "HandScraper" + i, from, from + dir * 0.4f);
         }
-        scraper.handTut = strokeHands;
-        scraperImg.SceneObject.SetActive(false);
-        s.scraperTool = scraper;
-
-        // The tools wait at the pan's right edge until the finger takes them.
-        var chopper = Ui.Image(p, "Chopper", Art.Get("scene/chopper"), new Vector2(330, 40), pivot: new Vector2(0.5f, 0.1f));
-        chopper.SceneObject.SetActive(false);
-        pan.scraperAnim = chopper.Transform;
-        // The spreader's place follows 2 world units right of the finger; its picture is drawn
-        // that far back to the left (in the place's 0.8 scale), so the blade stays under the finger.
-        var spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60));
-        Ui.Image(spreaderAt.Transform, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f));
-        spreaderAt.SetActive(false);
-        pan.scraperScratch = spreaderAt.Transform;
-
+        var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
         BuildMilkBottle(s, make, pan);
-
         // One bowl of fruit per cream flavour.
-        var bowls = Ui.Node(make, "GroupBowl");
-        for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
+        bowls = Ui.Node(make, "GroupBowl").Nest(g =>
         {
-            var bowlRoot = Ui.Node(bowls.Transform, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170));
-            var bowl = bowlRoot.AddComponent<BowlFruitCream>();
-            bowl.pan = pan;
-            bowl.idFlavor = f;
-            var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
-            for (int k = 0; k < 5; k++)
+            for (int f = 0; f < Catalogue.CreamFlavours.Length; f++)
             {
-                var piece = Ui.Image(bowlRoot.Transform, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true);
-                piece.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
-                bowl.listItem.Add(piece);
+                var fruit = Art.Get(Catalogue.CreamFolder(f) + "/fruit");
+                var bowlPieces = new List<Image>();
+                bowlRoots.Add(Ui.Node(g, "Bowl_" + Catalogue.CreamFlavours[f], new Vector2(640, 250 - f * 220), new Vector2(340, 170)).Nest(b =>
+                {
+                    for (int k = 0; k < 5; k++)
+                        bowlPieces.Add(Ui.Image(b, "Fruit" + k, fruit, new Vector2(-110 + k * 55, 55 + (k % 2) * 22), raycast: true));
+                    Ui.Image(b, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
+                }));
+                pieces.Add(bowlPieces);
             }
-            Ui.Image(bowlRoot.Transform, "BowlFront", Art.Get("scene/bowl_fruit"), Vector2.Zero, raycast: true);
-        }
-        bowls.SetActive(false);
-        s.groupBowl = bowls;
-
+        }).Hidden();
         // Cups to choose from, and the place the chosen cup goes.
-        var cups = Ui.Node(make, "GroupCups");
-        for (int c = 0; c < 3; c++) BuildCup(cups.Transform, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
-        cups.SetActive(false);
-        s.groupCups = cups;
-        s.posCup = Ui.Node(make, "PosCup", PosCupAt).Transform;
-
+        cups = Ui.Node(make, "GroupCups").Nest(g =>
+        {
+            for (int c = 0; c < 3; c++) BuildCup(g, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
+        }).Hidden();
+        posCup = Ui.Node(make, "PosCup", PosCupAt);
         // Sauce bottles.
-        var sauces = Ui.Node(make, "GroupCreamPour");
-        for (int j = 0; j < 3; j++)
+        sauces = Ui.Node(make, "GroupCreamPour").Nest(g =>
         {
-            var img = Ui.Image(sauces.Transform, "Sauce" + j, Art.Get($"scene/sauce_bottle_{j}"), new Vector2(470 + j * 190, 120), raycast: true);
-            var pour = img.SceneObject.AddComponent<CreamPour>();
-            pour.idFlavor = j;
-            s.listCreamPour.Add(pour);
-        }
-        sauces.SetActive(false);
-        s.groupCreamPour = sauces;
-
+            for (int j = 0; j < 3; j++)
+                sauceImgs.Add(Ui.Image(g, "Sauce" + j, Art.Get($"scene/sauce_bottle_{j}"), new Vector2(470 + j * 190, 120), raycast: true));
+        }).Hidden();
         // Decoration buttons.
-        var decor = Ui.Node(make, "GroupDecor");
-        for (int d = 0; d < DecorArt.Length; d++)
+        decor = Ui.Node(make, "GroupDecor").Nest(g =>
         {
-            var slot = Ui.Image(decor.Transform, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true);
-            // The drink mode draws the decorations large for its big cup; on the smaller cream
-            // cup (and on its button) they show at 70 % of that.
-            var art = Art.Get("catalogue/decor/" + DecorArt[d]);
-            var sized = new Sprite(art.Name, art.Texture, art.NativeSize * 0.7f) { Uv = art.Uv, Pivot = art.Pivot, PixelsPerUnit = art.PixelsPerUnit };
-            var icon = Ui.Image(slot.Transform, "Icon", sized, Vector2.Zero);
-            slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
-        }
-        decor.SetActive(false);
-        s.groupDecor = decor;
-
+            for (int d = 0; d < DecorArt.Length; d++)
+            {
+                // The drink mode draws the decorations large for its big cup; on the smaller cream
+                // cup (and on its button) they show at 70 % of that.
+                var art = Art.Get("catalogue/decor/" + DecorArt[d]);
+                var sized = new Sprite(art.Name, art.Texture, art.NativeSize * 0.7f) { Uv = art.Uv, Pivot = art.Pivot, PixelsPerUnit = art.PixelsPerUnit };
+                Image icon = null!;
+                var slot = Ui.Image(g, "Decor" + d, Art.Get("ui/topping_slot"), new Vector2(560 + (d % 2) * 205, 240 - (d / 2) * 200), new Vector2(180, 180), raycast: true)
+                    .Nest(sl => icon = Ui.Image(sl, "Icon", sized, Vector2.Zero));
+                decorSlots.Add((slot, icon));
+            }
+        }).Hidden();
         // Hint hands, drawn over everything of the making scene.
         s.handMilk = Hand(make, "HandMilk", new Vector2(-700, 20), new Vector2(-690, -20));
         s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
         s.handDestroy = Hand(make, "HandDestroy", PanAt + new Vector2(-200, 40), PanAt + new Vector2(180, 40));
         s.handScrapScream = Hand(make, "HandScrapScream", PanAt + new Vector2(-200, 120), PanAt + new Vector2(150, -120));
         // The rolling hint follows the strip that is active now.
-        var scroll = Ui.Image(make, "HandScroll", Art.Get("ui/hand"), PanAt + new Vector2(250, 150), pivot: new Vector2(0.3f, 0.95f));
-        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
-        rollHint.rolls = s.iceCreamRoll;
-        rollHint.travel = 3.2f;
-        scroll.SceneObject.SetActive(false);
-        s.handScroll = scroll.SceneObject;
+        scroll = Ui.HandPicture(make, "HandScroll", PanAt + new Vector2(250, 150)).Hidden();
         // a lost child's hint (the tutorial has none here): tap the middle cup
         s.handCup = Hand(make, "HandCup", new Vector2(600, -300), new Vector2(590, -330));
+
+        // Nothing lies on the pan before the bottle pours.
+        milk.Transform.LocalScale = Vector3.Zero;
+        pan.milkPour = milk;
+        pan.transFruit = transFruit.Transform;
+        pan.scraperAnim = chopper.Transform;
+        pan.scraperScratch = spreaderAt.Transform;
+        var card = scratch.AddComponent<ScratchCard>();
+        card.brushRadius = 75f;
+        card.Alpha = 0f;
+        var scraper = scraperImg.SceneObject.AddComponent<ScraperTool>();
+        scraper.cream = pan;
+        scraper.posStart = scraperStarts;
+        scraper.rotateAnle = new[] { new Vector3(0, 0, 90), new Vector3(0, 0, 270), new Vector3(0, 0, 0), new Vector3(0, 0, 180) };
+        scraper.handTut = strokeHands;
+        for (int f = 0; f < bowlRoots.Count; f++)
+        {
+            var bowl = bowlRoots[f].AddComponent<BowlFruitCream>();
+            bowl.pan = pan;
+            bowl.idFlavor = f;
+            foreach (var piece in pieces[f])
+            {
+                piece.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
+                bowl.listItem.Add(piece);
+            }
+        }
+        for (int j = 0; j < sauceImgs.Count; j++)
+        {
+            var pour = sauceImgs[j].SceneObject.AddComponent<CreamPour>();
+            pour.idFlavor = j;
+            s.listCreamPour.Add(pour);
+        }
+        foreach (var (slot, icon) in decorSlots) slot.SceneObject.AddComponent<ToppingCream>().icon = icon;
+        var rollHint = scroll.SceneObject.AddComponent<RollHint>();
+        rollHint.rolls = rolls;
+        rollHint.travel = 3.2f;
+
+        s.towel = towel;
+        s.posTowel = posTowel.Transform;
+        s.cream = pan;
+        s.dirty = dirty;
+        s.scratchCream = scratch;
+        s.scratchCard = card;
+        s.iceCreamRoll = rolls;
+        s.scraperTool = scraper;
+        s.groupBowl = bowls;
+        s.groupCups = cups;
+        s.posCup = posCup.Transform;
+        s.groupCreamPour = sauces;
+        s.groupDecor = decor;
+        s.handScroll = scroll.SceneObject;
     }
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
@@ -257,8 +269,6 @@ public static class CreamTemplates
 
     static IceCreamRoll BuildRolls(Transform pan)
     {
-        var group = Ui.Node(pan, "IceCreamRoll", SurfaceAt, SurfaceSize);
-        var roll = group.AddComponent<IceCreamRoll>();
         // The six strips share the sheet's cream exactly (not the picture's empty margin), so the
         // handle travels from the cream's right edge to its left edge.
         float creamW = SurfaceSize.X * (1 - SheetInset.X - SheetInset.Z);
@@ -266,27 +276,41 @@ public static class CreamTemplates
         float creamTop = SurfaceSize.Y / 2 - SurfaceSize.Y * SheetInset.W;
         float rowH = creamH / 6;
         float creamLeft = -SurfaceSize.X / 2 + SurfaceSize.X * SheetInset.X;
-        for (int i = 0; i < 6; i++)
+        var strips = new List<(Image strip, Image content, SceneObject area, Image roll, Image handle)>();
+        var group = Ui.Node(pan, "IceCreamRoll", SurfaceAt, SurfaceSize).Nest(g =>
         {
-            // Pivot at the left end: the slider's place is where its roll ends up.
-            var strip = Ui.Image(group.Transform, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(creamLeft, creamTop - (i + 0.5f) * rowH), new Vector2(creamW, rowH), pivot: new Vector2(0, 0.5f), raycast: true);
+            for (int i = 0; i < 6; i++)
+            {
+                Image content = null!, rollImg = null!, handle = null!;
+                SceneObject area = null!;
+                // Pivot at the left end: the slider's place is where its roll ends up.
+                var strip = Ui.Image(g, "Roll" + i, Art.Get("scene/roll_slider_track"), new Vector2(creamLeft, creamTop - (i + 0.5f) * rowH), new Vector2(creamW, rowH), pivot: new Vector2(0, 0.5f), raycast: true).Nest(st =>
+                {
+                    content = Ui.Image(st, "ContentCream", null, Vector2.Zero, new Vector2(creamW, rowH));
+                    area = Ui.Node(st, "HandleArea", Vector2.Zero, new Vector2(1, rowH)).Nest(h =>
+                    {
+                        // The roll's curl sits on the handle (the edge between the cream still flat on the
+                        // left and the bare pan on the right); its flat part lies on the cream ahead of it.
+                        rollImg = Ui.Image(h, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
+                        // The whole handle takes the finger, also its half beyond the strip's end: its
+                        // presses and drags reach the strip's slider above it.
+                        handle = Ui.Image(h, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true).Hidden();
+                    });
+                });
+                strips.Add((strip, content, area, rollImg, handle));
+            }
+        }).Hidden();
+        var roll = group.AddComponent<IceCreamRoll>();
+        foreach (var (strip, content, area, rollImg, handle) in strips)
+        {
             // The strip itself is only the finger's surface; the cream shows on it.
             strip.color = new Color(1, 1, 1, 0f);
             var slider = strip.SceneObject.AddComponent<Slider>();
-            var content = Ui.Image(strip.Transform, "ContentCream", null, Vector2.Zero, new Vector2(creamW, rowH));
             content.type = ImageType.Filled;
             content.fillMethod = FillMethod.Horizontal;
-            var area = Ui.Node(strip.Transform, "HandleArea", Vector2.Zero, new Vector2(1, rowH));
             slider.handleRect = area.RectTransform;
-            // The roll's curl sits on the handle (the edge between the cream still flat on the
-            // left and the bare pan on the right); its flat part lies on the cream ahead of it.
-            var rollImg = Ui.Image(area.Transform, "CreamRoll", null, Vector2.Zero, new Vector2(220, 140), pivot: new Vector2(0.95f, 0.45f));
             rollImg.Transform.LocalScale = new Vector3(0.5f);
-            // The whole handle takes the finger, also its half beyond the strip's end: its
-            // presses and drags reach the strip's slider above it.
-            var handle = Ui.Image(area.Transform, "Handle", Art.Get("scene/roll_slider_handle"), new Vector2(0, 0), new Vector2(84, 84), raycast: true);
             handle.minHitSize = new Vector2(Ui.TouchMin, Ui.TouchMin);
-            handle.SceneObject.SetActive(false);
             slider.value = 1f;
             var src = strip.SceneObject.AddComponent<SliderRollCream>();
             src.contentCream = content;
@@ -296,9 +320,9 @@ public static class CreamTemplates
             src.sheetInset = SheetInset;
             roll.sliderRollCreams.Add(src);
         }
-        group.SetActive(false);
         return roll;
     }
+
 
     static readonly Template DecorTemplate = new("Cream/Decor", () =>
     {
@@ -308,29 +332,34 @@ public static class CreamTemplates
 
     static void BuildCup(Transform parent, int look, Vector2 at)
     {
-        var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240));
+        var slotPlaces = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
+        var slots = new List<Image>();
+        Image front = null!, sauce = null!;
+        SceneObject pre = null!;
+        var root = Ui.Node(parent, "Cup" + look, at, new Vector2(260, 240)).Nest(c =>
+        {
+            Ui.Node(c, "Rolls", new Vector2(0, 60 + CupLift)).Nest(r =>
+            {
+                foreach (var (x, y, a) in slotPlaces)
+                {
+                    var slot = Ui.Image(r, "Slot" + slots.Count, null, new Vector2(x, y), new Vector2(90, 150)).Hidden();
+                    slot.Transform.LocalEulerAngles = new Vector3(0, 0, a < 0 ? 360 + a : a);
+                    slots.Add(slot);
+                }
+            });
+            front = Ui.Image(c, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
+            // The sauce drapes over the rolls' tops.
+            sauce = Ui.Image(c, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200)).Hidden();
+            pre = DecorTemplate.Instantiate(c).Hidden();
+        });
         root.Transform.LocalScale = new Vector3(CupScale);
         var cup = root.AddComponent<CupCream>();
-        var rolls = Ui.Node(root.Transform, "Rolls", new Vector2(0, 60 + CupLift));
-        var slots = new (float x, float y, float a)[] { (-80, 40, 12), (-28, 58, 4), (28, 58, -4), (80, 40, -12), (-50, 95, 8), (45, 95, -8) };
-        for (int i = 0; i < 6; i++)
-        {
-            var slot = Ui.Image(rolls.Transform, "Slot" + i, null, new Vector2(slots[i].x, slots[i].y), new Vector2(90, 150));
-            slot.Transform.LocalEulerAngles = new Vector3(0, 0, slots[i].a < 0 ? 360 + slots[i].a : slots[i].a);
-            slot.SceneObject.SetActive(false);
-            cup.creamRolls.Add(slot);
-        }
-        var front = Ui.Image(root.Transform, "CupFront", Art.Get($"scene/cream_cup_{look}"), new Vector2(0, CupLift), raycast: true);
+        cup.creamRolls.AddRange(slots);
         front.alphaHitTestMinimumThreshold = 0.1f;
         // held small in the towel when it is fed: the finger takes it a little beyond its picture
         front.minHitSize = front.Rect.SizeDelta * 1.3f;
         cup.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
-        // The sauce drapes over the rolls' tops.
-        var sauce = Ui.Image(root.Transform, "Sauce", null, new Vector2(0, 175 + CupLift), new Vector2(300, 200));
-        sauce.SceneObject.SetActive(false);
         cup.creamDecor = sauce;
-        var pre = DecorTemplate.Instantiate(root.Transform);
-        pre.SetActive(false);
         cup.toppingPre = pre.GetComponent<Engine.Image>();
     }
 

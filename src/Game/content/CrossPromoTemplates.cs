@@ -37,47 +37,57 @@ public static class CrossPromoTemplates
 
         var inter = Ui.Stretch(root.Transform, "Interstitials");
         var i = inter.AddComponent<Interstitials>();
-        Screen(i, inter.Transform, phone, tablet, out var interPlayer);
-        i.videoInterstitials = interPlayer;
-        for (int k = 0; k < LayoutNames.Length; k++)
+        var pictures = LayoutNames.Select(n => new List<Sprite> { Art.Get($"crosspromo/{n}_0"), Art.Get($"crosspromo/{n}_1") }).ToArray();
+        var holders = new Image[LayoutNames.Length];
+        var interPlayer = Screen(i, inter.Transform, phone, tablet, underVideo: t =>
         {
-            var pictures = new List<Sprite> { Art.Get($"crosspromo/{LayoutNames[k]}_0"), Art.Get($"crosspromo/{LayoutNames[k]}_1") };
-            i.configInterstitials.Add(new Interstitials.ConfigInterstitials { ScreenAspectRatio = LayoutNames[k], Pictures = pictures });
-            var holder = Ui.Fill(inter.Transform, "Picture_" + char.ToUpperInvariant(LayoutNames[k][0]) + LayoutNames[k][1..], pictures[0], Color.White);
-            holder.preserveAspect = true;
-            holder.SceneObject.SetActive(false);
-            holder.SceneObject.Transform.SetSiblingIndex(1);
-            i.AspectImages.Add(holder);
-        }
+            // Over the backdrop, the last layout first.
+            for (int k = LayoutNames.Length - 1; k >= 0; k--)
+            {
+                holders[k] = Ui.Fill(t, "Picture_" + char.ToUpperInvariant(LayoutNames[k][0]) + LayoutNames[k][1..], pictures[k][0], Color.White).Hidden();
+                holders[k].preserveAspect = true;
+            }
+        });
         inter.SetActive(false);
 
         var reward = Ui.Stretch(root.Transform, "RewardedVideo");
         var r = reward.AddComponent<RewardedVideo>();
-        Screen(r, reward.Transform, phone, tablet, out var rewardPlayer);
-        rewardPlayer.isLooping = true;
-        r.videoPlayer = rewardPlayer;
-        var fallback = Ui.Fill(reward.Transform, "Fallback", Art.Get("crosspromo/normal_0"), Color.White);
-        fallback.preserveAspect = true;
-        fallback.SceneObject.Transform.SetSiblingIndex(2);
-        fallback.SceneObject.SetActive(false);
-        r.fallbackImage = fallback;
+        Image fallback = null!;
+        var rewardPlayer = Screen(r, reward.Transform, phone, tablet, overVideo: t =>
+        {
+            fallback = Ui.Fill(t, "Fallback", Art.Get("crosspromo/normal_0"), Color.White).Hidden();
+            fallback.preserveAspect = true;
+        });
         reward.SetActive(false);
 
+        i.videoInterstitials = interPlayer;
+        for (int k = 0; k < LayoutNames.Length; k++)
+        {
+            i.configInterstitials.Add(new Interstitials.ConfigInterstitials { ScreenAspectRatio = LayoutNames[k], Pictures = pictures[k] });
+            i.AspectImages.Add(holders[k]);
+        }
+        rewardPlayer.isLooping = true;
+        r.videoPlayer = rewardPlayer;
+        r.fallbackImage = fallback;
         promo.interstitials = i;
         promo.rewardedVideo = r;
         return root;
     }
 
     /// <summary>The parts both screens have: a backdrop that takes every tap, the video surface,
-    /// the link over the whole picture and the close button in the top right corner.</summary>
-    static void Screen(PromoScreen s, Transform parent, VideoClip phone, VideoClip tablet, out VideoPlayer player)
+    /// the link over the whole picture and the close button in the top right corner; a screen's
+    /// own pictures go under or over the video.</summary>
+    static VideoPlayer Screen(PromoScreen s, Transform parent, VideoClip phone, VideoClip tablet,
+        Action<Transform>? underVideo = null, Action<Transform>? overVideo = null)
     {
         var g = World.Current.Graphics;
         Ui.Fill(parent, "Backdrop", Art.Get("crosspromo/backdrop"), Color.White, raycast: true);
+        underVideo?.Invoke(parent);
         var surface = Ui.Node(parent, "Video", Vector2.Zero, new Vector2(PromoScreen.VideoWidth, PromoScreen.VideoWidth / 2));
+        overVideo?.Invoke(parent);
         s.videoImage = surface.AddComponent<RawImage>();
         s.videoImage.raycastTarget = false;
-        player = surface.AddComponent<VideoPlayer>();
+        var player = surface.AddComponent<VideoPlayer>();
         s.videoClipPhone = phone;
         s.videoClipTablet = tablet;
         s.texturePhone = g.CreateStreamingTexture("crosspromo phone", 1440, 720);
@@ -97,5 +107,6 @@ public static class CrossPromoTemplates
         s.buttonClose = close.SceneObject.AddComponent<Button>();
         s.buttonClose.targetGraphic = close;
         s.buttonClose.interactable = false;
+        return player;
     }
 }

@@ -30,60 +30,56 @@ public static class DrinkMakeTemplates
     {
         var root = Ui.Stretch(null, "Session2");
         var s = root.AddComponent<Session2>();
-        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/makeice"));
+        RectTransform trays = null!;
+        SceneObject pick = null!, make = null!, fridgeOut = null!, bottleOut = null!, trayPre = null!;
+        SceneObject tutPick = null!, tut1 = null!, tut2 = null!;
+        Fridge fridge = null!;
+        WaterBottle bottle = null!;
+        Image trayImg = null!, stream = null!;
+        var waters = new Image[3];
+        root.Nest(r =>
+        {
+            Ui.Background(r, "Background", Art.Get("scene/bg/makeice"));
+            // tray choice: a snapping carousel of the three trays
+            pick = Ui.Stretch(r, "GroupPickTray").Nest(p =>
+            {
+                (trays, _) = Ui.Carousel(Ui.Hit(p, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
+                    "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
+                // a lost child's hint (the tutorial has none here): tap the tray in the middle
+                tutPick = Hint(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
+                trayPre = new Template("ItemTrayPick", BuildTrayItem).Instantiate(p).Hidden();
+            }).Hidden();
+            // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
+            // fridge takes its places when the group first shows)
+            make = Ui.Stretch(r, "GroupMakeIce").Nest(m =>
+            {
+                fridgeOut = Ui.Node(m, "FridgeOut", FridgeOut);
+                fridge = BuildFridge(m);
+                trayImg = Ui.Image(m, "IceTray", Art.Get("catalogue/trays/tray_0"), TrayPlace, raycast: true).Nest(t =>
+                {
+                    for (int i = 0; i < waters.Length; i++)
+                        waters[i] = Ui.Image(t, "TrayWater_" + (i + 1), Art.Get($"catalogue/trays/water_{i}"));
+                });
+                stream = Ui.Image(m, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 370), pivot: new(0.5f, 1f)).Hidden();
+                bottleOut = Ui.Node(m, "BottleOut", BottleOut);
+                bottle = BuildBottle(m);
+                // hints: press the bottle; drag the tray into the fridge
+                tut1 = Hint(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
+                tut2 = Hint(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
+            }).Hidden();
+        });
 
-        // tray choice: a snapping carousel of the three trays
-        var pick = Ui.Stretch(root.Transform, "GroupPickTray");
-        s.groupPickTray = pick;
-        var view = Ui.Image(pick.Transform, "TrayView", null, new Vector2(0, -40), new Vector2(1500, 460), raycast: true);
-        view.color = Color.Clear;
-        view.SceneObject.AddComponent<RectMask2D>();
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = Ui.Node(view.Transform, "ContentTrays", Vector2.Zero, new Vector2(0, 460), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 60;
-        layout.paddingLeft = layout.paddingRight = (1500 - 440) / 2f;
-        layout.fitContent = true;
-        var bar = Ui.Node(pick.Transform, "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10)).AddComponent<Scrollbar>();
-        scroll.content = content.RectTransform;
-        scroll.viewport = view.Rect;
-        scroll.horizontalScrollbar = bar;
-        var swipe = content.AddComponent<Swipe>();
-        swipe.scrollbar = bar.SceneObject;
-        swipe.scaleBig = 1.15f;
-        swipe.scaleSmall = 0.75f;
-        s.contentTrays = content.Transform;
-        // a lost child's hint (the tutorial has none here): tap the tray in the middle
-        var tutPick = Ui.Stretch(pick.Transform, "TutPickTray");
-        HintHand(tutPick.Transform, new Vector2(40, -90), new Vector2(20, -50));
-        tutPick.SetActive(false);
-        s.tutPickTray = tutPick;
-        var itemTemplate = new Template("ItemTrayPick", BuildTrayItem);
-        var pre = itemTemplate.Instantiate(pick.Transform);
-        pre.SetActive(false);
-        s.itemTrayPre = pre.GetComponent<ItemIceTrayPick>();
-
-        // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
-        // fridge takes its places when the group first shows)
-        var make = Ui.Stretch(root.Transform, "GroupMakeIce");
-        s.groupMakeIce = make;
-        var fridgeOut = Ui.Node(make.Transform, "FridgeOut", FridgeOut);
-        var fridge = BuildFridge(make.Transform);
-        fridge.posOut = fridgeOut.Transform;
-        s.fridge = fridge;
-
-        var trayImg = Ui.Image(make.Transform, "IceTray", Art.Get("catalogue/trays/tray_0"), TrayPlace, raycast: true);
         trayImg.alphaHitTestMinimumThreshold = 0.1f;
         var tray = trayImg.SceneObject.AddComponent<IceTray>();
         tray.image = trayImg;
         tray.frige = fridge;
+        tray.hint = tut2;
         fridge.iceTray = tray;
-        s.iceTray = tray;
+        fridge.posOut = fridgeOut.Transform;
         var anim = trayImg.SceneObject.AddComponent<Animator>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < waters.Length; i++)
         {
-            var water = Ui.Image(trayImg.Transform, "TrayWater_" + (i + 1), Art.Get($"catalogue/trays/water_{i}"));
+            var water = waters[i];
             water.type = ImageType.Filled;
             water.fillMethod = FillMethod.Vertical;
             water.fillOrigin = FillOrigin.BottomOrLeft;
@@ -92,29 +88,20 @@ public static class DrinkMakeTemplates
             anim.AddState(new PropertyState("Fill" + (i + 1), a => a.GetBool(parameter), Session2.PouringSeconds, f => water.fillAmount = f));
         }
         anim.AddState(new PropertyState("Empty", null, 1f, _ => { }));
-
-        var stream = Ui.Image(make.Transform, "WaterStream", Art.Get("scene/water_stream"), BottleIn + new Vector2(-145, 53), new Vector2(40, 370), pivot: new(0.5f, 1f));
-        stream.SceneObject.SetActive(false);
-        var bottleOut = Ui.Node(make.Transform, "BottleOut", BottleOut);
-        var bottle = BuildBottle(make.Transform);
         bottle.animIceTray = anim;
         bottle.waterPour = stream.SceneObject;
         bottle.posOut = bottleOut.Transform;
+
+        s.groupPickTray = pick;
+        s.contentTrays = trays;
+        s.tutPickTray = tutPick;
+        s.itemTrayPre = trayPre.GetComponent<ItemIceTrayPick>();
+        s.groupMakeIce = make;
+        s.fridge = fridge;
+        s.iceTray = tray;
         s.waterBottle = bottle;
-
-        // hints: press the bottle; drag the tray into the fridge
-        var tut1 = Ui.Stretch(make.Transform, "TutStep1");
-        HintHand(tut1.Transform, BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
-        tut1.SetActive(false);
         s.tutStep1 = tut1;
-        var tut2 = Ui.Stretch(make.Transform, "TutStep2");
-        HintHand(tut2.Transform, TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
-        tut2.SetActive(false);
         s.tutStep2 = tut2;
-        tray.hint = tut2;
-
-        make.SetActive(false);
-        pick.SetActive(false);
         return root;
     }
 
@@ -135,25 +122,29 @@ public static class DrinkMakeTemplates
     static Fridge BuildFridge(Transform parent)
     {
         float k = FridgeLook;
-        var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k);
+        Image door = null!, frost = null!, sliderBar = null!, fill = null!, knob = null!;
+        var body = Ui.Image(parent, "Fridge", Art.Get("scene/fridge_body"), FridgeIn, new Vector2(520, 760) * k).Nest(f =>
+        {
+            // the door hangs on its left edge: turned 180 degrees about y it opens to the left
+            door = Ui.Image(f, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
+            frost = Ui.Image(f, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
+            sliderBar = Ui.Image(f, "SliderTime", Art.Get("ui/slider_bar"), new Vector2(0, 760 * k / 2 + 60), new Vector2(400, 46)).Nest(bar =>
+            {
+                fill = Ui.Image(bar, "SliderFill", Art.Get("ui/slider_fill"), Vector2.Zero, new Vector2(400, 46));
+                knob = Ui.Image(bar, "SliderKnob", Art.Get("ui/slider_knob"), Vector2.Zero, new Vector2(80, 80));
+            });
+        });
         var fridge = body.SceneObject.AddComponent<Fridge>();
-        // the door hangs on its left edge: turned 180 degrees about y it opens to the left
-        var door = Ui.Image(body.Transform, "FridgeDoor", Art.Get("scene/fridge_door"), new Vector2(-220, 10) * k, new Vector2(440, 600) * k, pivot: new(0, 0.5f));
         fridge.door = door; // a picture, not a control: the tray goes in by distance
         fridge.doorClose = Art.Get("scene/fridge_door_open");
-        var frost = Ui.Image(body.Transform, "FridgeFrost", Art.Get("scene/fridge_frost"), Vector2.Zero, new Vector2(520, 760) * k);
         frost.Alpha = 0;
         fridge.frozen = frost;
-
-        var sliderBar = Ui.Image(body.Transform, "SliderTime", Art.Get("ui/slider_bar"), new Vector2(0, 760 * k / 2 + 60), new Vector2(400, 46));
         var slider = sliderBar.SceneObject.AddComponent<Slider>();
         slider.interactable = false;
-        var fill = Ui.Image(sliderBar.Transform, "SliderFill", Art.Get("ui/slider_fill"), Vector2.Zero, new Vector2(400, 46));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         // the fill picture keeps its length and is revealed up to the value
         fill.SceneObject.AddComponent<SliderFillFollower>().slider = slider;
-        var knob = Ui.Image(sliderBar.Transform, "SliderKnob", Art.Get("ui/slider_knob"), Vector2.Zero, new Vector2(80, 80));
         slider.handleRect = knob.Rect;
         fridge.sliderTime = slider;
         return fridge;
@@ -161,27 +152,21 @@ public static class DrinkMakeTemplates
 
     static WaterBottle BuildBottle(Transform parent)
     {
-        var node = Ui.Node(parent, "WaterBottle", BottleIn, new Vector2(200, 420));
-        var bottle = node.AddComponent<WaterBottle>();
         // the water sits in the bottle's body (20, 152 of the bottle's frame) and is seen only
         // through the body's shape while it leans against the tilt
         var waterPlace = new Vector2(20 + 80 - 100, 210 - (152 + 130));
-        var body = Ui.Image(node.Transform, "BottleBody", Art.Get("scene/bottle_water"), waterPlace, new Vector2(160, 260));
+        Image body = null!, water = null!, glass = null!;
+        var node = Ui.Node(parent, "WaterBottle", BottleIn, new Vector2(200, 420)).Nest(n =>
+        {
+            body = Ui.Image(n, "BottleBody", Art.Get("scene/bottle_water"), waterPlace, new Vector2(160, 260)).Nest(b =>
+                water = Ui.Image(b, "BottleWater", Art.Get("scene/bottle_water"), new Vector2(0, -20), new Vector2(230, 300)));
+            glass = Ui.Image(n, "BottleGlass", Art.Get("scene/bottle"), Vector2.Zero, new Vector2(200, 420), raycast: true);
+        });
+        var bottle = node.AddComponent<WaterBottle>();
         body.SceneObject.AddComponent<Mask>();
-        var water = Ui.Image(body.Transform, "BottleWater", Art.Get("scene/bottle_water"), new Vector2(0, -20), new Vector2(230, 300));
-        bottle.water = water.Transform;
-        var glass = Ui.Image(node.Transform, "BottleGlass", Art.Get("scene/bottle"), Vector2.Zero, new Vector2(200, 420), raycast: true);
         glass.alphaHitTestMinimumThreshold = 0.05f;
+        bottle.water = water.Transform;
         return bottle;
-    }
-
-    /// <summary>A tutorial hand gliding from one canvas place to another (the scene covers the
-    /// canvas, so canvas places turn into world places by the canvas scale).</summary>
-    static void HintHand(Transform parent, Vector2 from, Vector2 to)
-    {
-        var img = Ui.Image(parent, "Hand", Art.Get("ui/hand"), from, pivot: new(0.3f, 0.9f));
-        var hand = img.SceneObject.AddComponent<Hand>();
-        hand.posTarget = new Vector3(to / Camera.CanvasUnitsPerWorldUnit, Camera.CanvasPlaneZ);
     }
 
     // ---------------------------------------------------------------- cut, pour and blend
@@ -200,78 +185,90 @@ public static class DrinkMakeTemplates
     {
         var root = Ui.Stretch(null, "Session3");
         var s = root.AddComponent<Session3>();
-        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/blend"));
-
-        // cutting: one fruit per juice (none for the special juices)
-        var cut = Ui.Stretch(root.Transform, "StepCutFruit");
-        s.StepCutFruit = cut;
-        Ui.Background(cut.Transform, "BackgroundCut", Art.Get("scene/bg/cut"));
-        s.fruitCuts = new SceneObject?[Catalogue.Juices.Length];
-        foreach (var j in Catalogue.Juices)
-        {
-            if (j.Special) continue;
-            s.fruitCuts[j.Id] = BuildFruit(cut.Transform, j.Id);
-        }
-
-        // the base waits hidden with the blend button; the jar climbs onto it to blend
+        var fruitCuts = new SceneObject?[Catalogue.Juices.Length];
+        var lookButtons = new List<ButtonBase>();
+        SceneObject cut = null!, pour = null!, looks = null!, posRight = null!, trailObj = null!;
+        SceneObject tut1 = null!, tut2 = null!, tut3 = null!, tut4 = null!;
+        Image soles = null!, hold = null!;
+        Blender blender = null!;
+        FruitBowl fruitBowl = null!;
+        IceBowl iceBowl = null!;
+        // the blender's pictures at their look's size, its base a little larger
         float k = BlenderLook, kb = BlenderLook * 1.1f;
-        var soles = Ui.Image(root.Transform, "BlenderBase", Art.Get("scene/blender_base_0"), SolesPlace, new Vector2(340, 200) * kb,
-            pivot: new(0.5f, 0.5f + 290f * kb / (200f * kb)));
-        soles.SceneObject.SetActive(false);
-        // (the base's children are placed from its rectangle's centre, below the jar's place)
-        var hold = Ui.Image(soles.Transform, "ButtonBlend", Art.Get("ui/btn_hold"), new Vector2(640, 40), raycast: true);
+        root.Nest(r =>
+        {
+            Ui.Background(r, "Background", Art.Get("scene/bg/blend"));
+            // cutting: one fruit per juice (none for the special juices)
+            cut = Ui.Stretch(r, "StepCutFruit").Nest(c =>
+            {
+                Ui.Background(c, "BackgroundCut", Art.Get("scene/bg/cut"));
+                foreach (var j in Catalogue.Juices)
+                    if (!j.Special) fruitCuts[j.Id] = BuildFruit(c, j.Id);
+            }).Hidden();
+            // the base waits hidden with the blend button; the jar climbs onto it to blend
+            soles = Ui.Image(r, "BlenderBase", Art.Get("scene/blender_base_0"), SolesPlace, new Vector2(340, 200) * kb,
+                pivot: new(0.5f, 0.5f + 290f * kb / (200f * kb))).Nest(b =>
+                {
+                    // (the base's children are placed from its rectangle's centre, below the jar's place)
+                    hold = Ui.Image(b, "ButtonBlend", Art.Get("ui/btn_hold"), new Vector2(640, 40), raycast: true);
+                }).Hidden();
+            blender = BuildBlender(r, k);
+            posRight = Ui.Node(r, "PosRightBlender", BlenderRight);
+            // pouring: the two bowls
+            pour = Ui.Stretch(r, "StepPourFruit").Nest(p =>
+            {
+                fruitBowl = BuildBowl<FruitBowl>(p, "FruitBowl", "scene/bowl_fruit", FruitBowlPlace, Art.Get(Catalogue.JuiceFolder(0) + "/fruit"), 0.4f);
+                iceBowl = BuildBowl<IceBowl>(p, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.55f);
+            }).Hidden();
+            // choosing the look: one tinted swatch button per look
+            looks = Ui.Stretch(r, "StepBlendJuice").Nest(l =>
+            {
+                // each look's button carries the motif on that look's base: heart, flower, star
+                for (int i = 0; i < 3; i++)
+                    lookButtons.Add(MenuTemplates.Button(l, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150));
+            }).Hidden();
+            // hints
+            tut1 = Hint(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
+            tut2 = Hint(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
+            tut3 = Hint(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
+            tut4 = Hint(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
+            trailObj = Ui.Node(r, "Trail");
+        });
+
         hold.alphaHitTestMinimumThreshold = 0.1f;
         var buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         buttonHold.activeScale = 1.1f;
-
-        var blender = BuildBlender(root.Transform, k);
         blender.soles = soles;
         blender.buttonHold = buttonHold;
-        s.blender = blender;
-        s.posRightBlender = Ui.Node(root.Transform, "PosRightBlender", BlenderRight).Transform;
-
-        // pouring: the two bowls
-        var pour = Ui.Stretch(root.Transform, "StepPourFruit");
-        s.StepPourFruit = pour;
-        var fruitBowl = BuildBowl<FruitBowl>(pour.Transform, "FruitBowl", "scene/bowl_fruit", FruitBowlPlace, Art.Get(Catalogue.JuiceFolder(0) + "/fruit"), 0.4f);
-        var iceBowl = BuildBowl<IceBowl>(pour.Transform, "IceBowl", "scene/bowl_ice", IceBowlPlace, Art.Get("catalogue/trays/ice_0"), 0.55f);
+        blender.buttonBlendPick.AddRange(lookButtons);
         fruitBowl.blender = blender;
         iceBowl.blender = blender;
-
-        // choosing the look: one tinted swatch button per look
-        var looks = Ui.Stretch(root.Transform, "StepBlendJuice");
-        s.StepBlendJuice = looks;
-        for (int i = 0; i < 3; i++)
-        {
-            // each look's button carries the motif on that look's base: heart, flower, star
-            var b = MenuTemplates.Button(looks.Transform, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150);
-            blender.buttonBlendPick.Add(b);
-        }
-
-        // hints
-        s.tutStep1 = Hint(root.Transform, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
-        s.tutStep2 = Hint(root.Transform, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
-        s.tutStep3 = Hint(root.Transform, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
-        s.tutStep4 = Hint(root.Transform, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
-
-        var trailObj = Ui.Node(root.Transform, "Trail");
         var trail = trailObj.AddComponent<Trail>();
         trail.sprite = Art.Get("ui/sparkle_fx");
         trail.width = 44;
-        s.trail = trailObj.Transform;
 
-        pour.SetActive(false);
-        looks.SetActive(false);
-        cut.SetActive(false);
+        s.StepCutFruit = cut;
+        s.fruitCuts = fruitCuts;
+        s.blender = blender;
+        s.posRightBlender = posRight.Transform;
+        s.StepPourFruit = pour;
+        s.StepBlendJuice = looks;
+        s.tutStep1 = tut1;
+        s.tutStep2 = tut2;
+        s.tutStep3 = tut3;
+        s.tutStep4 = tut4;
+        s.trail = trailObj.Transform;
         return root;
     }
 
+    /// <summary>A step's hint, hidden until offered: a hand gliding from one canvas place to
+    /// another (the scene covers the canvas, so canvas places turn into world places by the
+    /// canvas scale).</summary>
     static SceneObject Hint(Transform parent, string name, Vector2 from, Vector2 to)
     {
         var o = Ui.Stretch(parent, name);
-        HintHand(o.Transform, from, to);
-        o.SetActive(false);
-        return o;
+        Ui.HintHand(o.Transform, "Hand", from, SpaceTable.CanvasToWorld(to));
+        return o.Hidden();
     }
 
     /// <summary>A fruit in four slices: every slice picture is the whole 440x360 box, painted only
@@ -306,38 +303,39 @@ public static class DrinkMakeTemplates
 
     static Blender BuildBlender(Transform parent, float k)
     {
-        var node = Ui.Node(parent, "Blender", BlenderPlace, new Vector2(320, 420) * k);
-        var b = node.AddComponent<Blender>();
         // places in the jar's frame (320 x 420, y down) turned into local canvas units
         Vector2 At(float x, float y, float w, float h) => new Vector2(x + w / 2 - 160, 210 - (y + h / 2)) * k;
-
-        var ear = Ui.Image(node.Transform, "BlenderEar", Art.Get("scene/blender_ear_0"), At(286, 80, 90, 240), new Vector2(90, 240) * k);
-        b.ear = ear;
-
-        var inside = Ui.Node(node.Transform, "Glass", At(30, 60, 260, 300), new Vector2(260, 300) * k);
-        inside.AddComponent<RectMask2D>();
         float glassW = 260 * k, glassH = 300 * k;
-        var holder = Ui.Node(inside.Transform, "ItemHolder", new Vector2(0, -glassH / 2 + 10));
-        b.itemHolder = holder.Transform;
         // every blend step moves the mix 10 to the left: it is wide enough to cover the glass after 20
         float mixW = glassW + 20 * 10 + 40;
-        var mix = Ui.Image(inside.Transform, "BlendMix", Art.Get(Catalogue.JuiceFolder(0) + "/blend"), new Vector2(mixW / 2 - glassW / 2 - 20, 0), new Vector2(mixW, glassH));
-        mix.Alpha = 0;
-        b.mixImg = mix;
-
-        var frosterClip = Ui.Node(node.Transform, "FrosterGlass", At(30, 60, 260, 300), new Vector2(260, 300) * k);
+        Image ear = null!, mix = null!, froster = null!, lid = null!;
+        SceneObject glass = null!, holder = null!, frosterClip = null!, lidOpen = null!;
+        var node = Ui.Node(parent, "Blender", BlenderPlace, new Vector2(320, 420) * k).Nest(n =>
+        {
+            ear = Ui.Image(n, "BlenderEar", Art.Get("scene/blender_ear_0"), At(286, 80, 90, 240), new Vector2(90, 240) * k);
+            glass = Ui.Node(n, "Glass", At(30, 60, 260, 300), new Vector2(260, 300) * k).Nest(g =>
+            {
+                holder = Ui.Node(g, "ItemHolder", new Vector2(0, -glassH / 2 + 10));
+                mix = Ui.Image(g, "BlendMix", Art.Get(Catalogue.JuiceFolder(0) + "/blend"), new Vector2(mixW / 2 - glassW / 2 - 20, 0), new Vector2(mixW, glassH));
+            });
+            frosterClip = Ui.Node(n, "FrosterGlass", At(30, 60, 260, 300), new Vector2(260, 300) * k).Nest(g =>
+                froster = Ui.Image(g, "Froster", Art.Get(Catalogue.JuiceFolder(0) + "/froster"), Vector2.Zero, new Vector2(glassW, glassH)).Hidden());
+            Ui.Image(n, "BlenderJar", Art.Get("scene/blender_jar"), Vector2.Zero, new Vector2(320, 420) * k);
+            lid = Ui.Image(n, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
+            // lifted straight up, below the bowls that tip over the jar
+            lidOpen = Ui.Node(n, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80));
+        });
+        var b = node.AddComponent<Blender>();
+        glass.AddComponent<RectMask2D>();
         frosterClip.AddComponent<RectMask2D>();
-        var froster = Ui.Image(frosterClip.Transform, "Froster", Art.Get(Catalogue.JuiceFolder(0) + "/froster"), Vector2.Zero, new Vector2(glassW, glassH));
-        froster.SceneObject.SetActive(false);
+        mix.Alpha = 0;
+        b.ear = ear;
+        b.itemHolder = holder.Transform;
+        b.mixImg = mix;
         b.froster = froster;
-
-        Ui.Image(node.Transform, "BlenderJar", Art.Get("scene/blender_jar"), Vector2.Zero, new Vector2(320, 420) * k);
-        var lid = Ui.Image(node.Transform, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
         b.lid = lid;
         b.lidBlender = lid.Transform;
-        // lifted straight up, below the bowls that tip over the jar
-        b.lidOpenPos = Ui.Node(node.Transform, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80)).Transform;
-
+        b.lidOpenPos = lidOpen.Transform;
         b.solesSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_base_{i}")).ToArray();
         b.lidSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_lid_{i}")).ToArray();
         b.earSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_ear_{i}")).ToArray();
@@ -348,37 +346,30 @@ public static class DrinkMakeTemplates
     /// <summary>A bowl: the pieces first, its front half over them (they show above the rim).</summary>
     static T BuildBowl<T>(Transform parent, string name, string art, Vector2 place, Sprite piece, float pieceScale) where T : BowlBase, new()
     {
-        var node = Ui.Node(parent, name, place, new Vector2(340, 170));
+        SceneObject clip = null!, pieces = null!;
+        var items = new List<Image>();
+        Image front = null!;
+        var node = Ui.Node(parent, name, place, new Vector2(340, 170)).Nest(n =>
+        {
+            // nothing shows below the bowl's middle: there the front hides the pieces, and none
+            // peeks out under its narrowing sides
+            clip = Ui.Node(n, "PiecesClip", new Vector2(0, 190), new Vector2(800, 400)).Nest(c =>
+                pieces = Ui.Node(c, "Pieces", new Vector2(0, -105)).Nest(p =>
+                {
+                    for (int i = 0; i < BowlPieces; i++) items.Add(Ui.Image(p, "Piece_" + i, piece));
+                }));
+            front = Ui.Image(n, "BowlFront", Art.Get(art), Vector2.Zero, new Vector2(340, 170), raycast: true);
+        });
         node.RectTransform!.LocalScale = new Vector3(BowlSize, BowlSize, 1);
         var bowl = node.AddComponent<T>();
-        // nothing shows below the bowl's middle: there the front hides the pieces, and none
-        // peeks out under its narrowing sides
-        var clip = Ui.Node(node.Transform, "PiecesClip", new Vector2(0, 190), new Vector2(800, 400));
         clip.AddComponent<RectMask2D>();
-        var pieces = Ui.Node(clip.Transform, "Pieces", new Vector2(0, -105));
         pieces.RectTransform!.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        for (int i = 0; i < BowlPieces; i++)
+        foreach (var img in items)
         {
-            var img = Ui.Image(pieces.Transform, "Piece_" + i, piece);
             img.Transform.LocalScale = new Vector3(pieceScale, pieceScale, 1);
             bowl.listItem.Add(img);
         }
-        var front = Ui.Image(node.Transform, "BowlFront", Art.Get(art), Vector2.Zero, new Vector2(340, 170), raycast: true);
         front.alphaHitTestMinimumThreshold = 0.1f;
         return bowl;
-    }
-}
-
-/// <summary>Shows a slider's value on a filled picture (the slider moves only its fill rectangle).</summary>
-public sealed class SliderFillFollower : Component
-{
-    public Slider? slider;
-    Engine.Image? image;
-
-    protected override void OnCreate() => image = GetComponent<Engine.Image>();
-
-    protected override void OnLateUpdate()
-    {
-        if (slider != null && image != null) image.fillAmount = slider.normalizedValue;
     }
 }

@@ -38,8 +38,8 @@ public static class DrinkTemplates
     public const float ToppingDropReach = 2.4f;
     /// <summary>The copy is held at world z 100 and matches within 11 units in space; the cup
     /// stands at the depth that turns that into <see cref="ToppingDropReach"/> on the screen.</summary>
-    public static readonly float ToppingCupWorldZ = 100f - MathF.Sqrt(global::Session4.MatchDistance * global::Session4.MatchDistance - ToppingDropReach * ToppingDropReach);
-    static float ToppingCupDepth => (ToppingCupWorldZ - Camera.CanvasPlaneZ) * Camera.CanvasUnitsPerWorldUnit;
+    public static readonly float ToppingCupWorldZ = SpaceTable.TargetZForReach(global::Session4.MatchDistance, ToppingDropReach);
+    static float ToppingCupDepth => SpaceTable.CanvasDepth(ToppingCupWorldZ);
     static readonly Vector2 ToppingPanelPos = new(700, -45), NextS4Pos = new(380, -420);
 
     public static void Register(World w)
@@ -69,8 +69,7 @@ public static class DrinkTemplates
 
     /// <summary>World point of a canvas place on the panel (the canvas stands at the origin, 108
     /// canvas units to the world unit, on the canvas plane).</summary>
-    static Vector3 World3(Vector2 canvas) =>
-        new(canvas.X / Camera.CanvasUnitsPerWorldUnit, canvas.Y / Camera.CanvasUnitsPerWorldUnit, Camera.CanvasPlaneZ);
+    static Vector3 World3(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas);
 
     static SceneObject Panel()
     {
@@ -87,45 +86,18 @@ public static class DrinkTemplates
         return root;
     }
 
-    static Image Hit(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var img = Ui.Image(parent, name, null, pos, size, raycast: true);
-        img.color = Color.Clear;
-        return img;
-    }
-
     /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and slides to <paramref name="to"/>.</summary>
     static SceneObject TutorialHand(Transform parent, string name, Vector2 tip, Vector2 to)
     {
         var group = Ui.Stretch(parent, name);
-        var img = Ui.Image(group.Transform, "Hand", Art.Get("ui/hand"), tip, pivot: new Vector2(0.32f, 0.96f));
-        img.SceneObject.With<Hand>(h => h.posTarget = World3(to));
+        Ui.HintHand(group.Transform, "Hand", tip, World3(to));
         return group;
     }
 
-    /// <summary>A snapping horizontal carousel: a viewport that drags, its content laid out left
-    /// to right with the first and last items able to reach the centre, and the hidden scrollbar
-    /// the snapping reads.</summary>
-    static (RectTransform content, Swipe swipe) Carousel(Transform parent, string name, Vector2 pos, float height, float itemWidth, float spacing, float big, float small)
-    {
-        var view = Hit(parent, name, pos, new Vector2(CarouselWidth, height));
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = Ui.Node(view.Transform, "Content", Vector2.Zero, new Vector2(0, height), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = spacing;
-        layout.paddingLeft = layout.paddingRight = (CarouselWidth - itemWidth) / 2f;
-        layout.fitContent = true;
-        var bar = Ui.Node(parent, name + "Bar", new Vector2(0, -600), new Vector2(CarouselWidth, 10));
-        var scrollbar = bar.AddComponent<Scrollbar>();
-        scroll.content = content.RectTransform;
-        scroll.horizontalScrollbar = scrollbar;
-        var swipe = content.AddComponent<Swipe>();
-        swipe.scrollbar = bar;
-        swipe.scaleBig = big;
-        swipe.scaleSmall = small;
-        return (content.RectTransform!, swipe);
-    }
+    /// <summary>A carousel across the whole reference width, its scrollbar hidden below the screen.</summary>
+    static (RectTransform content, Swipe swipe) Carousel(Transform parent, string name, Vector2 pos, float height, float itemWidth, float spacing, float big, float small) =>
+        Ui.Carousel(Ui.Hit(parent, name, pos, new Vector2(CarouselWidth, height)), "Content", itemWidth, spacing,
+            name + "Bar", new Vector2(0, -600), new Vector2(CarouselWidth, 10), big, small);
 
     static Pimbo Mascot(Transform parent, float feetY)
     {
@@ -148,41 +120,44 @@ public static class DrinkTemplates
     /// </summary>
     static CupObject Cup(Transform parent, string name, Vector2 pos, float scale, float art, int layers)
     {
-        var root = Ui.Node(parent, name, pos, CupItemSize * art);
-        root.Transform.LocalScale = new Vector3(scale);
-        var cup = root.AddComponent<CupObject>();
-        var body = Ui.Node(root.Transform, "Body", Vector2.Zero, CupItemSize);
-        body.Transform.LocalScale = new Vector3(art);
-
-        var straw = Ui.Image(body.Transform, "Straw", Art.Get("catalogue/decor/straw_0"), new Vector2(40, -110), pivot: new Vector2(0.5f, 0f));
-        straw.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
-        straw.SceneObject.SetActive(false);
-        cup.straw = straw;
-
         const float interiorBottom = 190f - 318f, interiorHeight = 318f - 52f;
-        var drink = Ui.Node(body.Transform, "MaskFroster", new Vector2(0, interiorBottom), new Vector2(300, interiorHeight), pivot: new Vector2(0.5f, 0f));
-        cup.maskFroster = drink.Transform;
-        var mask = Ui.Image(drink.Transform, "JuiceMask", Art.Get("catalogue/cups/cup_mask"), new Vector2(0, -interiorBottom), CupItemSize, anchor: new Vector2(0.5f, 0f));
+        Image straw = null!, mask = null!, front = null!;
+        SceneObject body = null!, drink = null!, decor = null!, lid = null!;
+        var juices = new List<Image>();
+        var root = Ui.Node(parent, name, pos, CupItemSize * art).Nest(r =>
+            body = Ui.Node(r, "Body", Vector2.Zero, CupItemSize).Nest(b =>
+            {
+                straw = Ui.Image(b, "Straw", Art.Get("catalogue/decor/straw_0"), new Vector2(40, -110), pivot: new Vector2(0.5f, 0f)).Hidden();
+                drink = Ui.Node(b, "MaskFroster", new Vector2(0, interiorBottom), new Vector2(300, interiorHeight), pivot: new Vector2(0.5f, 0f)).Nest(d =>
+                {
+                    mask = Ui.Image(d, "JuiceMask", Art.Get("catalogue/cups/cup_mask"), new Vector2(0, -interiorBottom), CupItemSize, anchor: new Vector2(0.5f, 0f)).Nest(m =>
+                    {
+                        for (int i = 0; i < layers; i++)
+                            juices.Add(Ui.Image(m, "Juice" + i, null, new Vector2(0, interiorBottom), new Vector2(210, interiorHeight), pivot: new Vector2(0.5f, 0f)).Hidden());
+                    });
+                    decor = World.Current.Resources.Load<Template>(DecorName)!.Instantiate(d).Hidden();
+                });
+                front = Ui.Image(b, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+                lid = Ui.Node(b, "LidCup", new Vector2(0, 150));
+            }));
+        root.Transform.LocalScale = new Vector3(scale);
+        body.Transform.LocalScale = new Vector3(art);
+        straw.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         mask.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
-        for (int i = 0; i < layers; i++)
-        {
-            var layer = Ui.Image(mask.Transform, "Juice" + i, null, new Vector2(0, interiorBottom), new Vector2(210, interiorHeight), pivot: new Vector2(0.5f, 0f));
-            layer.Transform.LocalScale = new Vector3(1, 0, 1);
-            layer.SceneObject.SetActive(false);
-            cup.juices.Add(layer);
-        }
-        var decor = World.Current.Resources.Load<Template>(DecorName)!.Instantiate(drink.Transform);
-        decor.SetActive(false);
-        cup.toppingPre = decor.GetComponent<Image>();
-
-        var front = Ui.Image(body.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
-        cup.frontCup = front;
+        foreach (var layer in juices) layer.Transform.LocalScale = new Vector3(1, 0, 1);
         var hold = front.SceneObject.AddComponent<ButtonHold>();
         hold.id = -1;
         // Off until the drinking arms it: presses on the cup while it is decorated spend nothing.
         hold.Enabled = false;
+
+        var cup = root.AddComponent<CupObject>();
+        cup.straw = straw;
+        cup.maskFroster = drink.Transform;
+        cup.juices.AddRange(juices);
+        cup.toppingPre = decor.GetComponent<Image>();
+        cup.frontCup = front;
         cup.buttonCup = hold;
-        cup.lidCup = Ui.Node(body.Transform, "LidCup", new Vector2(0, 150)).Transform;
+        cup.lidCup = lid.Transform;
         return cup;
     }
 
@@ -232,7 +207,7 @@ public static class DrinkTemplates
         d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
         // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
         d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
-        var hold = Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        var hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
         d.buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         return root;
     }
@@ -248,31 +223,48 @@ public static class DrinkTemplates
         s.cupPre = World.Current.Resources.Load<Template>(CupItemName);
         s.dispenserS1Pre = World.Current.Resources.Load<Template>(DispenserName);
 
-        var pick = Ui.Stretch(r, "StepPickCup");
-        s.stepPickCup = pick;
-        var (cups, _) = Carousel(pick.Transform, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
-        s.contentCups = cups;
-        s.pimbo = Mascot(pick.Transform, PimboFeetY);
-        s.tutStep1 = TutorialHand(pick.Transform, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+        RectTransform cups = null!, dispensers = null!;
+        SceneObject pick = null!, pour = null!, tut1 = null!, tut2 = null!, posBlender = null!, posPour = null!, jar = null!;
+        Pimbo pimbo = null!;
+        Image inside = null!, juice = null!;
+        pick = Ui.Stretch(r, "StepPickCup").Nest(p =>
+        {
+            (cups, _) = Carousel(p, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
+            pimbo = Mascot(p, PimboFeetY);
+            tut1 = TutorialHand(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+        });
+        pour = Ui.Stretch(r, "StepPouring").Nest(p =>
+        {
+            (dispensers, _) = Carousel(p, "DispenserCarousel", DispenserCarouselPos, 720, DispenserSize.X, 30, 0.75f, 0.55f);
+            Ui.Stretch(p, "PourGroup").Nest(g =>
+            {
+                Cup(g, "Cup", PourCupPos, PourCupScale, 1f, 8);
+                posBlender = Ui.Node(g, "PosBlender", JarRest);
+                posPour = Ui.Node(g, "PosPourDispenser", JarPour);
+                jar = Ui.Node(g, "Blender", JarRest, new Vector2(320, 420)).Nest(j =>
+                {
+                    inside = Ui.Image(j, "JarInside", Art.Get("ui/white"), Vector2.Zero, new Vector2(260, 300)).Nest(i =>
+                        juice = Ui.Image(i, "JuiceBlender", null, new Vector2(0, -150), new Vector2(420, 300), pivot: new Vector2(0.5f, 0f)));
+                    Ui.Image(j, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
+                });
+            });
+            tut2 = TutorialHand(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
+        });
+        jar.Transform.LocalScale = new Vector3(JarScale);
+        inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
 
-        var pour = Ui.Stretch(r, "StepPouring");
+        s.stepPickCup = pick;
+        s.contentCups = cups;
+        s.pimbo = pimbo;
+        s.tutStep1 = tut1;
         s.stepPouring = pour;
-        var (dispensers, _) = Carousel(pour.Transform, "DispenserCarousel", DispenserCarouselPos, 720, DispenserSize.X, 30, 0.75f, 0.55f);
         s.contentJuiceDispensers = dispensers;
         s.horizontalLayout = dispensers.SceneObject.GetComponent<HorizontalLayoutGroup>();
-        var group = Ui.Stretch(pour.Transform, "PourGroup");
-        Cup(group.Transform, "Cup", PourCupPos, PourCupScale, 1f, 8);
-        s.posBlender = Ui.Node(group.Transform, "PosBlender", JarRest).Transform;
-        s.posPourDispenser = Ui.Node(group.Transform, "PosPourDispenser", JarPour).Transform;
-        var jar = Ui.Node(group.Transform, "Blender", JarRest, new Vector2(320, 420));
-        jar.Transform.LocalScale = new Vector3(JarScale);
+        s.posBlender = posBlender.Transform;
+        s.posPourDispenser = posPour.Transform;
         s.blender = jar.Transform;
-        var inside = Ui.Image(jar.Transform, "JarInside", Art.Get("ui/white"), Vector2.Zero, new Vector2(260, 300));
-        inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
-        s.juiceBlender = Ui.Image(inside.Transform, "JuiceBlender", null, new Vector2(0, -150), new Vector2(420, 300), pivot: new Vector2(0.5f, 0f));
-        Ui.Image(jar.Transform, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
-        s.tutStep2 = TutorialHand(pour.Transform, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
-
+        s.juiceBlender = juice;
+        s.tutStep2 = tut2;
         s.lockAction = Ui.Fill(r, "LockAction", null, Color.Clear, raycast: true).SceneObject.Hidden();
         return root;
     }
@@ -295,66 +287,79 @@ public static class DrinkTemplates
         Ui.Background(r, "BG", Art.Get("scene/bg/topping"));
         s.itemToppingPre = World.Current.Resources.Load<Template>(ToppingItemName);
 
-        var straws = Ui.Stretch(r, "ContentStraws");
-        s.contentStraws = straws;
-        Ui.Image(straws.Transform, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
-        for (int i = 0; i < 6; i++)
+        SceneObject straws = null!, posCupStraws = null!, topping = null!, capture = null!, drag = null!;
+        SceneObject tut1 = null!, tut2 = null!, tut3 = null!;
+        var strawHits = new List<Image>();
+        var strawIcons = new List<Image>();
+        CupObject cup = null!;
+        Pimbo pimbo = null!;
+        Image panel = null!, view = null!, dragContent = null!;
+        SceneObject items = null!, photoNode = null!;
+        ButtonBase next = null!;
+        straws = Ui.Stretch(r, "ContentStraws").Nest(c =>
         {
-            var hit = Hit(straws.Transform, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440));
-            var item = hit.SceneObject.AddComponent<ItemToppingS4>();
-            item.icon = Ui.Image(hit.Transform, "Icon", null, Vector2.Zero);
-            s.itemStraws.Add(item);
-        }
-        straws.SetActive(false);
-
-        s.cupObj = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
-        s.posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos).Transform;
-        // Both places of the cup stand at its depth (the straw page moves it to the second).
-        foreach (var t in new[] { s.cupObj.Transform, s.posCupStraws })
-            t.LocalPosition = t.LocalPosition with { Z = ToppingCupDepth };
+            Ui.Image(c, "Shelf", Art.Get("scene/shelf"), new Vector2(480, -175), new Vector2(900, 60));
+            for (int i = 0; i < 6; i++)
+                strawHits.Add(Ui.Hit(c, "Straw" + i, new Vector2(130 + i * 140, 40), new Vector2(130, 440)).Nest(h =>
+                    strawIcons.Add(Ui.Image(h, "Icon", null, Vector2.Zero))));
+        }).Hidden();
+        cup = Cup(r, "Cup", ToppingCupPos, CupObject.RestingScale, ToppingCupArt, 8);
+        posCupStraws = Ui.Node(r, "PosCupStraws", StrawCupPos);
         // The mascot walks on the floor in front of the worktop the cup stands on, so he passes
         // in front of the cup (behind him, the cup's foot would cut his head off), and behind the
         // topping panel and the buttons.
-        s.pimbo = Mascot(r, PimboFeetY);
+        pimbo = Mascot(r, PimboFeetY);
+        topping = Ui.Stretch(r, "ContentTopping").Nest(t =>
+            panel = Ui.Image(t, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos).Nest(p =>
+                view = Ui.Hit(p, "List", new Vector2(0, 0), new Vector2(330, 870)).Nest(v =>
+                    items = Ui.Node(v, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f)))));
+        next = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos).Hidden();
+        tut1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
+        tut2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
+        tut3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
+        capture = Ui.Stretch(r, "CaptureContent").Nest(c =>
+            photoNode = Ui.Node(c, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560)).Nest(p =>
+                // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
+                Ui.Image(p, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26)))).Hidden();
+        // A wide clear hit area: the finger enters the copy on its first move even when it is a
+        // thin straw and the finger is quick.
+        drag = Ui.Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).Nest(d =>
+            dragContent = Ui.Image(d, "Content", null, Vector2.Zero, raycast: true)).SceneObject.Hidden();
 
-        var topping = Ui.Stretch(r, "ContentTopping");
-        s.contentTopping = topping;
-        var panel = Ui.Image(topping.Transform, "ScrollTopping", Art.Get("ui/panel_toppings"), ToppingPanelPos);
+        for (int i = 0; i < strawHits.Count; i++)
+        {
+            var item = strawHits[i].SceneObject.AddComponent<ItemToppingS4>();
+            item.icon = strawIcons[i];
+            s.itemStraws.Add(item);
+        }
+        // Both places of the cup stand at its depth (the straw page moves it to the second).
+        foreach (var t in new[] { cup.Transform, posCupStraws.Transform })
+            t.LocalPosition = t.LocalPosition with { Z = ToppingCupDepth };
         panel.Transform.LocalScale = new Vector3(0.9f);
-        s.ScrollTopping = panel.Rect;
-        var view = Hit(panel.Transform, "List", new Vector2(0, 0), new Vector2(330, 870));
         view.SceneObject.AddComponent<RectMask2D>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var content = Ui.Node(view.Transform, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-        scroll.content = content.RectTransform;
-        s.vertical = scroll;
-        s.contentDecors = content.RectTransform;
-
-        s.buttonNextS4 = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos);
-        s.buttonNextS4.SceneObject.SetActive(false);
-
-        s.tutStep1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
-        s.tutStep2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
-        s.tutStep3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
-
-        var capture = Ui.Stretch(r, "CaptureContent");
-        s.captureContent = capture;
-        var photoNode = Ui.Node(capture.Transform, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560));
+        scroll.content = items.RectTransform;
         var photo = photoNode.AddComponent<RawImage>();
         photo.raycastTarget = false;
-        s.picturePreview = photo;
-        // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.
-        Ui.Image(photoNode.Transform, "PhotoFrame", Art.Get("ui/photo_frame"), new Vector2(0, -26));
-        capture.SetActive(false);
-
-        // A wide clear hit area: the finger enters the copy on its first move even when it is a
-        // thin straw and the finger is quick.
-        var drag = Hit(r, "ItemDrag", Vector2.Zero, new Vector2(320, 320)).SceneObject;
         var itemDrag = drag.AddComponent<ItemDrag>();
-        itemDrag.content = Ui.Image(drag.Transform, "Content", null, Vector2.Zero, raycast: true);
+        itemDrag.content = dragContent;
         itemDrag.content.minHitSize = new Vector2(320, 320); // the copy's own touch area, whatever its picture
-        drag.SetActive(false);
+
+        s.contentStraws = straws;
+        s.cupObj = cup;
+        s.posCupStraws = posCupStraws.Transform;
+        s.pimbo = pimbo;
+        s.contentTopping = topping;
+        s.ScrollTopping = panel.Rect;
+        s.vertical = scroll;
+        s.contentDecors = items.RectTransform;
+        s.buttonNextS4 = next;
+        s.tutStep1 = tut1;
+        s.tutStep2 = tut2;
+        s.tutStep3 = tut3;
+        s.captureContent = capture;
+        s.picturePreview = photo;
         s.itemDrag = itemDrag;
         return root;
     }

@@ -50,46 +50,8 @@ public static class GameBoot
         }
     }
 
-    static System.Numerics.Vector2 HeadlessSvgSize(string file)
-    {
-        // Reads width/height from the root element; enough for layout in headless runs.
-        using var reader = System.Xml.XmlReader.Create(file, new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore });
-        while (reader.Read())
-        {
-            if (reader.NodeType != System.Xml.XmlNodeType.Element || reader.LocalName != "svg") continue;
-            float P(string a) => float.TryParse((reader.GetAttribute(a) ?? "").TrimEnd('p', 'x'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 100;
-            return new System.Numerics.Vector2(P("width"), P("height"));
-        }
-        return new System.Numerics.Vector2(100, 100);
-    }
-}
-
-/// <summary>The frame-by-frame characters from the artwork: the mascot (two walks, two cheers)
-/// and the two menu characters (idle, hop, turn), in the order the game indexes them.</summary>
-public static class Characters
-{
-    public static SpriteSheetData BuildSheets()
-    {
-        var data = new SpriteSheetData();
-        data.Characters.Add(Entry("pimbo", "walk_a", "walk_b", "cheer_a", "cheer_b"));
-        data.Characters.Add(Entry("tobik", "idle", "hop", "turn"));
-        data.Characters.Add(Entry("nessa", "idle", "hop", "turn"));
-        return data;
-    }
-
-    static SpriteSheetData.CharacterEntry Entry(string name, params string[] anims) => new()
-    {
-        name = name,
-        anim = anims.Select(a => new SpriteSheetData.AnimSpr { name = a, sprites = Art.Sequence($"characters/{name}/{a}_", 2).ToArray() }).ToArray(),
-    };
-
-    /// <summary>A customer's rig with its part pictures, or null (logged) when it is missing.</summary>
-    public static SkeletonData? Rig(string customer)
-    {
-        var w = World.Current;
-        var path = Path.Combine(GameBoot.AssetsFolder(), "art", "characters", "customers", customer, "rig.json");
-        if (!File.Exists(path)) { w.Log.Error($"Missing character rig: {path}"); return null; }
-        return SkeletonData.Load(File.ReadAllText(path), customer,
-            file => Art.Get($"characters/customers/{customer}/{Path.GetFileNameWithoutExtension(file)}"), w.Log.Error);
-    }
+    /// <summary>The size the rasteriser gives the picture, so headless layout matches the window's;
+    /// 100 by 100 when the file gives none.</summary>
+    static System.Numerics.Vector2 HeadlessSvgSize(string file) =>
+        Engine.Raylib.Assets.SvgRasterizer.SvgSize(file) is { } size ? new(size.Width, size.Height) : new(100, 100);
 }

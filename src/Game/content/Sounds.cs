@@ -89,5 +89,7 @@ public static class Sounds
     }
 
     /// <summary>Waits for the background build (tests and tools that need every clip).</summary>
+#pragma warning disable RS0030 // called by tests and tools before any frame runs, never from the frame loop
     public static void WaitReady() => C.Warm?.Wait();
+#pragma warning restore RS0030
 }

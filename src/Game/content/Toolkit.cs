@@ -35,26 +35,14 @@ public static class Toolkit
         // Carousel of cups.
         var view = Ui.Image(root, "Carousel", Art.Get("ui/panel_toppings"), new Vector2(0, 250), new Vector2(1500, 430), raycast: true);
         view.color = new Color(1, 1, 1, 0.35f);
-        view.SceneObject.AddComponent<RectMask2D>();
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = Ui.Node(view.Transform, "Content", Vector2.Zero, new Vector2(0, 430), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 40; layout.paddingLeft = layout.paddingRight = (1500 - 300) / 2f; layout.fitContent = true;
+        var (content, _) = Ui.Carousel(view, "Content", 300, 40, "CarouselBar", new Vector2(0, 20), new Vector2(600, 16), 1.1f, 0.75f, masked: true);
         var cups = ResourcesData.Instance.GameDataSO.Cups;
         for (int i = 0; i < cups.Count; i++)
         {
-            var cup = Ui.Image(content.Transform, "Cup" + i, cups[i], Vector2.Zero, new Vector2(300, 380), raycast: true);
+            var cup = Ui.Image(content, "Cup" + i, cups[i], Vector2.Zero, new Vector2(300, 380), raycast: true);
             cup.SceneObject.AddComponent<CupItem>();
         }
-        layout.Layout();
-        var bar = Ui.Node(root, "CarouselBar", new Vector2(0, 20), new Vector2(600, 16));
-        var scrollbar = bar.AddComponent<Scrollbar>();
-        scroll.content = content.RectTransform;
-        scroll.horizontalScrollbar = scrollbar;
-        var swipe = content.AddComponent<Swipe>();
-        swipe.scrollbar = bar;
-        swipe.scaleBig = 1.1f; swipe.scaleSmall = 0.75f;
+        content.SceneObject.GetComponent<HorizontalLayoutGroup>()!.Layout();
 
         // Buttons that grow on press.
         var grow = MenuTemplates.Button(root, "ButtonGrow", "ui/btn_play", new Vector2(-700, -250), size: 200);
@@ -149,24 +137,5 @@ public static class Toolkit
         var close = MenuTemplates.Button(card.Transform, "ButtonClose", "ui/btn_close", new Vector2(0, -150));
         close.onClick.AddListener(() => card.Transform.TweenScale(0.7f, 0.15f).SetEase(Ease.InBack).OnComplete(() => panel.Hide()));
         return root;
-    }
-}
-
-/// <summary>Opens one panel template alone, with the shared resources, for a look (--scene UI/HomePanel).</summary>
-public static class SceneBrowser
-{
-    public static void Open(World w, string template)
-    {
-        w.Scenes.Register("Browser", () =>
-        {
-            SceneTemplates.BuildResourcesData();
-            SceneTemplates.BuildSoundManager();
-            var hud = new SceneObject("HUDSystem", ui: true);
-            hud.AddComponent<Canvas>();
-            var t = w.Resources.Load<Template>(template);
-            if (t == null) { w.Log.Error($"No template named {template}"); return; }
-            t.Instantiate(hud.Transform);
-        });
-        w.Scenes.LoadNow("Browser");
     }
 }

@@ -61,6 +61,56 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A transparent area that takes the pointer (a carousel's view, a tap area over art).</summary>
+    public static Image Hit(Transform parent, string name, Vector2 pos, Vector2 size)
+    {
+        var img = Image(parent, name, null, pos, size, raycast: true);
+        img.color = Color.Clear;
+        return img;
+    }
+
+    /// <summary>The hand picture's fingertip as its pivot: a hand placed at a point touches it
+    /// with the tip of its pointing finger.</summary>
+    public static readonly Vector2 HandTip = new(0.32f, 0.96f);
+
+    /// <summary>The hint hand's picture with its fingertip at <paramref name="tip"/>.</summary>
+    public static Image HandPicture(Transform parent, string name, Vector2 tip) =>
+        Image(parent, name, Art.Get("ui/hand"), tip, pivot: HandTip);
+
+    /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and glides to the
+    /// world point <paramref name="target"/> and back.</summary>
+    public static SceneObject HintHand(Transform parent, string name, Vector2 tip, Vector3 target)
+    {
+        var img = HandPicture(parent, name, tip);
+        img.SceneObject.With<Hand>(h => h.posTarget = target);
+        return img.SceneObject;
+    }
+
+    /// <summary>A snapping horizontal carousel on <paramref name="view"/>: the view drags its
+    /// content, laid out left to right with the first and last items able to reach the centre,
+    /// and the snapping reads a scrollbar beside the view. A masked view clips the items at its edges.</summary>
+    public static (RectTransform content, Swipe swipe) Carousel(Image view, string contentName, float itemWidth, float spacing,
+        string barName, Vector2 barPos, Vector2 barSize, float big, float small, bool masked = false)
+    {
+        if (masked) view.SceneObject.AddComponent<RectMask2D>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.vertical = false;
+        var size = view.Rect.SizeDelta;
+        var content = Node(view.Transform, contentName, Vector2.Zero, new Vector2(0, size.Y), anchor: new(0, 0.5f), pivot: new(0, 0.5f));
+        var layout = content.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.paddingLeft = layout.paddingRight = (size.X - itemWidth) / 2f;
+        layout.fitContent = true;
+        var bar = Node(view.Transform.Parent, barName, barPos, barSize);
+        scroll.content = content.RectTransform;
+        scroll.horizontalScrollbar = bar.AddComponent<Scrollbar>();
+        var swipe = content.AddComponent<Swipe>();
+        swipe.scrollbar = bar;
+        swipe.scaleBig = big;
+        swipe.scaleSmall = small;
+        return (content.RectTransform!, swipe);
+    }
+
     public static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var o = Node(parent, name, pos, box);
@@ -80,17 +130,18 @@ public static class Ui
     }
 
     public static SceneObject Hidden(this SceneObject o) { o.SetActive(false); return o; }
-}
 
-/// <summary>The house palette.</summary>
-public static class Palette
-{
-    public static readonly Color Plum = Color.Hex("#4A2340");
-    public static readonly Color Cream = Color.Hex("#FFF4E0");
-    public static readonly Color Peach = Color.Hex("#FFE3C2");
-    public static readonly Color Mint = Color.Hex("#9BE7C4");
-    public static readonly Color Sky = Color.Hex("#8FD3FF");
-    public static readonly Color Pink = Color.Hex("#FF9EC4");
-    public static readonly Color Butter = Color.Hex("#FFE07A");
-    public static readonly Color Lilac = Color.Hex("#C9B3FF");
+    /// <summary>A part whose object starts hidden (shown by the code when its moment comes).</summary>
+    public static T Hidden<T>(this T part) where T : Component { part.SceneObject.SetActive(false); return part; }
+
+    /// <summary>Builds the node's children inside the call, so a template shows its tree by its
+    /// indentation; returns the node.</summary>
+    public static SceneObject Nest(this SceneObject node, Action<Transform> children) { children(node.Transform); return node; }
+
+    /// <inheritdoc cref="Nest(SceneObject, Action{Transform})"/>
+    public static T Nest<T>(this T part, Action<Transform> children) where T : Component { children(part.Transform); return part; }
+
+    /// <summary>A picture that takes taps as a button.</summary>
+    public static Button ImageButton(Transform parent, string name, Sprite? sprite, Vector2 pos, Vector2 size, Vector2? anchor = null) =>
+        Image(parent, name, sprite, pos, size, anchor, raycast: true).SceneObject.AddComponent<Button>();
 }

@@ -6,19 +6,20 @@ using Nuvo.Ads;
 
 /// <summary>A serving cup: picked with a tap, receives the six rolls, the sauce and the
 /// decorations, and is finally dragged to the customer.</summary>
-public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class CupCream : DragTool
 {
+    /// <summary>World units between cup and customer below which a drop serves.</summary>
+    public const float MatchDistance = 7f;
+
     public ButtonBase? buttonCup;
     public Engine.Image? toppingPre;
     public List<Engine.Image> creamRolls = new();
     public Engine.Image? creamDecor;
-    public List<Vector3> startPos = new();
+    public List<Vector3> rollStartPos = new();
     public List<Vector3> angle = new();
     public int countDecor;
     public GameDataSO? gameDataSO;
     public CharacterAnim? target;
-    public bool canDrag, isDrag, isMatch;
-    public Vector3 offset, screenPoint, startPosDrag;
     /// <summary>A sauce has matched this cup: it takes one sauce per serving.</summary>
     public bool SauceTaken { get; set; }
 
@@ -27,7 +28,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         gameDataSO = ResourcesData.Instance.GameDataSO;
         foreach (var slot in creamRolls)
         {
-            startPos.Add(slot.Transform.LocalPosition);
+            rollStartPos.Add(slot.Transform.LocalPosition);
             angle.Add(slot.Transform.LocalEulerAngles);
         }
         buttonCup?.onClick.AddListener(OnPickCup);
@@ -41,7 +42,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
 
     public void AnimCreamRoll(Vector3 posStartAnim, int index, Action? onComplete_)
     {
-        if (index < 0 || index >= creamRolls.Count || index >= startPos.Count) return;
+        if (index < 0 || index >= creamRolls.Count || index >= rollStartPos.Count) return;
         var slot = creamRolls[index];
         var data = gameDataSO ?? ResourcesData.Instance.GameDataSO;
         if (data != null && PlayerData.idCreamRoll >= 0 && PlayerData.idCreamRoll < data.CreamRolls.Count)
@@ -51,7 +52,7 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         t.LocalEulerAngles = new Vector3(0, 0, 90);
         slot.SceneObject.SetActive(true);
         var turnTo = angle[index];
-        t.TweenLocalJump(startPos[index], 200f, 1, 0.5f).SetEase(Ease.Flash)
+        t.TweenLocalJump(rollStartPos[index], 200f, 1, 0.5f).SetEase(Ease.Flash)
             .OnStart(() => t.TweenRotate(turnTo, 0.5f))
             .OnComplete(() =>
             {
@@ -102,33 +103,18 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         }));
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        Transform.SetAsLastSibling();
-        startPosDrag = Transform.Position;
-        offset = DragFollow.Grab(Transform, e, screenPoint);
-        isDrag = true;
-        e.PointerPress = e.CurrentHit;
-    }
+    // Only a picked cup, assigned to a customer, can be dragged.
+    public CupCream() => canDrag = false;
 
-    public void OnDrag(PointerEventData e)
-    {
-        if (!canDrag) return;
-        DragFollow.Follow(Transform, e, screenPoint, offset);
-    }
+    protected override void BeganDrag() => startPos = Transform.Position;
 
-    public void OnEndDrag(PointerEventData e)
+    protected override void Dropped()
     {
-        if (!canDrag) return;
-        isDrag = false;
-        if (target == null || !target.IsAlive) { Transform.TweenMove(startPosDrag, 0.5f).SetEase(Ease.Linear); return; }
-        float d = Vector3.Distance(Transform.Position, target.Transform.Position);
-        CreamOnPan.LogDistance(World, d);
-        isMatch = d < 7f;
+        if (target == null || !target.IsAlive) { SlideBack(); return; }
+        isMatch = DistanceTo(target.Transform) < MatchDistance;
         if (isMatch) { OnMatch(); return; }
         SoundManager.Instance.PlaySoundFX(SFXType.Incorrect);
-        Transform.TweenMove(startPosDrag, 0.5f).SetEase(Ease.Linear);
+        SlideBack();
     }
 
     public void AssignDrag(CharacterAnim charAnim_)
@@ -156,21 +142,4 @@ public class CupCream : Component, IBeginDragHandler, IDragHandler, IEndDragHand
             if (who.IsAlive) who.PlayEat();
         });
     }
-}
-
-/// <summary>A decoration button: pressing it starts dragging a copy of its picture.</summary>
-public class ToppingCream : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public Engine.Image? icon;
-    Vector3 baseScale = Vector3.One;
-
-    protected override void OnStart() => baseScale = Transform.LocalScale;
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        SoundManager.Instance.PlaySoundFX(SFXType.ButtonClick);
-        EventDispatcher.Dispatch(new EventKey.OnDragItem(0, icon?.sprite, ToppingType.Sprinkles, null));
-    }
-
-    public void OnPointerUp(PointerEventData e) => Transform.LocalScale = baseScale;
 }

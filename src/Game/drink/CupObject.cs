@@ -169,7 +169,7 @@ public class CupObject : Component
 
         if (PlayerData.IsTut) FirebaseManager.Instance?.CompleteTutorial();
         PlayerData.IsTut = false;
-        EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, 2, 0)));
+        EventDispatcher.Dispatch(new EventKey.EffectStar(Transform.Position + new Vector3(0, SpaceTable.StarAbove, 0)));
         PlayerData.CountCupComplete += 1;
         int count = PlayerData.CountCupComplete;
         RateUsPopup? rateUs = null;

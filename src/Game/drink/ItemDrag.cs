@@ -32,7 +32,7 @@ public class ItemDrag : Component, IPointerEnterHandler, IPointerUpHandler
         if (!World.Pointer.IsHeld) { Drop(); return; }
         if (!isDrag) return;
         var p = World.Camera.ScreenToWorldPoint(World.Pointer.Position);
-        Transform.Position = new Vector3(p.X, p.Y, 100);
+        Transform.Position = new Vector3(p.X, p.Y, SpaceTable.DragCopyZ);
     }
 
     public void OnPointerUp(PointerEventData e) => Drop();

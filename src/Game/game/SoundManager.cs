@@ -2,14 +2,6 @@ using System.Collections;
 using Engine;
 using Nuvo;
 
-/// <summary>The sound effects, by the source that plays them.</summary>
-public enum SFXType
-{
-    ButtonClick = 0, Pouring = 1, DoneSomething = 2, DropSomeThing = 3, BlendSound = 4, PourDispenser = 5,
-    Freeze = 6, FridgeCloseOpen = 7, Drinking = 8, TakePicture = 9, VoiceOver = 10, DestroyFruit = 11,
-    Eat = 12, Incorrect = 13, Howl = 14, Laugh = 15, Scrap = 16,
-}
-
 /// <summary>
 /// Plays the theme and every effect, each effect on its own source so effects never cut each
 /// other off. "Restart" effects start over when asked again; "once" effects are ignored while
@@ -30,7 +22,7 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     /// theme is made in the background; a play asked for meanwhile starts it then.</summary>
     public void SetThemeWhenReady(Task<AudioClip?> clip)
     {
-        if (clip.IsCompleted) { if (themeSound != null) themeSound.Clip = clip.Result; return; }
+        if (clip.IsCompleted) { if (themeSound != null) themeSound.Clip = clip.CompletedResult(); return; }
         themeLoading = clip;
         this.StartRoutine(AttachTheme(clip));
     }
@@ -40,7 +32,7 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
         yield return Wait.Until(() => clip.IsCompleted);
         themeLoading = null;
         if (themeSound == null) yield break;
-        themeSound.Clip = clip.IsCompletedSuccessfully ? clip.Result : null;
+        themeSound.Clip = clip.IsCompletedSuccessfully ? clip.CompletedResult() : null;
         if (clip.IsFaulted) World.Log.Error($"theme could not be made: {clip.Exception?.InnerException?.Message}");
         if (themeWanted) { themeWanted = false; PlayThemeSound(); }
     }

@@ -276,7 +276,7 @@ public partial class ZelkAdsManager : SafeCallBack
     System.Collections.IEnumerator ReportReplacement(Task<string?> work)
     {
         yield return Wait.Until(() => work.IsCompleted);
-        string? why = work.IsCompletedSuccessfully ? work.Result : work.Exception?.GetBaseException().Message;
+        string? why = work.IsCompletedSuccessfully ? work.CompletedResult() : work.Exception?.GetBaseException().Message;
         if (why == null) Log("Override default assets success");
         else AdsManager.LogError(ConstValue.ZelkAds, "Override default assets fail: " + why + " (the earlier default ad is kept)");
     }

@@ -6,9 +6,6 @@ using Nuvo.Common;
 
 namespace Nuvo.Ads;
 
-/// <summary>HTTP methods of the ad-server client; every request uses <see cref="POST"/>.</summary>
-public enum RequestMethob { POST = 0, GET = 1, PUT = 2 }
-
 /// <summary>
 /// The client of the house-ad server. Once per run it builds the user record (the device, the
 /// coarse location from the IP-geolocation service, the push token) and posts it under a command:

@@ -5,37 +5,6 @@ using Engine;
 
 namespace Nuvo.Platform;
 
-/// <summary>Outcome of the analytics SDK's dependency check.</summary>
-public enum DependencyStatus
-{
-    Available = 0,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableUpdaterequired,
-    UnavailableOther,
-}
-
-/// <summary>A named event parameter: a 64-bit integer, an integer or a string.</summary>
-public readonly struct AnalyticsParameter
-{
-    public AnalyticsParameter(string name, long value) { Name = name; Value = value; }
-    public AnalyticsParameter(string name, int value) { Name = name; Value = value; }
-    public AnalyticsParameter(string name, string value) { Name = name; Value = value ?? ""; }
-    public string Name { get; }
-    public object Value { get; }
-}
-
-/// <summary>The check's answer, read from the "GA setting" asset (a failure can be asked for in tests).</summary>
-[Serializable]
-public sealed class SandboxAnalyticsSetting
-{
-    /// <summary>"Available" or the name of a failure status.</summary>
-    public string dependencyStatus = nameof(DependencyStatus.Available);
-}
-
 /// <summary>
 /// The analytics SDK stand-in: events with parameters, user properties and the collection switch,
 /// appended as JSON lines (time, name, parameters) to "analytics_events.jsonl" in the data folder.

@@ -3,14 +3,6 @@ using System.Numerics;
 using Engine;
 using Nuvo.Common;
 
-/// <summary>The settings asset of the grown-ups' gate. A build aimed at grown-ups may switch
-/// the gate off; the game ships with it on, and a missing asset keeps it on.</summary>
-public sealed class ParentalGateSetting
-{
-    public const string AssetName = "Parental gate setting";
-    public bool enabled = true;
-}
-
 /// <summary>
 /// Stands before every link that leaves the game: a grown-up must add two two-digit numbers
 /// (a new sum each time, always three digits) and type the answer on the digit keys, then the

@@ -2,12 +2,6 @@ using System.Numerics;
 using Engine;
 using Nuvo;
 
-/// <summary>Base of carousel items; <see cref="Swipe"/> sets <see cref="isHighLight"/> on the centred one.</summary>
-public class ItemSwiftInterface : Component
-{
-    public bool isHighLight;
-}
-
 /// <summary>
 /// Turns a scroll view into a snapping carousel. The component sits on the content whose
 /// children are the items, in order; the list position is the value (0..1) of the scroll view's

@@ -160,3 +160,31 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(World.Scenes.FindObjectOfType<DDOL>());
     }
 }
+
+/// <summary>Headless runs lay pictures out at the sizes the window's rasteriser gives them.</summary>
+public sealed class HeadlessArtSizeTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly string assets = Path.Combine(Path.GetTempPath(), "nuvo-test-art-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { host.Dispose(); try { Directory.Delete(assets, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Each_picture_gets_the_rasterisers_size_and_a_broken_one_a_stand_in_size()
+    {
+        var art = Path.Combine(assets, "art", "ui");
+        Directory.CreateDirectory(art);
+        var files = new (string Name, string Svg, Vector2 Size)[]
+        {
+            ("both", "<svg xmlns='http://www.w3.org/2000/svg' width='30px' height='12'/>", new(30, 12)),
+            ("viewbox", "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 40 20'/>", new(40, 20)),
+            ("one-side", "<svg xmlns='http://www.w3.org/2000/svg' width='80' viewBox='0 0 40 20'/>", new(80, 40)),
+            ("broken", "<svg xmlns='http://www.w3.org/2000/svg' width='30'", new(100, 100)),
+        };
+        foreach (var f in files) File.WriteAllText(Path.Combine(art, f.Name + ".svg"), f.Svg);
+
+        GameBoot.RegisterArtHeadless(host.World, assets);
+
+        foreach (var f in files)
+            Assert.Equal((f.Name, f.Size), (f.Name, host.World.Resources.Load<Sprite>("art/ui/" + f.Name)!.NativeSize));
+    }
+}

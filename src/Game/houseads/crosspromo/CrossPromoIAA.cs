@@ -2,9 +2,6 @@ using Engine;
 
 namespace Nuvo.CrossPromoIAA;
 
-/// <summary>The screen shapes the promotion screens have pictures and clips for.</summary>
-public enum CurrentResolution { NormalScreen = 0, LongScreen = 1, TabletScreen = 2 }
-
 /// <summary>
 /// A self-contained promotion of one other game of ours: a full-screen interstitial (a random
 /// picture or a video) and a full-screen rewarded video, both in the template

@@ -7,8 +7,6 @@ using Timer = Nuvo.Common.Timer;
 
 namespace Nuvo.Ads.Format;
 
-public enum RewardVideoState { UnCloseable = 0, Closeable = 1, Complete = 2 }
-
 /// <summary>
 /// The house rewarded video: the ad's video over the paused game with a 30-second count-down
 /// (real time). The close button does nothing for the first 5 seconds; from the tick that shows

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }

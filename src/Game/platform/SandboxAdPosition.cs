@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Nuvo.Platform;
+
+public enum SandboxAdPosition { Top, Bottom }
