@@ -80,7 +80,7 @@ public static class MenuTemplates
         var root = Ui.Stretch(null, "HomePanel");
         var panel = root.AddComponent<HomePanel>();
         Ui.Background(root.Transform, "Background", Art.Get("scene/bg/home"));
-        var logo = Ui.Image(root.Transform, "Logo", Art.Get("ui/logo"), new Vector2(0, 190));
+        var logo = Ui.Image(root.Transform, "Logo", Art.Get(Logo), new Vector2(0, 190));
         logo.Transform.LocalScale = new Vector3(0.78f);
         logo.SceneObject.With<Bob>(b => { b.height = 12; b.period = 3f; });
         Character(root.Transform, "Tobik", 1, new Vector2(-660, -470), true);
