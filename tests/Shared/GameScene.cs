@@ -42,16 +42,8 @@ public static class GameScene
     }
 
     /// <summary>The shared effects and the sound manager, as the game scene builds them.</summary>
-    public static (ResourcesData resources, SoundManager sound) BuildShared() =>
-        (SceneTemplates.BuildResourcesData(), SceneTemplates.BuildSoundManager());
+    public static (ResourcesData resources, SoundManager sound) BuildShared() => ScenePieces.BuildShared();
 
     /// <summary>The panel manager on its canvas, without the intro: the caller shows the panel it needs.</summary>
-    public static HUDSystem BuildPanels()
-    {
-        var hud = new SceneObject("HUDSystem", ui: true);
-        hud.AddComponent<Canvas>();
-        var panels = hud.AddComponent<HUDSystem>();
-        panels.skipIntro = true;
-        return panels;
-    }
+    public static HUDSystem BuildPanels() => ScenePieces.BuildPanels(skipIntro: true);
 }

@@ -237,15 +237,17 @@ public static class CreamTemplates
 
     static void BuildMilkBottle(SessionCream1 s, Transform make, CreamOnPan pan)
     {
-        var root = Ui.Node(make, "MilkBottle", new Vector2(-760, 60), new Vector2(180, 360));
-        var bottle = root.AddComponent<MilkBottle>();
-        var img = Ui.Image(root.Transform, "Bottle", Art.Get("scene/milk_bottle"), Vector2.Zero, raycast: true);
-        img.alphaHitTestMinimumThreshold = 0.1f;
-        bottle.button = img.SceneObject.AddComponent<ButtonBase>();
-        bottle.cream = pan;
+        Image img = null!;
+        var root = Ui.Node(make, "MilkBottle", new Vector2(-760, 60), new Vector2(180, 360)).Nest(r =>
+            img = Ui.Image(r, "Bottle", Art.Get("scene/milk_bottle"), Vector2.Zero, raycast: true)).Hidden();
         // From the tilted bottle's mouth down to the middle of the puddle, where it grows from.
         var streamTop = PanAt + new Vector2(-5, 405);
         var stream = Ui.Image(make, "MilkStream", Art.Get("scene/milk_pour"), streamTop, new Vector2(60, streamTop.Y - (PanAt.Y + SurfaceAt.Y)), pivot: new Vector2(0.5f, 1f));
+
+        var bottle = root.AddComponent<MilkBottle>();
+        img.alphaHitTestMinimumThreshold = 0.1f;
+        bottle.button = img.SceneObject.AddComponent<ButtonBase>();
+        bottle.cream = pan;
         stream.Transform.LocalScale = new Vector3(1, 0, 1);
         var anim = root.AddComponent<Animator>();
         var rt = root.RectTransform!;
@@ -263,7 +265,6 @@ public static class CreamTemplates
         }));
         anim.Enabled = false;
         bottle.anim = anim;
-        root.SetActive(false);
         s.milkBottle = bottle;
     }
 
@@ -365,21 +366,30 @@ public static class CreamTemplates
 
     static void BuildFeed(SessionCream1 s, Transform feed)
     {
+        var names = new[] { "lupo", "momo", "pipi" };
+        var customers = new List<(SceneObject node, SceneObject skeleton)>();
         Ui.Background(feed, "Background", Art.Get("scene/bg/cream_feed"));
         var towel = Ui.Image(feed, "TowelFeed", Art.Get("scene/towel"), PanAt + new Vector2(0, -230));
-        s.towelFeed = towel.Transform;
-        foreach (var name in new[] { "lupo", "momo", "pipi" })
+        foreach (var name in names)
         {
-            var node = Ui.Node(feed, "Customer_" + name, CustomerAt, new Vector2(400, 500));
-            var ch = node.AddComponent<CharacterAnim>();
-            ch.isPimbo = name == "lupo";
-            var sk = Ui.Node(node.Transform, "Skeleton", new Vector2(0, -100), new Vector2(400, 500)).AddComponent<SkeletonGraphic>();
-            sk.Data = Characters.Rig(name);
+            SceneObject skeleton = null!;
+            var node = Ui.Node(feed, "Customer_" + name, CustomerAt, new Vector2(400, 500)).Nest(c =>
+                skeleton = Ui.Node(c, "Skeleton", new Vector2(0, -100), new Vector2(400, 500))).Hidden();
+            customers.Add((node, skeleton));
+        }
+        var hand = Hand(feed, "HandFeed", PanAt + new Vector2(0, -110), CustomerAt + new Vector2(-60, 200));
+
+        s.towelFeed = towel.Transform;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var ch = customers[i].node.AddComponent<CharacterAnim>();
+            ch.isPimbo = names[i] == "lupo";
+            var sk = customers[i].skeleton.AddComponent<SkeletonGraphic>();
+            sk.Data = Characters.Rig(names[i]);
             sk.AnimationState.SetAnimation(0, ch.idleAnim, true);
             ch.skeletonAnim = sk;
-            node.SetActive(false);
             s.characters.Add(ch);
         }
-        s.handFeed = Hand(feed, "HandFeed", PanAt + new Vector2(0, -110), CustomerAt + new Vector2(-60, 200));
+        s.handFeed = hand;
     }
 }

@@ -46,7 +46,7 @@ public static class DrinkMakeTemplates
                 (trays, _) = Ui.Carousel(Ui.Hit(p, "TrayView", new Vector2(0, -40), new Vector2(1500, 460)), "ContentTrays", 440, 60,
                     "TrayScrollbar", new Vector2(0, -330), new Vector2(1500, 10), 1.15f, 0.75f, masked: true);
                 // a lost child's hint (the tutorial has none here): tap the tray in the middle
-                tutPick = Hint(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50));
+                tutPick = Ui.HintStep(p, "TutPickTray", new Vector2(40, -90), new Vector2(20, -50)).Hidden();
                 trayPre = new Template("ItemTrayPick", BuildTrayItem).Instantiate(p).Hidden();
             }).Hidden();
             // make ice: fridge, tray, stream and bottle (built inactive: the bottle comes in and the
@@ -64,8 +64,8 @@ public static class DrinkMakeTemplates
                 bottleOut = Ui.Node(m, "BottleOut", BottleOut);
                 bottle = BuildBottle(m);
                 // hints: press the bottle; drag the tray into the fridge
-                tut1 = Hint(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10));
-                tut2 = Hint(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60));
+                tut1 = Ui.HintStep(m, "TutStep1", BottleIn + new Vector2(60, -40), BottleIn + new Vector2(30, -10)).Hidden();
+                tut2 = Ui.HintStep(m, "TutStep2", TrayPlace + new Vector2(40, -60), FridgeIn + new Vector2(40, -60)).Hidden();
             }).Hidden();
         });
 
@@ -107,14 +107,15 @@ public static class DrinkMakeTemplates
 
     static SceneObject BuildTrayItem()
     {
-        var img = Ui.Image(null!, "ItemTray", Art.Get("catalogue/trays/tray_0"), Vector2.Zero, new Vector2(440, 244), raycast: true);
+        Image lockImg = null!;
+        var img = Ui.Image(null!, "ItemTray", Art.Get("catalogue/trays/tray_0"), Vector2.Zero, new Vector2(440, 244), raycast: true).Nest(t =>
+            lockImg = Ui.Image(t, "Lock", Art.Get("ui/lock"), new Vector2(150, 80)).Hidden());
+
         img.preserveAspect = true;
         var item = img.SceneObject.AddComponent<ItemIceTrayPick>();
         item.imageTray = img;
         item.btnItem = img.SceneObject.AddComponent<ButtonBase>();
         item.btnItem.isClickScale = false; // the carousel scales the items
-        var lockImg = Ui.Image(img.Transform, "Lock", Art.Get("ui/lock"), new Vector2(150, 80));
-        lockImg.SceneObject.SetActive(false);
         item.lockGroup = lockImg.SceneObject;
         return img.SceneObject;
     }
@@ -228,10 +229,10 @@ public static class DrinkMakeTemplates
                     lookButtons.Add(MenuTemplates.Button(l, "ButtonBlenderLook_" + i, "ui/btn_blender_look_" + i, new Vector2(-480, 230 - 230 * i), size: 150));
             }).Hidden();
             // hints
-            tut1 = Hint(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40));
-            tut2 = Hint(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60));
-            tut3 = Hint(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150));
-            tut4 = Hint(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335));
+            tut1 = Ui.HintStep(r, "TutStep1", new Vector2(-330, 40), new Vector2(330, 40)).Hidden();
+            tut2 = Ui.HintStep(r, "TutStep2", FruitBowlPlace + new Vector2(30, -40), BlenderPlace + new Vector2(0, 60)).Hidden();
+            tut3 = Ui.HintStep(r, "TutStep3", new Vector2(-440, 180), new Vector2(-440, 150)).Hidden();
+            tut4 = Ui.HintStep(r, "TutStep4", new Vector2(690, -370), new Vector2(665, -335)).Hidden();
             trailObj = Ui.Node(r, "Trail");
         });
 
@@ -261,15 +262,6 @@ public static class DrinkMakeTemplates
         return root;
     }
 
-    /// <summary>A step's hint, hidden until offered: a hand gliding from one canvas place to
-    /// another (the scene covers the canvas, so canvas places turn into world places by the
-    /// canvas scale).</summary>
-    static SceneObject Hint(Transform parent, string name, Vector2 from, Vector2 to)
-    {
-        var o = Ui.Stretch(parent, name);
-        Ui.HintHand(o.Transform, "Hand", from, SpaceTable.CanvasToWorld(to));
-        return o.Hidden();
-    }
 
     /// <summary>A fruit in four slices: every slice picture is the whole 440x360 box, painted only
     /// in its own slice, so the pointer reacts to the painted pixels of the slices that take it.
@@ -278,26 +270,29 @@ public static class DrinkMakeTemplates
     static SceneObject BuildFruit(Transform parent, int juice)
     {
         var folder = Catalogue.JuiceFolder(juice);
-        var node = Ui.Node(parent, "FruitCut_" + juice.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(440, 360));
+        // each cut line: the slice it moves with and its place there
+        (int part, float x)[] cuts = { (1, 0), (1, -110), (2, 110) };
+        var parts = new Image[4];
+        var lines = new SceneObject?[cuts.Length];
+        var node = Ui.Node(parent, "FruitCut_" + juice.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(440, 360)).Nest(n =>
+        {
+            for (int i = 0; i < parts.Length; i++)
+                parts[i] = Ui.Image(n, "Part_" + i, Art.Get($"{folder}/cut_{i}"), Vector2.Zero, new Vector2(440, 360), raycast: true).Nest(p =>
+                {
+                    for (int c = 0; c < cuts.Length; c++)
+                        if (cuts[c].part == i)
+                            lines[c] = Ui.Image(p, "LineCut_" + c, Art.Get("ui/cut_line"), new Vector2(cuts[c].x, 0), new Vector2(16, 300)).SceneObject.Hidden();
+                });
+        }).Hidden();
+
         node.RectTransform!.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var fruit = node.AddComponent<FruitS3>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < parts.Length; i++)
         {
-            var part = Ui.Image(node.Transform, "Part_" + i, Art.Get($"{folder}/cut_{i}"), Vector2.Zero, new Vector2(440, 360), raycast: true);
-            part.alphaHitTestMinimumThreshold = 0.1f;
-            fruit.partFruits[i] = part;
-        }
-        var lines = new SceneObject?[3];
-        (int part, float x)[] places = { (1, 0), (1, -110), (2, 110) };
-        for (int c = 0; c < 3; c++)
-        {
-            var owner = fruit.partFruits[places[c].part]!.Transform;
-            var line = Ui.Image(owner, "LineCut_" + c, Art.Get("ui/cut_line"), new Vector2(places[c].x, 0), new Vector2(16, 300));
-            line.SceneObject.SetActive(false);
-            lines[c] = line.SceneObject;
+            parts[i].alphaHitTestMinimumThreshold = 0.1f;
+            fruit.partFruits[i] = parts[i];
         }
         fruit.lineCuts = lines;
-        node.SetActive(false);
         return node;
     }
 
@@ -324,7 +319,7 @@ public static class DrinkMakeTemplates
             lid = Ui.Image(n, "BlenderLid", Art.Get("scene/blender_lid_0"), At(10, -56, 300, 90), new Vector2(300, 90) * k);
             // lifted straight up, below the bowls that tip over the jar
             lidOpen = Ui.Node(n, "LidOpenPos", At(10, -56, 300, 90) + new Vector2(0, 80));
-        });
+        }).Hidden();
         var b = node.AddComponent<Blender>();
         glass.AddComponent<RectMask2D>();
         frosterClip.AddComponent<RectMask2D>();
@@ -339,7 +334,6 @@ public static class DrinkMakeTemplates
         b.solesSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_base_{i}")).ToArray();
         b.lidSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_lid_{i}")).ToArray();
         b.earSpr = Enumerable.Range(0, 3).Select(i => (Sprite?)Art.Get($"scene/blender_ear_{i}")).ToArray();
-        node.SetActive(false);
         return b;
     }
 

@@ -67,31 +67,22 @@ public static class DrinkTemplates
         });
     }
 
-    /// <summary>World point of a canvas place on the panel (the canvas stands at the origin, 108
-    /// canvas units to the world unit, on the canvas plane).</summary>
-    static Vector3 World3(Vector2 canvas) => SpaceTable.CanvasToWorld(canvas);
-
     static SceneObject Panel()
     {
         var root = Ui.Stretch(null, "IngamePanel");
         var panel = root.AddComponent<IngamePanel>();
+        root.Nest(r =>
+        {
+            // Where the next-step button comes to rest; it enters from 5 world units above.
+            panel.buttonNextState = MenuTemplates.Button(r, "ButtonNext", "ui/btn_next", new Vector2(-150, 150), anchor: new Vector2(1, 0));
+            panel.buttonSetting = MenuTemplates.Button(r, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
+            panel.buttonBack = MenuTemplates.Button(r, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
+        });
         panel.templateS1 = SceneTemplate<Session1>(Session1Name);
         panel.templateS2 = SceneTemplate<Session2>(Session2Name);
         panel.templateS3 = SceneTemplate<Session3>(Session3Name);
         panel.templateS4 = SceneTemplate<Session4>(Session4Name);
-        // Where the next-step button comes to rest; it enters from 5 world units above.
-        panel.buttonNextState = MenuTemplates.Button(root.Transform, "ButtonNext", "ui/btn_next", new Vector2(-150, 150), anchor: new Vector2(1, 0));
-        panel.buttonSetting = MenuTemplates.Button(root.Transform, "ButtonSetting", "ui/btn_settings", new Vector2(-120, -110), anchor: new Vector2(1, 1));
-        panel.buttonBack = MenuTemplates.Button(root.Transform, "ButtonBack", "ui/btn_back", new Vector2(120, -110), anchor: new Vector2(0, 1));
         return root;
-    }
-
-    /// <summary>A tutorial hand whose fingertip rests at <paramref name="tip"/> and slides to <paramref name="to"/>.</summary>
-    static SceneObject TutorialHand(Transform parent, string name, Vector2 tip, Vector2 to)
-    {
-        var group = Ui.Stretch(parent, name);
-        Ui.HintHand(group.Transform, "Hand", tip, World3(to));
-        return group;
     }
 
     /// <summary>A carousel across the whole reference width, its scrollbar hidden below the screen.</summary>
@@ -105,10 +96,11 @@ public static class DrinkTemplates
         var right = Ui.Node(parent, "PimboRight", new Vector2(PimboEnd, feetY));
         var img = Ui.Image(parent, "Pimbo", Art.Get("characters/pimbo/walk_a_00"), new Vector2(-PimboEnd, feetY), new Vector2(300, 360), pivot: new Vector2(0.5f, 20f / 360f), raycast: true);
         img.Transform.LocalScale = new Vector3(PimboScale);
-        var p = img.SceneObject.AddComponent<Pimbo>();
-        p.anim = img;
-        p.transTarget = new[] { left.Transform, right.Transform };
-        return p;
+        return img.SceneObject.With<Pimbo>(p =>
+        {
+            p.anim = img;
+            p.transTarget = new[] { left.Transform, right.Transform };
+        });
     }
 
     /// <summary>
@@ -172,14 +164,22 @@ public static class DrinkTemplates
     {
         var root = Ui.Node(null, "CupItemS1", Vector2.Zero, CupItemSize);
         var item = root.AddComponent<CupItemS1>();
-        var front = Ui.Image(root.Transform, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+        Image front = null!;
+        SceneObject lid = null!, lockGr = null!;
+        root.Nest(r =>
+        {
+            front = Ui.Image(r, "Front", Art.Get("catalogue/cups/cup_00"), Vector2.Zero, CupItemSize, raycast: true);
+            lid = Ui.Node(r, "LidCup", new Vector2(0, 150));
+            lockGr = Ui.Node(r, "Lock", Vector2.Zero, CupItemSize).Nest(l =>
+            {
+                Ui.Image(l, "Padlock", Art.Get("ui/lock"), new Vector2(0, -10));
+                Ui.Image(l, "VideoBadge", Art.Get("ui/video_badge"), new Vector2(95, -120));
+            }).Hidden();
+        });
+
         item.frontCup = front;
         item.buttonCup = front.SceneObject.AddComponent<ButtonBase>();
-        item.lidCup = Ui.Node(root.Transform, "LidCup", new Vector2(0, 150)).Transform;
-        var lockGr = Ui.Node(root.Transform, "Lock", Vector2.Zero, CupItemSize);
-        Ui.Image(lockGr.Transform, "Padlock", Art.Get("ui/lock"), new Vector2(0, -10));
-        Ui.Image(lockGr.Transform, "VideoBadge", Art.Get("ui/video_badge"), new Vector2(95, -120));
-        lockGr.SetActive(false);
+        item.lidCup = lid.Transform;
         item.lockGr = lockGr;
         return root;
     }
@@ -194,20 +194,27 @@ public static class DrinkTemplates
     {
         var root = Ui.Node(null, "JuiceDispenserS1", Vector2.Zero, DispenserSize);
         var d = root.AddComponent<JuiceDispenserS1>();
-        var t = root.Transform;
         var top = new Vector2(0.5f, 1f);
-        d.waterPour = Ui.Image(t, "WaterPour", null, new Vector2(-14, 333), new Vector2(44, 480), pivot: top);
-        d.waterPour.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.waterPourCup = Ui.Image(t, "WaterPourCup", null, new Vector2(0, -262), new Vector2(34, 400), pivot: top);
-        d.waterPourCup.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.juice = Ui.Image(t, "Juice", null, new Vector2(0, -154), new Vector2(252, 346), pivot: new Vector2(0.5f, 0f));
-        d.juice.Transform.LocalScale = new Vector3(1, 0, 1);
-        d.front = Ui.Image(t, "Front", null, new Vector2(0, 20), new Vector2(300, 380));
-        d.bottom = Ui.Image(t, "Bottom", null, new Vector2(0, -235), new Vector2(300, 170));
-        d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
-        // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
-        d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
-        var hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        Image pour = null!, pourCup = null!, juice = null!, hold = null!;
+        root.Nest(t =>
+        {
+            pour = Ui.Image(t, "WaterPour", null, new Vector2(-14, 333), new Vector2(44, 480), pivot: top);
+            pourCup = Ui.Image(t, "WaterPourCup", null, new Vector2(0, -262), new Vector2(34, 400), pivot: top);
+            juice = Ui.Image(t, "Juice", null, new Vector2(0, -154), new Vector2(252, 346), pivot: new Vector2(0.5f, 0f));
+            d.front = Ui.Image(t, "Front", null, new Vector2(0, 20), new Vector2(300, 380));
+            d.bottom = Ui.Image(t, "Bottom", null, new Vector2(0, -235), new Vector2(300, 170));
+            d.valve = Ui.Image(t, "Valve", null, new Vector2(0, -232), new Vector2(100, 100));
+            // Hinge at the right end of the dome's rim (x 272, y 74 of the 300x90 lid).
+            d.lid = Ui.Image(t, "Lid", null, new Vector2(122, 196), new Vector2(300, 90), pivot: new Vector2(272f / 300f, 16f / 90f));
+            hold = Ui.Hit(t, "Hold", Vector2.Zero, DispenserSize);
+        });
+
+        // The streams and the juice start empty: their vertical scale is what has flowed.
+        foreach (var empty in new[] { pour, pourCup, juice })
+            empty.Transform.LocalScale = new Vector3(1, 0, 1);
+        d.waterPour = pour;
+        d.waterPourCup = pourCup;
+        d.juice = juice;
         d.buttonHold = hold.SceneObject.AddComponent<ButtonHold>();
         return root;
     }
@@ -231,7 +238,7 @@ public static class DrinkTemplates
         {
             (cups, _) = Carousel(p, "CupCarousel", CupCarouselPos, 560, CupItemSize.X, 60, 1f, 0.7f);
             pimbo = Mascot(p, PimboFeetY);
-            tut1 = TutorialHand(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
+            tut1 = Ui.HintStep(p, "TutStep1", CupCarouselPos + new Vector2(60, -120), CupCarouselPos + new Vector2(20, -60));
         });
         pour = Ui.Stretch(r, "StepPouring").Nest(p =>
         {
@@ -248,7 +255,7 @@ public static class DrinkTemplates
                     Ui.Image(j, "Jar", Art.Get("scene/blender_jar"), Vector2.Zero);
                 });
             });
-            tut2 = TutorialHand(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
+            tut2 = Ui.HintStep(p, "TutStep2", DispenserCarouselPos + new Vector2(150, -40), DispenserCarouselPos + new Vector2(70, 30));
         });
         jar.Transform.LocalScale = new Vector3(JarScale);
         inside.SceneObject.AddComponent<Mask>().showMaskGraphic = false;
@@ -273,9 +280,12 @@ public static class DrinkTemplates
     {
         var slot = Ui.Image(null!, "ItemToppingS4", Art.Get("ui/topping_slot"), Vector2.Zero, raycast: true);
         var item = slot.SceneObject.AddComponent<ItemToppingS4>();
-        item.icon = Ui.Image(slot.Transform, "Icon", null, Vector2.Zero);
+        Image icon = null!;
+        slot.Nest(s => icon = Ui.Image(s, "Icon", null, Vector2.Zero));
+
         // The decorations' pictures are drawn large for the cup; the list shows them smaller.
-        item.icon.Transform.LocalScale = new Vector3(0.7f);
+        icon.Transform.LocalScale = new Vector3(0.7f);
+        item.icon = icon;
         return slot.SceneObject;
     }
 
@@ -314,9 +324,9 @@ public static class DrinkTemplates
                 view = Ui.Hit(p, "List", new Vector2(0, 0), new Vector2(330, 870)).Nest(v =>
                     items = Ui.Node(v, "Items", Vector2.Zero, new Vector2(330, 0), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f)))));
         next = MenuTemplates.Button(r, "ButtonNextS4", "ui/btn_next", NextS4Pos).Hidden();
-        tut1 = TutorialHand(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
-        tut2 = TutorialHand(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
-        tut3 = TutorialHand(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
+        tut1 = Ui.HintStep(r, "TutStep1", ToppingPanelPos + new Vector2(20, 300), ToppingCupPos + new Vector2(0, 60)).Hidden();
+        tut2 = Ui.HintStep(r, "TutStep2", new Vector2(150, 120), StrawCupPos + new Vector2(0, 140)).Hidden();
+        tut3 = Ui.HintStep(r, "TutStep3", ToppingCupPos + new Vector2(40, -60), ToppingCupPos + new Vector2(10, -20)).Hidden();
         capture = Ui.Stretch(r, "CaptureContent").Nest(c =>
             photoNode = Ui.Node(c, "PicturePreview", new Vector2(0, 30), new Vector2(1000, 560)).Nest(p =>
                 // The frame's window (1000x560 at x 50, y 44 of 1100x700) lies 26 above its centre.

@@ -11,10 +11,8 @@ public static class SceneBrowser
     {
         w.Scenes.Register("Browser", () =>
         {
-            SceneTemplates.BuildResourcesData();
-            SceneTemplates.BuildSoundManager();
-            var hud = new SceneObject("HUDSystem", ui: true);
-            hud.AddComponent<Canvas>();
+            ScenePieces.BuildShared();
+            var hud = ScenePieces.BuildPanelCanvas();
             var t = w.Resources.Load<Template>(template);
             if (t == null) { w.Log.Error($"No template named {template}"); return; }
             t.Instantiate(hud.Transform);

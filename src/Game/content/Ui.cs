@@ -86,6 +86,16 @@ public static class Ui
         return img.SceneObject;
     }
 
+    /// <summary>A step's hint on a scene that covers the canvas: a group named for the step,
+    /// holding a hand that glides from one canvas place to another (canvas places turn into
+    /// world places on the canvas plane). The step shows and hides the group.</summary>
+    public static SceneObject HintStep(Transform parent, string name, Vector2 tip, Vector2 to)
+    {
+        var group = Stretch(parent, name);
+        HintHand(group.Transform, "Hand", tip, SpaceTable.CanvasToWorld(to));
+        return group;
+    }
+
     /// <summary>A snapping horizontal carousel on <paramref name="view"/>: the view drags its
     /// content, laid out left to right with the first and last items able to reach the centre,
     /// and the snapping reads a scrollbar beside the view. A masked view clips the items at its edges.</summary>
