@@ -40,6 +40,14 @@ public sealed class DesktopSession : IDisposable
         });
         if (options.ConsoleLog) world.Log.AddSink(Logger.ConsoleSink(colours: !Console.IsErrorRedirected));
 
+        // The font atlas needs no window: it is drawn on a worker while the window opens.
+        var fontPath = options.FontPath ?? DesktopOptions.PreferredFonts.FirstOrDefault(File.Exists) ?? DesktopOptions.PreferredFonts[0];
+        var atlas = Task.Run(() =>
+        {
+            try { return (FontAtlas.Build(fontPath, options.FontPixelSize, out var error), error); }
+            catch (Exception e) { return ((FontAtlas?)null, (string?)e.Message); }
+        });
+
         // Raylib cannot be asked: without a display it goes on into GL calls and crashes.
         using var display = Platform.DisplayCheck.Run();
         if (display.Problem is { } problem)
@@ -81,7 +89,8 @@ public sealed class DesktopSession : IDisposable
         var graphics = new RaylibGraphics(world.Log);
         world.Graphics = graphics;
         world.Log.Info($"graphics: {graphics.Renderer}, OpenGL {graphics.GlVersion}, stencil {graphics.StencilBits} bits");
-        world.Fonts.Default = LoadDefaultFont(options, graphics);
+        var (fontAtlas, fontError) = atlas.GetAwaiter().GetResult();
+        world.Fonts.Default = graphics.LoadFont(fontPath, fontAtlas, fontError) ?? graphics.BuiltinFont();
         world.Video = Video.FfmpegVideoBackend.Create(world.Log);
 
         if (options.CreateAudio != null)
@@ -102,12 +111,6 @@ public sealed class DesktopSession : IDisposable
         world.Hooks.Pace += session.Pace;
         session.UpdateScreen();
         return session;
-    }
-
-    static Font LoadDefaultFont(DesktopOptions options, RaylibGraphics graphics)
-    {
-        var path = options.FontPath ?? DesktopOptions.PreferredFonts.FirstOrDefault(File.Exists) ?? DesktopOptions.PreferredFonts[0];
-        return graphics.LoadFont(path, options.FontPixelSize) ?? graphics.BuiltinFont();
     }
 
     void UpdateScreen()

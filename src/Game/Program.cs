@@ -57,6 +57,10 @@ public static class Program
             MaxFrames = flags.Frames,
             CreateAudio = DesktopPlatform.Audio,
         };
+        var assets = GameBoot.AssetsFolder();
+        // The art folder is read (which pictures the cache holds as they are now) while the window opens.
+        var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
+            flags.Toolkit || flags.Scene != null ? null : MenuTemplates.IntroArt);
         return DesktopHost.Run(options, world =>
         {
             if (flags.FrameLog != null && FrameLog.Open(flags.FrameLog, world.Log) is { } frameLog)
@@ -64,10 +68,9 @@ public static class Program
                 world.FrameLog = frameLog;
                 if (world.Graphics is Engine.Raylib.Rendering.RaylibGraphics raylib) frameLog.TextureBytes = () => raylib.ResidentBytes;
             }
-            var assets = GameBoot.AssetsFolder();
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
-            ArtLibrary.Load(world, Path.Combine(assets, "art"));
+            ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan);
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);
             FirstScreenProbe.Install(world, flags.QuitAtFirstScreen);

@@ -330,6 +330,139 @@ public sealed class RealWindowTests : IDisposable
         arrived.Set();
         Assert.Equal((255, 0, 0), At(Shoot(s, "late-arrived"), 640, 360));
         Assert.Equal(1, g.OnDemandUploads);
+    }
+
+    [WindowFact]
+    public void A_warm_start_decodes_no_picture_before_it_is_needed_and_never_shows_one_older_than_its_svg()
+    {
+        var art = Path.Combine(dir, "art-warm");
+        Directory.CreateDirectory(art);
+        // A 200x100 picture whose box covers only x 50..90, y 20..60 (its texture is cut down).
+        static string Boxed(string fill) => $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100"><rect x="50" y="20" width="40" height="40" fill="{fill}"/></svg>""";
+        File.WriteAllText(Path.Combine(art, "box.svg"), Boxed("#F00"));
+        File.WriteAllText(Path.Combine(art, "plain.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="120" height="120"><rect width="120" height="120" fill="#00F"/></svg>""");
+        var manifest = Path.Combine(dir, "cache", "art", RasterManifest.FileName);
+        var log = new LogRecorder();
+
+        // Starts the library in a new window (with the folder scanned for a window of this height
+        // beforehand, as the game does), shows the box and returns the shot.
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720, string[]? firstScreen = null)
+        {
+            var scan = ArtLibrary.Prescan(art, dir, scannedFor, firstScreen);
+            using var s = Open(log);
+            var lib = ArtLibrary.Load(s.World, art, scan: scan);
+            lib.WaitLoaded();
+            int before = lib.Decodes;
+            var o = new SceneObject("Box", ui: true);
+            o.Transform.SetParent(Canvas.Create("C").Transform, false);
+            var img = o.AddComponent<Image>();
+            img.sprite = lib.Get("art/box");
+            img.SetNativeSize();
+            return (Shoot(s, what), lib, before);
+        }
+        // The box's centre is 40 canvas units left of the picture's: on screen (640 - 40 * 2/3, 360).
+        const float BoxX = 640 - 40 * 2f / 3f;
+
+        (int W, int H, Vector4 Uv) cold;
+        using (var s = Open(log))
+        {
+            var lib = ArtLibrary.Load(s.World, art);
+            // Nothing is made behind a screen that shows no picture yet.
+            s.Frame();
+            Assert.Equal(0, lib.Decodes);
+            lib.WaitLoaded();
+            cold = (lib.Get("art/box")!.Texture!.Width, lib.Get("art/box")!.Texture!.Height, lib.Get("art/box")!.Uv);
+            Assert.True(cold.W < 200);
+        }
+        Assert.True(File.Exists(manifest));
+
+        // Warm: sizes and cut from the manifest; a picture is read when a hit test or a draw needs it.
+        using (var s = Open(log))
+        {
+            var lib = ArtLibrary.Load(s.World, art);
+            lib.WaitLoaded();
+            var box = lib.Get("art/box")!;
+            Assert.Equal(0, lib.Decodes);
+            Assert.Equal(cold, (box.Texture!.Width, box.Texture.Height, box.Uv));
+            Assert.Equal(new Vector2(200, 100), box.NativeSize);
+            Assert.True(box.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f);
+            Assert.True(box.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f);
+            Assert.Equal(((box.Texture.Width + 1) / 2, (box.Texture.Height + 1) / 2), (box.Texture.AlphaWidth, box.Texture.AlphaHeight));
+            Assert.Equal(1, lib.Decodes);
+        }
+        var warm = Start("warm-box");
+        Assert.Equal((255, 0, 0), At(warm.Shot, BoxX, 360));
+        Assert.Equal((0, 1), (warm.DecodesBeforeDrawing, warm.Lib.Decodes));
+
+        // An edited SVG is drawn as it is now, and the manifest learns it for the next start.
+        File.WriteAllText(Path.Combine(art, "box.svg"), Boxed("#0F0"));
+        var edited = Start("edited-box");
+        Assert.Equal((0, 255, 0), At(edited.Shot, BoxX, 360));
+        Assert.Equal(1, edited.DecodesBeforeDrawing);
+        // A scan made for another window's scale is not used: the pictures keep this window's.
+        Assert.Equal(cold.W, Start("scanned-for-another-scale", scannedFor: 2160).Lib.Get("art/box")!.Texture!.Width);
+        var again = Start("edited-warm");
+        Assert.Equal((0, 255, 0), At(again.Shot, BoxX, 360));
+        Assert.Equal(0, again.DecodesBeforeDrawing);
+        // A first-screen picture is read ahead by the scan: its first draw reads nothing more.
+        var ahead = Start("read-ahead", firstScreen: ["box"]);
+        Assert.Equal((0, 255, 0), At(ahead.Shot, BoxX, 360));
+        Assert.Equal(0, ahead.Lib.Decodes);
+
+        // A broken manifest: one warning, and the pictures as before.
+        File.WriteAllText(manifest, "nuvo art manifest 1\nbox.svg\tnot\ta\tline\n");
+        var broken = Start("broken-manifest");
+        Assert.Equal((0, 255, 0), At(broken.Shot, BoxX, 360));
+        Assert.Single(log.Warnings, w => w.Contains("art manifest") && w.Contains("broken"));
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
+    public void A_font_that_cannot_be_read_leaves_the_builtin_font_and_the_window_opens()
+    {
+        var notAFont = Path.Combine(dir, "not-a-font.otf");
+        File.WriteAllText(notAFont, "plain text");
+        foreach (var path in new[] { Path.Combine(dir, "missing.otf"), notAFont })
+        {
+            using var s = DesktopSession.Open(new DesktopOptions { DataFolder = dir, ConsoleLog = false, Uncapped = true, FontPath = path });
+            Assert.NotNull(s);
+            Assert.Equal("builtin", s.World.Fonts.Default.Name);
+            s.Frame();
+        }
+    }
+
+    [WindowFact]
+    public void A_large_texture_drawn_small_samples_its_mipmaps_made_on_the_cpu()
+    {
+        // Black and white stripes one pixel wide, drawn at about an eighth of their size: only a
+        // complete mip chain averages them to grey everywhere (plain bilinear reads one stripe or
+        // a mix of two, varying from pixel to pixel; a missing level samples black).
+        const int N = 512;
+        var rgba = new byte[N * N * 4];
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                int i = (y * N + x) * 4;
+                byte v = (byte)(x % 2 == 0 ? 255 : 0);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v; rgba[i + 3] = 255;
+            }
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var tex = s.Graphics.CreateTexture("stripes", N, N, rgba);
+        var canvas = Canvas.Create("C");
+        var o = new SceneObject("Stripes", ui: true);
+        o.Transform.SetParent(canvas.Transform, false);
+        // 100 canvas units are 66.7 window pixels at 1280x720: 7.7 texels a pixel.
+        o.RectTransform!.SizeDelta = new Vector2(100, 100);
+        o.AddComponent<Image>().sprite = Sprite.FromTexture(tex, new Vector2(0.5f, 0.5f));
+        var shot = Shoot(s, "mip-stripes");
+        for (int x = 620; x < 660; x++)
+        {
+            var (r, g, b) = At(shot, x, 360);
+            Assert.InRange(r, 110, 145);
+            Assert.Equal(r, g);
+            Assert.Equal(r, b);
+        }
         Assert.Empty(log.Errors);
     }
 

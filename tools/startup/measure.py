@@ -35,13 +35,28 @@ def run(cmd, env):
         sys.exit(f"{' '.join(cmd)} failed:\n{out[-2000:]}")
     return dt, usage.ru_maxrss / 1024.0, out
 
+def fill_cache(cmd, env):
+    """Runs the game until its art library says every picture is made (cache and manifest
+    written), then ends it: the warm runs start from a cache a player's second start would find."""
+    p = subprocess.Popen(cmd, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, errors="replace")
+    deadline = time.monotonic() + 300
+    for line in p.stdout:
+        if line.startswith("art: ") or time.monotonic() > deadline:
+            break
+    p.terminate()
+    try:
+        p.wait(timeout=30)
+    except subprocess.TimeoutExpired:
+        p.kill()
+        p.wait()
+
 work = tempfile.mkdtemp(prefix="nuvo-startup-")
 env = dict(os.environ)
 kinds = ["warm"] if args.warm_only else ["warm", "cold"]
 results = {"bare": []}
 try:
     for g, cmd in enumerate(games):
-        run(cmd + ["--quit-at-first-screen"], dict(env, XDG_DATA_HOME=os.path.join(work, f"warm{g}")))  # fills the warm cache
+        fill_cache(cmd, dict(env, XDG_DATA_HOME=os.path.join(work, f"warm{g}")))
         for k in kinds: results[(g, k)] = []
     for i in range(args.runs):
         results["bare"].append(run(args.bare, env)[:2])
@@ -56,7 +71,7 @@ finally:
     shutil.rmtree(work, ignore_errors=True)
 
 bare = statistics.median(t for t, _ in results["bare"])
-print(f"runs: {args.runs}, medians (whole process to the first frame with the intro's artwork)")
+print(f"runs: {args.runs}, medians (whole process to the first frame with the intro's artwork), load average {os.getloadavg()[0]:.1f}")
 for key, xs in results.items():
     t = statistics.median(x for x, _ in xs)
     m = statistics.median(x for _, x in xs)

@@ -22,8 +22,11 @@ namespace Engine.Raylib.Assets;
 /// (GL) thread as they arrive. With the desktop device and <c>onDemand</c> (the default) a
 /// texture's pixels go to the GPU when it is first drawn, read back from the cache, and leave it
 /// again when the device's on-demand budget is exceeded and the texture has not been drawn for a
-/// while: memory holds the pictures the game shows, not every picture it has. Alpha copies and
-/// sizes are known from the start. A
+/// while: memory holds the pictures the game shows, not every picture it has. Sizes are known
+/// from the start: from the cache's manifest (<see cref="RasterManifest"/>) for every picture
+/// cached from the SVG as it is now, so a warm start decodes nothing until a picture is drawn or
+/// hit-tested (its alpha copy is made at that first decode); pictures the manifest does not know
+/// are made in the background once the first screen with pictures is up. A
 /// missing or broken SVG gives one error line naming it and the fallback sprite (a pink rounded
 /// square with a plum cross), so the game goes on.
 /// </summary>
@@ -41,6 +44,8 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
     /// <summary>Pictures replaced by the fallback (final once <see cref="WaitLoaded"/> returns).</summary>
     public int Failed => failed;
+    /// <summary>Pictures read from the cache or rasterised so far (a warm start reads none before drawing them).</summary>
+    public int Decodes => cache?.Reads ?? 0;
     public float Scale { get; private set; }
     /// <summary>Time to rasterise (or read from the cache) and upload everything.</summary>
     public TimeSpan Elapsed { get; private set; }
@@ -65,25 +70,43 @@ public sealed class ArtLibrary
     /// <summary>Whether a file (path below the art folder, '/' separated) is a soft background.</summary>
     public static bool IsBackground(string relativePath) => relativePath.StartsWith("scene/bg/", StringComparison.Ordinal);
 
-    sealed class Job(int index, string path, string name, float scale, bool keepAlpha)
+    internal sealed class Job(int index, string path, string relativePath, string name, float scale, bool keepAlpha)
     {
         public readonly int Index = index;
-        public readonly string Path = path, Name = name;
+        public readonly string Path = path, RelativePath = relativePath, Name = name;
         public readonly float Scale = scale;
         public readonly bool KeepAlpha = keepAlpha;
         public Vector2? NativeSize;
+        /// <summary>The cache's manifest knows this picture as it is now: nothing to decode before its first draw.</summary>
+        public RasterManifest.Entry? Known;
+        /// <summary>A first-screen picture made (or read) ahead, while the window opened.</summary>
+        public Task<(RasterImage? Image, string? Key)>? Early;
         public Lazy<Done> Result = null!;
     }
 
     /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
     /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
-    /// picture that could not be had.</summary>
-    sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv);
+    /// picture that could not be had. Key, the raster's size and the kept box are what the
+    /// manifest keeps of it.</summary>
+    internal sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
+        string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
 
     /// <summary>Waits until every picture is made (the library finishes them in the background).</summary>
-    public void WaitLoaded() => background.GetAwaiter().GetResult();
+    public void WaitLoaded()
+    {
+        StartBackground();
+        background.GetAwaiter().GetResult();
+    }
+
+    Func<Task>? startBackground;
+    int finished;
+
+    void StartBackground()
+    {
+        if (Interlocked.Exchange(ref startBackground, null) is { } start) background = start();
+    }
 
     /// <summary>Loads the folder into <paramref name="world"/>'s resources. Call on the thread
     /// that owns the graphics device. With the desktop device and <c>onDemand</c> the call
@@ -91,7 +114,7 @@ public sealed class ArtLibrary
     /// read from the cache) on worker threads, and a sprite first read before its picture is
     /// ready makes it (or waits for it) then, so the first screen waits only for its own
     /// pictures.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true)
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -103,40 +126,30 @@ public sealed class ArtLibrary
             return lib;
         }
 
-        var root = Path.GetFullPath(artFolder);
-        var jobs = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .Select((f, i) =>
-            {
-                var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
-                bool bg = IsBackground(rel);
-                return new Job(i, f, Prefix + rel[..^4], bg ? lib.Scale * BackgroundFactor : lib.Scale, !bg);
-            })
-            .ToArray();
-
         var raylib = world.Graphics as RaylibGraphics;
         bool lazy = raylib != null && onDemand;
         // Sprites are shown at the canvas scale; far below their raster scale they need mipmaps.
         bool mipmaps = world.Camera.CanvasScale < 0.6f * lib.Scale;
         var log = world.Log;
-        var cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
+        var cache = lib.cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
         int mainThread = Environment.CurrentManagedThreadId;
-        // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
-        // the pictures are made behind the first screen now: fewer workers keep the peak of memory
-        // lower and leave the main thread its core.
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-        Parallel.ForEach(jobs, parallel, job =>
-        {
-            if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
-        });
+        var parallel = Workers;
+        var root = Path.GetFullPath(artFolder);
+        // A scan started before the window opened counts if it read this folder for this scale.
+        var scanned = lazy && scan != null && scan.Root == root && scan.CacheFolder == cache.Folder && scan.Scale == lib.Scale
+            ? scan.Work.GetAwaiter().GetResult()
+            : Scan(root, lib.Scale, cache, useManifest: lazy);
+        foreach (var w in scanned.Warnings) log.Warning(w);
+        var (jobs, manifest) = (scanned.Jobs, scanned.Manifest);
 
         foreach (var job in jobs)
         {
             // The pixels are kept when they go to the GPU right away: an eager load, or a
             // lazy sprite first drawn before the background reached it.
-            job.Result = new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
-                LazyThreadSafetyMode.ExecutionAndPublication);
+            job.Result = job.Known is { } k
+                ? new Lazy<Done>(new Done(true, k.Box.W, k.Box.H, null, null, UvOf(k.Box, k.RasterWidth, k.RasterHeight), k.Key, k.RasterWidth, k.RasterHeight, k.Box))
+                : new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
+                    LazyThreadSafetyMode.ExecutionAndPublication);
             var sprite = new Sprite(job.Name, null, job.NativeSize ?? new Vector2(FallbackSize)) { PixelsPerUnit = 100f * job.Scale };
             sprite.SetPending(s => lib.Finish(world, raylib, lazy, mipmaps, cache, job, s));
             lib.sprites[job.Name] = sprite;
@@ -144,14 +157,19 @@ public sealed class ArtLibrary
         }
 
         // Biggest files first, so the last worker does not finish long after the others.
-        var order = jobs.OrderByDescending(j => FileLength(j.Path)).ToArray();
+        var order = jobs.Where(j => j.Known == null).OrderByDescending(j => FileLength(j.Path)).ToArray();
         void MakeAll()
         {
-            Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
-            // The decode and raster buffers are spent: give their memory back.
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            Platform.NativeHeap.Trim();
+            if (order.Length > 0)
+            {
+                Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
+                // The decode and raster buffers are spent: give their memory back.
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Platform.NativeHeap.Trim();
+            }
+            if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
+                RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
             lib.Elapsed = sw.Elapsed;
             log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
                      (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
@@ -161,7 +179,19 @@ public sealed class ArtLibrary
         {
             // A picture with no size of its own takes it from its raster: make it now.
             foreach (var job in jobs) if (job.NativeSize == null) _ = lib.sprites[job.Name].Texture;
-            lib.background = Task.Run(MakeAll);
+            // The rest waits until the first screen with pictures is up (or 30 frames went by
+            // without one): making it sooner only takes the cores and the collector's pauses from
+            // the frames before that screen.
+            lib.startBackground = () => Task.Run(MakeAll);
+            int presented = 0;
+            Action? hook = null;
+            hook = () =>
+            {
+                if (lib.finished == 0 && ++presented < 30) return;
+                world.Hooks.Present -= hook;
+                lib.StartBackground();
+            };
+            world.Hooks.Present += hook;
         }
         else
         {
@@ -172,25 +202,96 @@ public sealed class ArtLibrary
     }
 
     int failed;
+    RasterCache? cache;
+
+    // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
+    // the pictures are made behind the first screen: fewer workers keep the peak of memory lower
+    // and leave the main thread its core.
+    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    internal sealed record Scanned(Job[] Jobs, RasterManifest? Manifest, List<string> Warnings);
+
+    /// <summary>Starts, on a worker, the first part of <see cref="Load"/> for a window of this
+    /// height: listing the folder and, for each SVG, finding it in the cache's manifest (its key
+    /// read from its current bytes) or reading its size. Started before the window opens, it is
+    /// done by the time the window is; give it to <see cref="Load"/>. The pictures named in
+    /// <paramref name="firstScreen"/> (paths below the folder without ".svg", as the first screen
+    /// asks for them) are rasterised, or read from the cache, on workers right away.</summary>
+    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight, IEnumerable<string>? firstScreen = null)
+    {
+        var root = Path.GetFullPath(artFolder);
+        var cache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        float scale = SpriteScale(windowHeight);
+        var first = firstScreen?.Select(n => Prefix + n).ToHashSet(StringComparer.Ordinal);
+        return new ArtScan(root, cache.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true, first)));
+    }
+
+    /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
+    static (RasterImage? Image, string? Key) TakeEarly(Job job) =>
+        Interlocked.Exchange(ref job.Early, null) is { } early ? early.GetAwaiter().GetResult() : (null, null);
+
+    /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
+    /// manifest (when used) or read from the file.</summary>
+    static Scanned Scan(string root, float scale, RasterCache cache, bool useManifest, HashSet<string>? first = null)
+    {
+        var warnings = new List<string>();
+        var jobs = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .Select((f, i) =>
+            {
+                var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
+                bool bg = IsBackground(rel);
+                return new Job(i, f, rel, Prefix + rel[..^4], bg ? scale * BackgroundFactor : scale, !bg);
+            })
+            .ToArray();
+        // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
+        // manifest knows until it is drawn.
+        var manifest = useManifest ? RasterManifest.Read(cache.Folder, warnings.Add) : null;
+        void Size(Job job)
+        {
+            if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
+            {
+                job.Known = known;
+                job.NativeSize = known.SvgSize;
+            }
+            else if (SvgRasterizer.SvgSize(job.Path) is { } size) job.NativeSize = new Vector2(size.Width, size.Height);
+        }
+        // The first screen's pictures go ahead of the others' sizes.
+        var ahead = first == null ? [] : jobs.Where(j => first.Contains(j.Name)).ToArray();
+        foreach (var job in ahead)
+        {
+            Size(job);
+            // Without a log: a picture that fails here is made again in the library, which says why.
+            (int, int)? raster = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
+            job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, raster), key));
+        }
+        Parallel.ForEach(jobs.Except(ahead), Workers, Size);
+        return new Scanned(jobs, manifest, warnings);
+    }
+
+    static IEnumerable<(string, RasterManifest.Entry)> ManifestEntries(Job[] jobs)
+    {
+        foreach (var job in jobs)
+        {
+            if (job.Known is { } known) { yield return (job.RelativePath, known); continue; }
+            var done = job.Result.Value;
+            if (!done.Ok || done.Key == null) continue;
+            var svgSize = job.NativeSize ?? new Vector2(done.RasterWidth, done.RasterHeight) / job.Scale;
+            yield return (job.RelativePath, new RasterManifest.Entry(done.Key, svgSize, done.RasterWidth, done.RasterHeight, done.Box));
+        }
+    }
 
     static Done Make(Job job, RasterCache cache, Logger log, bool keepPixels, bool premultiply, ref int failed)
     {
         try
         {
-            if (!keepPixels)
+            var (raster, key) = TakeEarly(job);
+            if (raster == null) raster = cache.Get(job.Path, job.Scale, out key);
+            if (raster != null)
             {
-                // Only the size, uv and alpha are kept: the pixels stay out of the managed heap.
-                if (cache.GetPixels(job.Path, job.Scale) is { } read)
-                {
-                    var (cut, uv) = CropTransparent(read);
-                    using (cut)
-                        return new Done(true, cut.Width, cut.Height, null, job.KeepAlpha ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null, uv);
-                }
-            }
-            else if (cache.Get(job.Path, job.Scale) is { } img)
-            {
-                Vector4 uv;
-                (img, uv) = CropTransparent(img);
+                var box = KeptBox(raster);
+                var (img, uv) = Cut(raster, box);
                 (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
                 byte[]? pixels = null;
                 if (keepPixels)
@@ -199,7 +300,7 @@ public sealed class ArtLibrary
                     if (premultiply) RaylibGraphics.Premultiply(img.Rgba.AsSpan(0, img.Width * img.Height * 4));
                     pixels = img.Rgba;
                 }
-                return new Done(true, img.Width, img.Height, pixels, alpha, uv);
+                return new Done(true, img.Width, img.Height, pixels, alpha, uv, key, raster.Width, raster.Height, box);
             }
         }
         catch (Exception e)
@@ -217,6 +318,7 @@ public sealed class ArtLibrary
     void Finish(World world, RaylibGraphics? raylib, bool lazy, bool mipmaps, RasterCache cache, Job job, Sprite sprite)
     {
         var done = job.Result.Value;
+        finished++;
         if (!done.Ok)
         {
             fallback ??= FallbackTexture(world.Graphics);
@@ -230,12 +332,27 @@ public sealed class ArtLibrary
             var log = world.Log;
             byte[]? first = done.Pixels;
             job.Result = new Lazy<Done>(done with { Pixels = null });
+            Texture? made = null;
             tex = raylib!.CreateOnDemandTexture(job.Name, w, h, () =>
             {
                 var px = first;
                 first = null;
-                return px != null ? PixelBuffer.Wrap(w, h, px) : Reload(cache, job, w, h, log);
+                if (px != null) return PixelBuffer.Wrap(w, h, px);
+                var cut = Reload(cache, job, done, log);
+                if (cut == null) return null;
+                // A picture the manifest knew gets its alpha copy from its first decode.
+                if (job.KeepAlpha && made!.AlphaPending) { var a = AlphaOf(cut.Pixels, cut.Width, cut.Height); made.SetAlpha(a.Grid, a.Width, a.Height); }
+                RaylibGraphics.Premultiply(cut.Pixels);
+                return cut;
             }, null, mipmaps);
+            made = tex;
+            // Hit-tested before its first draw: decoded then for its alpha alone.
+            if (done.Alpha == null && job.KeepAlpha)
+                tex.SetAlphaSource(() =>
+                {
+                    using var cut = Reload(cache, job, done, log);
+                    return cut != null ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
+                });
         }
         else if (raylib != null)
             tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
@@ -247,20 +364,22 @@ public sealed class ArtLibrary
         sprite.NativeSize = job.NativeSize ?? new Vector2(w / (done.Uv.Z - done.Uv.X), h / (done.Uv.W - done.Uv.Y)) / job.Scale;
     }
 
-    /// <summary>The texture's pixels again (in native memory), premultiplied, cut as at start;
-    /// null when the file changed size or broke since (one error line).</summary>
-    static PixelBuffer? Reload(RasterCache cache, Job job, int width, int height, Logger log)
+    /// <summary>The texture's pixels again (straight alpha; read from the cache into native memory
+    /// the caller disposes), cut to the box it was made with; null when the file changed size or
+    /// broke since (one error line).</summary>
+    static PixelBuffer? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
-        if (cache.GetPixels(job.Path, job.Scale) is not { } read) return null;
-        var (cut, _) = CropTransparent(read);
-        if (cut.Width != width || cut.Height != height)
+        PixelBuffer? read;
+        if (TakeEarly(job).Image is { } early) read = PixelBuffer.Wrap(early.Width, early.Height, early.Rgba);
+        else read = cache.GetPixels(job.Path, job.Scale, (done.RasterWidth, done.RasterHeight));
+        if (read == null) return null;
+        if (read.Width != done.RasterWidth || read.Height != done.RasterHeight)
         {
-            cut.Dispose();
+            read.Dispose();
             log.Error($"art: '{job.Path}' changed while the game runs; restart to see it");
             return null;
         }
-        RaylibGraphics.Premultiply(cut.Pixels);
-        return cut;
+        return Cut(read, done.Box);
     }
 
     static long FileLength(string path)
@@ -278,33 +397,12 @@ public sealed class ArtLibrary
     /// </summary>
     internal const int CropBorder = 16;
 
-    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
-    {
-        var box = CropBox(img.Rgba, img.Width, img.Height);
-        if (box.Whole) return (img, new Vector4(0, 0, 1, 1));
-        var outPx = new byte[box.W * box.H * 4];
-        CopyBox(img.Rgba, img.Width, img.Height, box, outPx);
-        return (new RasterImage(box.W, box.H, outPx), box.Uv(img.Width, img.Height));
-    }
+    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img) => Cut(img, KeptBox(img));
 
-    /// <summary>The same cut for pixels on their way to the GPU: the result is a new buffer (and
-    /// <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
-    internal static (PixelBuffer Pixels, Vector4 Uv) CropTransparent(PixelBuffer pixels)
-    {
-        var box = CropBox(pixels.Pixels, pixels.Width, pixels.Height);
-        if (box.Whole) return (pixels, new Vector4(0, 0, 1, 1));
-        var cut = PixelBuffer.Native(box.W, box.H);
-        CopyBox(pixels.Pixels, pixels.Width, pixels.Height, box, cut.Pixels);
-        pixels.Dispose();
-        return (cut, box.Uv(pixels.Width, pixels.Height));
-    }
+    /// <summary>The box <see cref="CropTransparent"/> keeps: x, y, width, height in pixels.</summary>
+    static (int X, int Y, int W, int H) KeptBox(RasterImage img) => KeptBox(img.Rgba, img.Width, img.Height);
 
-    readonly record struct Box(int X, int Y, int W, int H, bool Whole)
-    {
-        public Vector4 Uv(int w, int h) => new(-X / (float)W, 1f - (h - Y) / (float)H, (w - X) / (float)W, 1f + Y / (float)H);
-    }
-
-    static Box CropBox(ReadOnlySpan<byte> rgba, int w, int h)
+    static (int X, int Y, int W, int H) KeptBox(ReadOnlySpan<byte> rgba, int w, int h)
     {
         var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
         int x0 = w, y0 = h, x1 = -1, y1 = -1;
@@ -324,18 +422,52 @@ public sealed class ArtLibrary
         // a mipmap level k averages 2^k pixels, so a one-pixel border would bleed the picture's
         // edge into the clamped area and draw streaks out to the box when the sprite is small.
         int bx = x0 - CropBorder, by = y0 - CropBorder, bw = x1 - x0 + 1 + 2 * CropBorder, bh = y1 - y0 + 1 + 2 * CropBorder;
-        return new Box(bx, by, bw, bh, (long)bw * bh >= (long)w * h * 9 / 10);
+        return (long)bw * bh >= (long)w * h * 9 / 10 ? (0, 0, w, h) : (bx, by, bw, bh);
     }
 
-    /// <summary>Copies the box out of the picture into <paramref name="dst"/> (zeroed: what lies
-    /// outside the picture stays transparent).</summary>
-    static void CopyBox(ReadOnlySpan<byte> rgba, int w, int h, Box box, Span<byte> dst)
+    /// <summary>The whole picture's uv rectangle in a texture cut to <paramref name="box"/>.</summary>
+    static Vector4 UvOf((int X, int Y, int W, int H) box, int w, int h) =>
+        new(-box.X / (float)box.W, 1f - (h - box.Y) / (float)box.H, (w - box.X) / (float)box.W, 1f + box.Y / (float)box.H);
+
+    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
+    static (RasterImage Image, Vector4 Uv) Cut(RasterImage img, (int X, int Y, int W, int H) box)
     {
-        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
-        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst);
-        int sx = Math.Max(0, box.X), ex = Math.Min(w, box.X + box.W);
-        for (int y = Math.Max(0, box.Y); y < Math.Min(h, box.Y + box.H); y++)
-            px.Slice(y * w + sx, ex - sx).CopyTo(to.Slice((y - box.Y) * box.W + (sx - box.X)));
+        int w = img.Width, h = img.Height;
+        if (box == (0, 0, w, h)) return (img, new Vector4(0, 0, 1, 1));
+        var (bx, by, bw, bh) = box;
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
+        var outPx = new byte[bw * bh * 4];
+        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());
+        int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
+        if (ex > sx)
+            for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
+                px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
+        return (new RasterImage(bw, bh, outPx), UvOf(box, w, h));
+    }
+
+    /// <summary>The same cut for pixels on their way to the GPU: the result is a new native buffer
+    /// (and <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
+    internal static (PixelBuffer Pixels, Vector4 Uv) CropTransparent(PixelBuffer pixels)
+    {
+        var box = KeptBox(pixels.Pixels, pixels.Width, pixels.Height);
+        var uv = box == (0, 0, pixels.Width, pixels.Height) ? new Vector4(0, 0, 1, 1) : UvOf(box, pixels.Width, pixels.Height);
+        return (Cut(pixels, box), uv);
+    }
+
+    static PixelBuffer Cut(PixelBuffer pixels, (int X, int Y, int W, int H) box)
+    {
+        int w = pixels.Width, h = pixels.Height;
+        if (box == (0, 0, w, h)) return pixels;
+        var (bx, by, bw, bh) = box;
+        var cut = PixelBuffer.Native(bw, bh); // zeroed: what lies outside the picture stays transparent
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.Pixels[..(w * h * 4)]);
+        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(cut.Pixels);
+        int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
+        if (ex > sx)
+            for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
+                px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
+        pixels.Dispose();
+        return cut;
     }
 
     /// <summary>The alpha copy for hit tests: one cell per 2x2 pixels (a quarter of the memory),

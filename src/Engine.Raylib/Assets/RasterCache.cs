@@ -36,25 +36,35 @@ public sealed class RasterCache
     static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
 
     /// <summary>Cached or freshly rasterised straight-alpha RGBA; null when the SVG is missing or broken.</summary>
-    public RasterImage? Get(string svgPath, float scale) =>
-        Get(svgPath, scale, native: false) is { } b ? new RasterImage(b.Width, b.Height, b.Array!) : null;
+    public RasterImage? Get(string svgPath, float scale) => Get(svgPath, scale, out _);
+
+    /// <summary>As <see cref="Get(string, float)"/>, with the content key of the SVG bytes the
+    /// picture was made from (null when it could not be read). <paramref name="knownSize"/> is the
+    /// raster size already known for these bytes (a warm start's manifest): the SVG is then not
+    /// parsed for it.</summary>
+    public RasterImage? Get(string svgPath, float scale, out string? contentKey, (int Width, int Height)? knownSize = null) =>
+        Get(svgPath, scale, native: false, out contentKey, knownSize) is { } b ? new RasterImage(b.Width, b.Height, b.Array!) : null;
 
     /// <summary>Like <see cref="Get(string, float)"/>, with pixels read from the cache decoded into
     /// native memory (a picture rasterised afresh keeps its managed array). The caller disposes it.</summary>
-    public PixelBuffer? GetPixels(string svgPath, float scale) => Get(svgPath, scale, native: true);
+    public PixelBuffer? GetPixels(string svgPath, float scale, (int Width, int Height)? knownSize = null) =>
+        Get(svgPath, scale, native: true, out _, knownSize);
 
-    PixelBuffer? Get(string svgPath, float scale, bool native)
+    PixelBuffer? Get(string svgPath, float scale, bool native, out string? contentKey, (int Width, int Height)? knownSize)
     {
+        Interlocked.Increment(ref _reads);
+        contentKey = null;
         if (SvgRasterizer.ReadFile(svgPath, _logError) is not { } svgBytes)
             return null;
 
         string prefix = EntryPrefix(svgPath);
         string key = ContentKey(svgBytes, scale);
+        contentKey = key;
         string entry = Path.Combine(_folder, prefix + key + ".png");
 
         if (File.Exists(entry))
         {
-            var cached = TryRead(entry, key, SvgRasterizer.RasterSize(svgBytes, scale), native, out string problem);
+            var cached = TryRead(entry, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), native, out string problem);
             if (cached is not null)
                 return cached;
             _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
@@ -66,6 +76,26 @@ public sealed class RasterCache
         TryWrite(entry, prefix, key, image);
         return PixelBuffer.Wrap(image.Width, image.Height, image.Rgba);
     }
+
+    /// <summary>Whether the SVG's current bytes at this scale have <paramref name="contentKey"/> and
+    /// their entry is in the folder (its pixels are checked when it is read).</summary>
+    public bool IsCurrent(string svgPath, float scale, string contentKey)
+    {
+        try
+        {
+            var key = ContentKey(File.ReadAllBytes(svgPath), scale);
+            return key == contentKey && File.Exists(Path.Combine(_folder, EntryPrefix(svgPath) + key + ".png"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    int _reads;
+
+    /// <summary>Pictures asked for so far (each read from the folder or rasterised).</summary>
+    public int Reads => Volatile.Read(ref _reads);
 
     /// <summary>How many entries could not be written (only the first is logged).</summary>
     public int WriteFailures => Volatile.Read(ref _writeFailures);

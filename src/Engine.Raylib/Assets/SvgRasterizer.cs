@@ -22,13 +22,19 @@ public static class SvgRasterizer
     /// its tree recursively; far deeper files overflow the thread's stack, which no handler catches.</summary>
     public const int MaxDepth = 256;
 
-    static SvgRasterizer()
+    /// <summary>Process-wide switches of the SVG library: no image, element or XML entity from
+    /// anywhere but the document itself. Set before the first parse, in a class of their own so
+    /// that reading a file or its size (a warm start) never loads the library.</summary>
+    static class OwnDocumentOnly
     {
-        // Process-wide switches of the SVG library: no image, element or XML entity from
-        // anywhere but the document itself.
-        SvgDocument.ResolveExternalImages = ExternalType.None;
-        SvgDocument.ResolveExternalElements = ExternalType.None;
-        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        static OwnDocumentOnly()
+        {
+            SvgDocument.ResolveExternalImages = ExternalType.None;
+            SvgDocument.ResolveExternalElements = ExternalType.None;
+            SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        }
+
+        public static void Ensure() { }
     }
 
     static SvgParameters OwnFileOnly() => new(null, null, null, new SvgDocumentLoadOptions
@@ -82,6 +88,7 @@ public static class SvgRasterizer
         {
             var size = ReadSize(new MemoryStream(svgBytes, writable: false));
             // A refused outside image draws nothing (rather than the library's grey box).
+            OwnDocumentOnly.Ensure();
             using var svg = new SKSvg { Settings = { EnableBrokenImagePlaceholders = false } };
             using var picture = svg.Load(new MemoryStream(svgBytes, writable: false), OwnFileOnly());
             if (picture is null)

@@ -29,9 +29,13 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
     public const int TEXTURE_2D = 0x0DE1, COLOR_BUFFER_BIT = 0x4000;
     [LibraryImport(Lib, EntryPoint = "glBindTexture")] public static partial void BindTexture(int target, uint texture);
+    public const int RGBA = 0x1908, RGBA8 = 0x8058, UNSIGNED_BYTE = 0x1401;
+    [LibraryImport(Lib, EntryPoint = "glTexImage2D")]
+    public static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(int target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
     [LibraryImport(Lib, EntryPoint = "glClearColor")] public static partial void ClearColor(float r, float g, float b, float a);
+    [LibraryImport(Lib, EntryPoint = "glFinish")] public static partial void Finish();
     [LibraryImport(Lib, EntryPoint = "glGetError")] public static partial int GetError();
     [LibraryImport(Lib, EntryPoint = "glGetIntegerv")] public static partial void GetIntegerv(int pname, int* data);
     [LibraryImport(Lib, EntryPoint = "glGetString")] public static partial byte* GetString(int name);

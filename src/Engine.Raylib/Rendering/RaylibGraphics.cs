@@ -254,11 +254,24 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool mips = filter == null && (mipmaps ?? Math.Max(width, height) >= MipmapMinSize);
-        if (mips) RL.GenTextureMipmaps(ref tex);
+        if (mips) tex.Mipmaps = UploadMipmaps(id, pixels, width, height);
         hasMipmaps = mips && tex.Mipmaps > 1;
         RL.SetTextureFilter(tex, filter ?? (hasMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear));
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return id;
+    }
+
+    /// <summary>Uploads the levels under level 0 of texture <paramref name="id"/>; returns the level count.</summary>
+    static int UploadMipmaps(uint id, byte* level0, int width, int height)
+    {
+        if (!Gl.Available) return 1;
+        Gl.BindTexture(Gl.TEXTURE_2D, id);
+        MipChain.Build(new ReadOnlySpan<byte>(level0, width * height * 4), width, height, (level, w, h, rgba) =>
+        {
+            fixed (byte* p = rgba) Gl.TexImage2D(Gl.TEXTURE_2D, level, Gl.RGBA8, w, h, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+        });
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        return 1 + MipChain.LevelsBelow(width, height);
     }
 
     static byte[] ExtractAlpha(ReadOnlySpan<byte> rgba, int pixels)
@@ -385,9 +398,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    public Font? LoadFont(string path, int pixelSize)
+    public Font? LoadFont(string path, int pixelSize) => LoadFont(path, FontAtlas.Build(path, pixelSize, out var error), error);
+
+    /// <summary>Uploads an atlas built beforehand (off this thread); null, after one warning with
+    /// <paramref name="error"/>, when there is none.</summary>
+    public Font? LoadFont(string path, FontAtlas? atlas, string? error)
     {
-        var atlas = FontAtlas.Build(path, pixelSize, out var error);
         if (atlas == null)
         {
             log.Warning($"graphics: font '{path}' could not be loaded ({error})");

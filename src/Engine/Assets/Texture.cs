@@ -14,27 +14,43 @@ public sealed class Texture
     /// <see cref="AlphaHeight"/> grid over the whole texture, or null when not kept.</summary>
     public byte[]? Alpha
     {
-        get => alpha;
-        set { alpha = value; alphaWidth = Width; alphaHeight = Height; }
+        get { if (alphaSource != null) ResolveAlpha(); return alpha; }
+        set { alpha = value; alphaWidth = Width; alphaHeight = Height; alphaSource = null; }
     }
 
     byte[]? alpha;
     int alphaWidth, alphaHeight;
+    Func<(byte[] Grid, int Width, int Height)?>? alphaSource;
 
-    public int AlphaWidth => alphaWidth;
-    public int AlphaHeight => alphaHeight;
+    public int AlphaWidth { get { if (alphaSource != null) ResolveAlpha(); return alphaWidth; } }
+    public int AlphaHeight { get { if (alphaSource != null) ResolveAlpha(); return alphaHeight; } }
+
+    /// <summary>Leaves the alpha copy to <paramref name="source"/>, asked at its first read (a
+    /// picture whose pixels are not decoded yet); a null answer keeps none.</summary>
+    public void SetAlphaSource(Func<(byte[] Grid, int Width, int Height)?> source) => alphaSource = source;
+
+    /// <summary>Whether the alpha copy is still to be asked of its source.</summary>
+    public bool AlphaPending => alphaSource != null;
+
+    void ResolveAlpha()
+    {
+        var source = alphaSource;
+        alphaSource = null;
+        if (source?.Invoke() is { } a) SetAlpha(a.Grid, a.Width, a.Height);
+    }
 
     /// <summary>Keeps an alpha copy coarser than the texture (hit tests need no finer grid than a
     /// finger's): <paramref name="width"/> by <paramref name="height"/> cells over the whole texture.</summary>
     public void SetAlpha(byte[] grid, int width, int height)
     {
         if (width <= 0 || height <= 0 || grid.Length < width * height) throw new ArgumentException("the alpha grid is smaller than its size");
-        alpha = grid; alphaWidth = width; alphaHeight = height;
+        alpha = grid; alphaWidth = width; alphaHeight = height; alphaSource = null;
     }
 
     /// <summary>Alpha in [0, 1] at normalised coordinates (u right, v up); 1 when not kept.</summary>
     public float AlphaAt(float u, float v)
     {
+        if (alphaSource != null) ResolveAlpha();
         var a = alpha;
         int w = alphaWidth, h = alphaHeight;
         if (a == null || w <= 0 || h <= 0) return 1f;

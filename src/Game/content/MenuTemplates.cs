@@ -26,9 +26,15 @@ public static class MenuTemplates
         return img.SceneObject.AddComponent<ButtonBase>();
     }
 
+    const string IntroBackground = "scene/bg/intro", Logo = "ui/logo", Hand = "ui/hand";
+    static string CharacterArt(int index) => $"characters/{(index == 1 ? "tobik" : "nessa")}/idle_00";
+
+    /// <summary>The pictures of the first screen (the intro): made first at start-up.</summary>
+    public static readonly string[] IntroArt = [IntroBackground, Logo, CharacterArt(1), CharacterArt(2), Hand];
+
     static CharacterIntro Character(Transform parent, string name, int index, Vector2 feet, bool startLeft)
     {
-        var img = Ui.Image(parent, name, Art.Get($"characters/{(index == 1 ? "tobik" : "nessa")}/idle_00"), feet, new Vector2(300, 360), pivot: new Vector2(0.5f, 0.06f));
+        var img = Ui.Image(parent, name, Art.Get(CharacterArt(index)), feet, new Vector2(300, 360), pivot: new Vector2(0.5f, 0.06f));
         var c = img.SceneObject.AddComponent<CharacterIntro>();
         c.anim = img;
         c.indexChar = index;
@@ -40,12 +46,12 @@ public static class MenuTemplates
     {
         var root = Ui.Stretch(null, "IntroPanel");
         var panel = root.AddComponent<IntroPanel>();
-        Ui.Background(root.Transform, "Background", Art.Get("scene/bg/intro"));
-        var logo = Ui.Image(root.Transform, "Logo", Art.Get("ui/logo"), new Vector2(0, 120));
+        Ui.Background(root.Transform, "Background", Art.Get(IntroBackground));
+        var logo = Ui.Image(root.Transform, "Logo", Art.Get(Logo), new Vector2(0, 120));
         logo.SceneObject.With<Bob>(b => { b.height = 18; b.period = 2.6f; });
         Character(root.Transform, "Tobik", 1, new Vector2(-640, -470), true);
         Character(root.Transform, "Nessa", 2, new Vector2(640, -470), false);
-        var hint = Ui.Image(root.Transform, "TapHint", Art.Get("ui/hand"), new Vector2(40, -330));
+        var hint = Ui.Image(root.Transform, "TapHint", Art.Get(Hand), new Vector2(40, -330));
         hint.SceneObject.With<Bob>(b => { b.height = -22; b.scale = 0.92f; b.period = 1.1f; });
         var tap = Ui.Fill(root.Transform, "ButtonIntro", null, Color.Clear, raycast: true);
         var button = tap.SceneObject.AddComponent<ButtonBase>();
@@ -74,7 +80,7 @@ public static class MenuTemplates
         var root = Ui.Stretch(null, "HomePanel");
         var panel = root.AddComponent<HomePanel>();
         Ui.Background(root.Transform, "Background", Art.Get("scene/bg/home"));
-        var logo = Ui.Image(root.Transform, "Logo", Art.Get("ui/logo"), new Vector2(0, 190));
+        var logo = Ui.Image(root.Transform, "Logo", Art.Get(Logo), new Vector2(0, 190));
         logo.Transform.LocalScale = new Vector3(0.78f);
         logo.SceneObject.With<Bob>(b => { b.height = 12; b.period = 3f; });
         Character(root.Transform, "Tobik", 1, new Vector2(-660, -470), true);
