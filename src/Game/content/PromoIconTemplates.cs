@@ -51,22 +51,28 @@ public static class PromoIconTemplates
     public static CrossPromo Group(Transform parent, Vector2 pos)
     {
         const float Spacing = 20;
-        var row = Ui.Node(parent, "CrossPromo", pos, new Vector2(GroupIconSize * Apps.Length + Spacing * (Apps.Length - 1), GroupIconSize));
+        var row = Ui.Node(parent, "CrossPromo", pos, new Vector2(GroupIconSize * Apps.Length + Spacing * (Apps.Length - 1), GroupIconSize)).Nest(r =>
+        {
+            foreach (var _ in Apps) GroupItem(r);
+        });
         row.AddComponent<HorizontalLayoutGroup>().spacing = Spacing;
         var promo = row.AddComponent<CrossPromo>();
         promo.itemPre = World.Current.Resources.Load<Template>(GroupItemName);
         promo.content = row.Transform;
         promo.icons = Apps.Select(a => PackageIcon(a.art, a.package)).ToArray();
-        foreach (var _ in Apps) GroupItem(row.Transform);
         return promo;
     }
 
     static SceneObject IconItem()
     {
-        var root = Ui.Node(null, "ItemIconCrossPromo", size: new Vector2(IconSize, IconSize));
+        Image icon = null!;
+        var root = Ui.Node(null, "ItemIconCrossPromo", size: new Vector2(IconSize, IconSize)).Nest(r =>
+        {
+            icon = Ui.Image(r, "Icon", null, Vector2.Zero, new Vector2(IconSize, IconSize), raycast: true);
+        });
         var item = root.AddComponent<ItemIconCrossPromo>();
-        item.icon = Ui.Image(root.Transform, "Icon", null, Vector2.Zero, new Vector2(IconSize, IconSize), raycast: true);
-        item.btn = item.icon.SceneObject.AddComponent<Button>();
+        item.icon = icon;
+        item.btn = icon.SceneObject.AddComponent<Button>();
         return root;
     }
 
@@ -93,16 +99,20 @@ public static class PromoIconTemplates
     public static NativeCrossPromo NativeItem(Transform parent, Vector2 pos, float width)
     {
         var (art, package, title) = Apps[0];
-        var image = Ui.Image(parent, "NativeCrossPromo", Art.Get($"promo/{art}/banner"), pos, new Vector2(width, width / 3), raycast: true);
+        // the pill spans x 520..920 and y 70..250 of the banner's 960 x 320, the words 20 px in
+        // from its ends (our face is a little lighter than the render tool's, so a little larger)
+        float k = width / BannerWidth;
+        SceneObject titleText = null!;
+        var image = Ui.Image(parent, "NativeCrossPromo", Art.Get($"promo/{art}/banner"), pos, new Vector2(width, width / 3), raycast: true).Nest(b =>
+        {
+            titleText = Ui.OutlinedLabel(b, "Title", title, 94 * k, new Vector2((720 - BannerWidth / 2) * k, 0), new Vector2(360 * k, 180 * k),
+                rim: 6 * k, fill: Color.White, outline: Palette.Plum, lineSpacing: 0.76f);
+        });
         var native = image.SceneObject.AddComponent<NativeCrossPromo>();
         native.icon = image;
         native.btn = image.SceneObject.AddComponent<Button>();
         native.url = StoreLink(package);
-        // the pill spans x 520..920 and y 70..250 of the banner's 960 x 320, the words 20 px in
-        // from its ends (our face is a little lighter than the render tool's, so a little larger)
-        float k = width / BannerWidth;
-        native.defaultTitle = Ui.OutlinedLabel(image.Transform, "Title", title, 94 * k, new Vector2((720 - BannerWidth / 2) * k, 0), new Vector2(360 * k, 180 * k),
-            rim: 6 * k, fill: Color.White, outline: Palette.Plum, lineSpacing: 0.76f);
+        native.defaultTitle = titleText;
         return native;
     }
 
