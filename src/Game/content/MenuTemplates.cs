@@ -148,6 +148,8 @@ public static class MenuTemplates
         var root = Ui.Stretch(null, "SettingPopup");
         var panel = root.AddComponent<SettingPopup>();
         const float music = 150, sounds = -50, motion = -250;
+        ButtonBase soundOn = null!, soundOff = null!, sfxOn = null!, sfxOff = null!, motionOn = null!, motionOff = null!, close = null!;
+        LevelSlider musicLevel = null!, soundLevel = null!;
         SceneObject content = null!;
         root.Nest(r =>
         {
@@ -156,25 +158,34 @@ public static class MenuTemplates
             {
                 Ui.Image(c, "Card", Art.Get("ui/settings_card"), Vector2.Zero, raycast: true);
                 Ui.Image(c, "Cog", Art.Get("ui/btn_settings"), new Vector2(0, 330)).raycastTarget = false;
-                panel.buttonSoundOn = RowButton(c, "ButtonSoundOn", "ui/btn_music_on", music);
-                panel.buttonSoundOff = RowButton(c, "ButtonSoundOff", "ui/btn_music_off", music);
-                panel.buttonSFXOn = RowButton(c, "ButtonSFXOn", "ui/btn_sfx_on", sounds);
-                panel.buttonSFXOff = RowButton(c, "ButtonSFXOff", "ui/btn_sfx_off", sounds);
+                soundOn = RowButton(c, "ButtonSoundOn", "ui/btn_music_on", music);
+                soundOff = RowButton(c, "ButtonSoundOff", "ui/btn_music_off", music);
+                sfxOn = RowButton(c, "ButtonSFXOn", "ui/btn_sfx_on", sounds);
+                sfxOff = RowButton(c, "ButtonSFXOff", "ui/btn_sfx_off", sounds);
                 RowLabel(c, "MusicLabel", "Music", music);
                 RowLabel(c, "SoundLabel", "Sounds", sounds);
-                panel.sliderMusic = Level(c, "MusicLevel", AudioChannel.Music, music);
-                panel.sliderSFX = Level(c, "SoundLevel", AudioChannel.Effects, sounds);
+                musicLevel = Level(c, "MusicLevel", AudioChannel.Music, music);
+                soundLevel = Level(c, "SoundLevel", AudioChannel.Effects, sounds);
                 Ui.Image(c, "MotionIcon", Art.Get("ui/btn_motion"), new Vector2(RowX, motion)).Transform.LocalScale = new Vector3(0.85f);
                 RowLabel(c, "MotionLabel", "Calm motion", motion, width: 400);
-                panel.buttonMotionOn = Button(c, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
-                panel.buttonMotionOff = Button(c, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
-                panel.buttonClose = Button(c, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
+                motionOn = Button(c, "ButtonMotionOn", "ui/switch_on", new Vector2(60, motion));
+                motionOff = Button(c, "ButtonMotionOff", "ui/switch_off", new Vector2(60, motion));
+                close = Button(c, "ButtonClose", "ui/btn_close", new Vector2(630, 380));
                 // the maker's other games, for the grown-ups: one beside the last row, all of them at the
                 // top left beside the cog (clear of every switch, and far from the close button)
                 PromoIconTemplates.NativeItem(c, new Vector2(400, -250), 360);
                 PromoIconTemplates.Group(c, new Vector2(-420, 330));
             });
         });
+        panel.buttonSoundOn = soundOn;
+        panel.buttonSoundOff = soundOff;
+        panel.buttonSFXOn = sfxOn;
+        panel.buttonSFXOff = sfxOff;
+        panel.sliderMusic = musicLevel;
+        panel.sliderSFX = soundLevel;
+        panel.buttonMotionOn = motionOn;
+        panel.buttonMotionOff = motionOff;
+        panel.buttonClose = close;
         panel.content = content.Transform;
         return root;
     }
