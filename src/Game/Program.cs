@@ -61,7 +61,7 @@ public static class Program
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
         var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
             flags.Toolkit || flags.Scene != null ? null : MenuTemplates.IntroArt);
-        return DesktopHost.Run(options, world =>
+        int code = DesktopHost.Run(options, world =>
         {
             if (flags.FrameLog != null && FrameLog.Open(flags.FrameLog, world.Log) is { } frameLog)
             {
@@ -78,5 +78,7 @@ public static class Program
             else if (flags.Scene != null) SceneBrowser.Open(world, flags.Scene);
             else world.Scenes.LoadNow(SceneTemplates.FirstScene);
         });
+        artScan.Settle();
+        return code;
     }
 }

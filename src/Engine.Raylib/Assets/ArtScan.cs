@@ -13,4 +13,17 @@ public sealed class ArtScan
     internal string CacheFolder { get; }
     internal float Scale { get; }
     internal Task<ArtLibrary.Scanned> Work { get; }
+
+    /// <summary>Waits until the scan and the pictures it started ahead are done. A process that
+    /// ends without opening its window (no display) must not exit under a worker that is inside
+    /// the rasteriser: the runtime's shutdown then crashes (exit code 139) instead of saying why.</summary>
+    public void Settle()
+    {
+        ArtLibrary.Scanned scanned;
+        try { scanned = Work.GetAwaiter().GetResult(); }
+        catch (Exception) { return; } // the library reports a failed scan when it takes it over
+        foreach (var job in scanned.Jobs)
+            if (Volatile.Read(ref job.Early) is { } early)
+                ((IAsyncResult)early).AsyncWaitHandle.WaitOne();
+    }
 }
