@@ -204,9 +204,17 @@ public sealed class FrameTests
         }
         static IEnumerator Loop() { while (true) { yield return null; yield return Wait.EndOfFrame; } }
         host.Step(30); // everything started, lists at their size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A frame that allocates allocates in every window of 120 frames. The runtime may allocate
+        // once on this thread while it swaps in optimised code of the frame's methods (it never
+        // does with tiered compilation off), so one of three windows must be clean.
+        var windows = new List<long>();
+        for (int i = 0; i < 3 && (windows.Count == 0 || windows[^1] != 0); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(120);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "bytes allocated in each window of 120 frames: " + string.Join(", ", windows));
     }
     sealed class SpawnsOnDestroy : Component
     {
