@@ -42,7 +42,9 @@ public sealed class FrameLogTests : IDisposable
         Assert.All(rows, r => Assert.Equal(14, r.Length));
         Assert.Equal(Enumerable.Range(0, 62).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         long Alloc(int i) => long.Parse(rows[i][5], CultureInfo.InvariantCulture);
-        Assert.InRange(Alloc(60), 100_000, 101_000);
+        // A collection set off by that large array (other tests share the process's heap) may count
+        // the rest of the thread's 8 KB allocation context as allocated: allow one such quantum.
+        Assert.InRange(Alloc(60), 100_000, 101_000 + 8_192);
         Assert.Equal(0, Alloc(61));
         if (OperatingSystem.IsLinux()) Assert.True(double.Parse(rows[61][10], CultureInfo.InvariantCulture) > 1);
         Assert.True(double.Parse(rows[61][11], CultureInfo.InvariantCulture) > 0); // managed heap
