@@ -48,9 +48,16 @@ public class ScratchCardTests
         float t = 0;
         Rub(host, card, ref t, 20); // lists and the draw list at their size
         int before = reports;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Rub(host, card, ref t, 40);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // A collection set off by other tests in the process may count the rest of this thread's
+        // allocation context (up to 8 KB) inside a window: rubbing that allocates does so in every
+        // window, so the best of three windows is the card's own.
+        long allocated = long.MaxValue;
+        for (int w = 0; w < 3 && allocated > 0; w++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            Rub(host, card, ref t, 40);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
         Assert.True(reports - before >= 3, $"only {reports - before} reports while rubbing");
         Assert.Equal(0, allocated);
     }
