@@ -67,6 +67,7 @@ public static class Program
             {
                 world.FrameLog = frameLog;
                 if (world.Graphics is Engine.Raylib.Rendering.RaylibGraphics raylib) frameLog.TextureBytes = () => raylib.ResidentBytes;
+                frameLog.NativeBytes = Engine.Raylib.Platform.NativeHeap.InUseBytes;
             }
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));

@@ -39,7 +39,7 @@ public sealed class FrameLogTests : IDisposable
         Assert.Equal(FrameLog.Header, lines[0]);
         Assert.Equal(62, lines.Length - 1);
         var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
-        Assert.All(rows, r => Assert.Equal(14, r.Length));
+        Assert.All(rows, r => Assert.Equal(FrameLog.Header.Split(',').Length, r.Length));
         Assert.Equal(Enumerable.Range(0, 62).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         long Alloc(int i) => long.Parse(rows[i][5], CultureInfo.InvariantCulture);
         // A collection set off by that large array (other tests share the process's heap) may count
@@ -49,6 +49,7 @@ public sealed class FrameLogTests : IDisposable
         if (OperatingSystem.IsLinux()) Assert.True(double.Parse(rows[61][10], CultureInfo.InvariantCulture) > 1);
         Assert.True(double.Parse(rows[61][11], CultureInfo.InvariantCulture) > 0); // managed heap
         Assert.Equal("0.0", rows[61][12]); // no graphics device counts textures here
+        Assert.Equal("0.0", rows[61][13]); // nor the native heap
     }
 
     [Fact]

@@ -22,6 +22,37 @@ public static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
 
+    // glibc's struct mallinfo2: ten size_t fields.
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 MallInfo();
+
+    static bool noMallInfo;
+
+    /// <summary>Bytes the C library's allocator has handed out and not had back (blocks in use in
+    /// every heap plus the blocks mapped on their own); -1 where it cannot say. Beside the
+    /// resident set it tells a native leak (this grows) from freed memory kept by the heaps (it
+    /// does not, the resident set does).</summary>
+    public static long InUseBytes()
+    {
+        if (noMallInfo || !OperatingSystem.IsLinux()) return -1;
+        try
+        {
+            var m = MallInfo();
+            return (long)m.UordBlks + (long)m.HBlkHd;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noMallInfo = true;
+            return -1;
+        }
+    }
+
     /// <summary>Sets the fixed threshold; call once, early (before the window). False where the
     /// C library has no such setting.</summary>
     public static bool Configure()
@@ -29,6 +60,21 @@ public static class NativeHeap
         if (!OperatingSystem.IsLinux()) return false;
         try { return MallOpt(M_MMAP_THRESHOLD, MapThreshold) == 1; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    static int trimming;
+
+    /// <summary>Trims on a worker thread, so the frame that asked does not wait for the walk over
+    /// every heap (the heaps stay usable meanwhile: the C library locks them one at a time). A
+    /// trim already running takes the place of a second one.</summary>
+    public static void TrimInBackground()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { Trim(); }
+            finally { Volatile.Write(ref trimming, 0); }
+        }, null);
     }
 
     /// <summary>Returns the heaps' free pages to the system (after a burst of large frees).</summary>

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// One line per frame in a CSV file: the update, draw and present times, the bytes the main
 /// thread allocated during the frame, the GC pause time and collections that fell in it, the
-/// resident memory, and the time the host then waited for the frame rate. The frame's work is
+/// resident memory, the managed heap, the textures, the native heap in use, and the time the host then waited for the frame rate. The frame's work is
 /// update + draw + present; wait_ms is idle time (a frame that took 5 ms at 60 frames a second
 /// waits about 11.7 ms). present_ms is the buffer swap and the window's event polling: under a
 /// software renderer the drawing itself is carried out during the swap, and on a display with
@@ -16,7 +16,7 @@ namespace Engine;
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb,managed_mb,texture_mb,wait_ms";
+    public const string Header = "frame,time_s,update_ms,draw_ms,present_ms,alloc_bytes,gc_pause_ms,gen0,gen1,gen2,resident_mb,managed_mb,texture_mb,native_mb,wait_ms";
 
     readonly StreamWriter writer;
     readonly char[] line = new char[256];
@@ -56,6 +56,9 @@ public sealed class FrameLog : IDisposable
     /// <summary>Bytes of textures the graphics device holds (0 when not set).</summary>
     public Func<long>? TextureBytes { get; set; }
 
+    /// <summary>Bytes the native allocator has handed out and not had back (0 when not set).</summary>
+    public Func<long>? NativeBytes { get; set; }
+
     internal void BeginFrame()
     {
         allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -87,6 +90,7 @@ public sealed class FrameLog : IDisposable
         Num(ResidentBytes() / (1024.0 * 1024.0), "0.0"); Comma();
         Num(GC.GetTotalMemory(false) / (1024.0 * 1024.0), "0.0"); Comma();
         Num((TextureBytes?.Invoke() ?? 0) / (1024.0 * 1024.0), "0.0"); Comma();
+        Num(Math.Max(0, NativeBytes?.Invoke() ?? 0) / (1024.0 * 1024.0), "0.0"); Comma();
         Num(Stopwatch.GetElapsedTime(presentDone, end).TotalMilliseconds, "0.000");
         line[length++] = '\n';
         writer.Write(line.AsSpan(0, length));
