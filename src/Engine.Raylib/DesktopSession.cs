@@ -105,6 +105,13 @@ public sealed class DesktopSession : IDisposable
             }
         }
 
+        // A serving's objects lived through the young collections while it was played, so they
+        // end up in the old generation, which only a full collection clears: without one every
+        // serving left its scenes there until the runtime chose to look (minutes later, on a
+        // heap grown by then). The game's heap is small, so a full sweep without compaction
+        // costs a few milliseconds, paid in a quiet frame at the cups.
+        world.Heaps.Collect = static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        world.Heaps.TrimNative = Platform.NativeHeap.TrimInBackground;
         var session = new DesktopSession(options, world, graphics);
         world.Hooks.BeforeFrame += session.BeforeFrame;
         world.Hooks.Present += graphics.Present;

@@ -126,7 +126,7 @@ public sealed class World : IDisposable
     /// One frame, in this order (the only place it is written):
     /// stand-in work that has come due (headless) → pending start hooks → fixed steps (0..n steps of 0.02 s of scaled time, pending starts
     /// before each) → pointer events → every-frame hooks → routines → tweens and delayed calls →
-    /// late hooks → destroy queue → scene load → draw → end-of-frame waits (a screen capture reads
+    /// late hooks → destroy queue → scene load → a heap settle that has come due → draw → end-of-frame waits (a screen capture reads
     /// the drawn frame here, before it is presented) → present → the wait for the frame rate.
     /// </summary>
     public void Step(float realDeltaSeconds)
@@ -156,6 +156,7 @@ public sealed class World : IDisposable
             Lifecycle.lateUpdates.ForEach(static c => c.OnLateUpdate(), Lifecycle, nameof(Component.OnLateUpdate));
             Lifecycle.ProcessDestroyQueue();
             Scenes.ProcessPendingLoad();
+            Heaps.Tick();
         }
         frameLog?.UpdateDone();
         Renderer.Render();
@@ -177,6 +178,9 @@ public sealed class World : IDisposable
     public void RequestQuit() => QuitRequested = true;
     public bool QuitRequested { get; private set; }
     public void Pause(bool paused) => Lifecycle.BroadcastPause(paused);
+
+    /// <summary>Collects and trims the heaps at a pause the game asks for (see <see cref="HeapSettle"/>).</summary>
+    public HeapSettle Heaps { get; } = new();
 
     /// <summary>Per-frame timings and memory written to a file while set (off by default).</summary>
     public FrameLog? FrameLog { get; set; }

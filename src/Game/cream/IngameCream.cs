@@ -40,7 +40,10 @@ public class IngameCream : Panel
     /// builds a fresh serving of its own.</summary>
     public void ReplayCream() => ResourcesData.Instance.FadeWhite(() =>
     {
-        if (IsAlive && SceneObject.ActiveInHierarchy) PlayCream();
+        if (!IsAlive || !SceneObject.ActiveInHierarchy) return;
+        PlayCream();
+        // The last serving is gone and the next one waits for the child: the heaps settle now.
+        World.Heaps.Request();
     });
 
     public void OnBack()

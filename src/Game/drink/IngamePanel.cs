@@ -126,6 +126,8 @@ public class IngamePanel : Panel
                 {
                     session4!.pimbo?.StopAnim();
                     Destroy(session4);
+                    // A serving is done and the cups wait for the child: the heaps settle now.
+                    World.Heaps.Request();
                 }
                 session4 = null;
                 Destroy(session1);
