@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Engine.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -106,11 +107,19 @@ public sealed class DesktopSession : IDisposable
         }
 
         // A serving's objects lived through the young collections while it was played, so they
-        // end up in the old generation, which only a full collection clears: without one every
-        // serving left its scenes there until the runtime chose to look (minutes later, on a
-        // heap grown by then). The game's heap is small, so a full sweep without compaction
-        // costs a few milliseconds, paid in a quiet frame at the cups.
-        world.Heaps.Collect = static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        // end up in the old generation, which only a full collection clears. A full sweep alone
+        // frees them but keeps the pages: the collector held some 20 MB more than the game
+        // used, and a little more after every serving. Compacting everything once hands those
+        // pages back; the game's heap is small (about 13 MB live), so this costs a few
+        // milliseconds in a quiet frame at the cups.
+        world.Heaps.Collect = () =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            var info = GC.GetGCMemoryInfo();
+            world.Log.Info($"heaps: settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms, {info.HeapSizeBytes >> 20} MB managed, {info.TotalCommittedBytes >> 20} MB committed");
+        };
         world.Heaps.TrimNative = Platform.NativeHeap.TrimInBackground;
         var session = new DesktopSession(options, world, graphics);
         world.Hooks.BeforeFrame += session.BeforeFrame;
