@@ -160,8 +160,8 @@ with Game(out, size=size, args=["--frame-log", frame_log] if frame_log else []) 
         figures.append(logged)
         extra = ""
         if logged:
-            extra = "; logged: resident %.1f, managed %.1f, textures %.1f, native %.1f MB" % (
-                logged.get("resident_mb", 0), logged.get("managed_mb", 0), logged.get("texture_mb", 0), logged.get("native_mb", 0))
+            names = (("resident_mb", "resident"), ("managed_mb", "managed"), ("texture_mb", "textures"), ("native_mb", "native"))
+            extra = "; logged: " + ", ".join("%s %.1f" % (name, logged[key]) for key, name in names if key in logged) + " MB"
         print("serving %2d: %.1f MB resident, %.1f MB anonymous%s%s" % (serving, rss, anon, " (juice made)" if made else "", extra), flush=True)
     peak = status(pid, "VmHWM")
     errors = g.errors()
