@@ -75,9 +75,9 @@ public static class CreamTemplates
         var r = root.Transform;
         var make = Ui.Stretch(r, "MakeCream");
         foreach (var stage in BuildMake(s, make.Transform)) yield return stage;
-        var feed = Ui.Stretch(r, "FeedCream");
-        BuildFeed(s, feed.Transform);
-        feed.Hidden();
+        yield return null;
+        var feed = Ui.Stretch(r, "FeedCream").Hidden();
+        foreach (var stage in BuildFeed(s, feed.Transform)) yield return stage;
         yield return null;
         var drag = Ui.Image(r, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true).Hidden();
         drag.minHitSize = new Vector2(320, 320); // a quick finger stays on the copy it carries
@@ -372,7 +372,7 @@ public static class CreamTemplates
         cup.toppingPre = pre.GetComponent<Engine.Image>();
     }
 
-    static void BuildFeed(SessionCream1 s, Transform feed)
+    static IEnumerable<SceneObject?> BuildFeed(SessionCream1 s, Transform feed)
     {
         var names = new[] { "lupo", "momo", "pipi" };
         var customers = new List<(SceneObject node, SceneObject skeleton)>();
@@ -390,6 +390,8 @@ public static class CreamTemplates
         s.towelFeed = towel.Transform;
         for (int i = 0; i < names.Length; i++)
         {
+            // a customer's rig is the heaviest piece of the serving: one a stage
+            yield return null;
             var ch = customers[i].node.AddComponent<CharacterAnim>();
             ch.isPimbo = names[i] == "lupo";
             var sk = customers[i].skeleton.AddComponent<SkeletonGraphic>();
