@@ -80,15 +80,15 @@ public sealed class ArtLibrary
         /// <summary>The cache's manifest knows this picture as it is now: nothing to decode before its first draw.</summary>
         public RasterManifest.Entry? Known;
         /// <summary>A first-screen picture made (or read) ahead, while the window opened.</summary>
-        public Task<(RasterImage? Image, string? Key)>? Early;
+        public Task<(PixelBuffer? Pixels, string? Key)>? Early;
         public Lazy<Done> Result = null!;
     }
 
-    /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
-    /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
-    /// picture that could not be had. Key, the raster's size and the kept box are what the
-    /// manifest keeps of it.</summary>
-    internal sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
+    /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels (native,
+    /// premultiplied; whoever uploads them disposes them) when they are about to be uploaded (made
+    /// on the main thread, or for an eager load); Ok false for a picture that could not be had.
+    /// Key, the raster's size and the kept box are what the manifest keeps of it.</summary>
+    internal sealed record Done(bool Ok, int Width, int Height, PixelBuffer? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
         string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
@@ -227,7 +227,7 @@ public sealed class ArtLibrary
     }
 
     /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
-    static (RasterImage? Image, string? Key) TakeEarly(Job job) =>
+    static (PixelBuffer? Pixels, string? Key) TakeEarly(Job job) =>
         Interlocked.Exchange(ref job.Early, null) is { } early ? early.GetAwaiter().GetResult() : (null, null);
 
     /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
@@ -264,7 +264,7 @@ public sealed class ArtLibrary
             Size(job);
             // Without a log: a picture that fails here is made again in the library, which says why.
             (int, int)? raster = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
-            job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, raster), key));
+            job.Early = Task.Run(() => (cache.GetPixels(job.Path, job.Scale, out var key, raster), key));
         }
         Parallel.ForEach(jobs.Except(ahead), Workers, Size);
         return new Scanned(jobs, manifest, warnings);
@@ -287,20 +287,22 @@ public sealed class ArtLibrary
         try
         {
             var (raster, key) = TakeEarly(job);
-            if (raster == null) raster = cache.Get(job.Path, job.Scale, out key);
+            if (raster == null) raster = cache.GetPixels(job.Path, job.Scale, out key);
             if (raster != null)
             {
-                var box = KeptBox(raster);
-                var (img, uv) = Cut(raster, box);
-                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
-                byte[]? pixels = null;
-                if (keepPixels)
+                int rw = raster.Width, rh = raster.Height;
+                var box = KeptBox(raster.Pixels, rw, rh);
+                var uv = box == (0, 0, rw, rh) ? new Vector4(0, 0, 1, 1) : UvOf(box, rw, rh);
+                PixelBuffer? cut = Cut(raster, box);
+                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
+                if (!keepPixels)
                 {
-                    // The device keeps textures premultiplied: do that work here, off the GL thread when we can.
-                    if (premultiply) RaylibGraphics.Premultiply(img.Rgba.AsSpan(0, img.Width * img.Height * 4));
-                    pixels = img.Rgba;
+                    cut.Dispose();
+                    cut = null;
                 }
-                return new Done(true, img.Width, img.Height, pixels, alpha, uv, key, raster.Width, raster.Height, box);
+                // The device keeps textures premultiplied: do that work here, off the GL thread when we can.
+                else if (premultiply) RaylibGraphics.Premultiply(cut.Pixels);
+                return new Done(true, box.W, box.H, cut, alpha, uv, key, rw, rh, box);
             }
         }
         catch (Exception e)
@@ -330,14 +332,14 @@ public sealed class ArtLibrary
         if (lazy)
         {
             var log = world.Log;
-            byte[]? first = done.Pixels;
+            var first = done.Pixels;
             job.Result = new Lazy<Done>(done with { Pixels = null });
             Texture? made = null;
             tex = raylib!.CreateOnDemandTexture(job.Name, w, h, () =>
             {
                 var px = first;
                 first = null;
-                if (px != null) return PixelBuffer.Wrap(w, h, px);
+                if (px != null) return px;
                 var cut = Reload(cache, job, done, log);
                 if (cut == null) return null;
                 // A picture the manifest knew gets its alpha copy from its first decode.
@@ -354,10 +356,14 @@ public sealed class ArtLibrary
                     return cut != null ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
                 });
         }
-        else if (raylib != null)
-            tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
         else
-            tex = world.Graphics.CreateTexture(job.Name, w, h, done.Pixels!, keepAlpha: false);
+        {
+            using var px = done.Pixels!;
+            job.Result = new Lazy<Done>(done with { Pixels = null });
+            tex = raylib != null
+                ? raylib.CreateTextureInPlace(job.Name, w, h, px.Pixels, keepAlpha: false, premultiplied: true, null, mipmaps)
+                : world.Graphics.CreateTexture(job.Name, w, h, px.Pixels, keepAlpha: false);
+        }
         if (done.Alpha is { } a) tex.SetAlpha(a.Grid, a.Width, a.Height);
         sprite.Texture = tex;
         sprite.Uv = done.Uv;
@@ -370,7 +376,7 @@ public sealed class ArtLibrary
     static PixelBuffer? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
         PixelBuffer? read;
-        if (TakeEarly(job).Image is { } early) read = PixelBuffer.Wrap(early.Width, early.Height, early.Rgba);
+        if (TakeEarly(job).Pixels is { } early) read = early;
         else read = cache.GetPixels(job.Path, job.Scale, (done.RasterWidth, done.RasterHeight));
         if (read == null) return null;
         if (read.Width != done.RasterWidth || read.Height != done.RasterHeight)
@@ -397,11 +403,14 @@ public sealed class ArtLibrary
     /// </summary>
     internal const int CropBorder = 16;
 
-    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img) => Cut(img, KeptBox(img));
+    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
+    {
+        var (cut, uv) = CropTransparent(PixelBuffer.Wrap(img.Width, img.Height, img.Rgba));
+        if (cut.Array == img.Rgba) return (img, uv);
+        using (cut) return (new RasterImage(cut.Width, cut.Height, cut.Pixels.ToArray()), uv);
+    }
 
     /// <summary>The box <see cref="CropTransparent"/> keeps: x, y, width, height in pixels.</summary>
-    static (int X, int Y, int W, int H) KeptBox(RasterImage img) => KeptBox(img.Rgba, img.Width, img.Height);
-
     static (int X, int Y, int W, int H) KeptBox(ReadOnlySpan<byte> rgba, int w, int h)
     {
         var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
@@ -429,23 +438,7 @@ public sealed class ArtLibrary
     static Vector4 UvOf((int X, int Y, int W, int H) box, int w, int h) =>
         new(-box.X / (float)box.W, 1f - (h - box.Y) / (float)box.H, (w - box.X) / (float)box.W, 1f + box.Y / (float)box.H);
 
-    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
-    static (RasterImage Image, Vector4 Uv) Cut(RasterImage img, (int X, int Y, int W, int H) box)
-    {
-        int w = img.Width, h = img.Height;
-        if (box == (0, 0, w, h)) return (img, new Vector4(0, 0, 1, 1));
-        var (bx, by, bw, bh) = box;
-        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
-        var outPx = new byte[bw * bh * 4];
-        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());
-        int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
-        if (ex > sx)
-            for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
-                px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
-        return (new RasterImage(bw, bh, outPx), UvOf(box, w, h));
-    }
-
-    /// <summary>The same cut for pixels on their way to the GPU: the result is a new native buffer
+    /// <summary>The cut for pixels on their way to the GPU: the result is a new native buffer
     /// (and <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
     internal static (PixelBuffer Pixels, Vector4 Uv) CropTransparent(PixelBuffer pixels)
     {
@@ -454,6 +447,7 @@ public sealed class ArtLibrary
         return (Cut(pixels, box), uv);
     }
 
+    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
     static PixelBuffer Cut(PixelBuffer pixels, (int X, int Y, int W, int H) box)
     {
         int w = pixels.Width, h = pixels.Height;
