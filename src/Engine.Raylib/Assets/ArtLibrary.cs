@@ -92,6 +92,13 @@ public sealed class ArtLibrary
         string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
+    readonly TaskCompletionSource made = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once every picture is made (or known from the cache) and the manifest is
+    /// written: the start-up's burst of art work is over and its memory can be handed back.</summary>
+    public Task Made => made.Task;
+    /// <summary>Pictures the background made (none on a warm start); final once <see cref="Made"/> is done.</summary>
+    public int MadeInBackground { get; private set; }
 
     /// <summary>Waits until every picture is made (the library finishes them in the background).</summary>
     public void WaitLoaded()
@@ -113,8 +120,8 @@ public sealed class ArtLibrary
     /// returns once every sprite is registered with its size: pictures are made (rasterised, or
     /// read from the cache) on worker threads, and a sprite first read before its picture is
     /// ready makes it (or waits for it) then, so the first screen waits only for its own
-    /// pictures.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null)
+    /// pictures. The background making also waits for <paramref name="after"/>, when given.</summary>
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null, Task? after = null)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -123,6 +130,7 @@ public sealed class ArtLibrary
         if (!Directory.Exists(artFolder))
         {
             world.Log.Warning($"art: folder not found: {artFolder}");
+            lib.made.TrySetResult();
             return lib;
         }
 
@@ -156,23 +164,31 @@ public sealed class ArtLibrary
             world.Resources.Register(job.Name, sprite);
         }
 
-        // Biggest files first, so the last worker does not finish long after the others.
-        var order = jobs.Where(j => j.Known == null).OrderByDescending(j => FileLength(j.Path)).ToArray();
+        // Largest rasters first, so the last worker does not finish long after the others and
+        // the large ones meet the pixel budget while few others are in flight.
+        var order = jobs.Where(j => j.Known == null).Select(j => (Job: j, Cost: RasterCost(j))).OrderByDescending(j => j.Cost).ToArray();
+        var pace = new MakingPace(PixelBudget, GarbageBudget);
         void MakeAll()
         {
-            if (order.Length > 0)
+            try
             {
-                Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
-                // The decode and raster buffers are spent: give their memory back.
-                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                Platform.NativeHeap.Trim();
+                if (order.Length > 0)
+                {
+                    Parallel.ForEach(order, parallel, j => pace.Run(j.Cost, () => _ = j.Job.Result.Value));
+                    // Skia keeps glyphs and filter results of pictures that are made now; none are drawn again.
+                    SKGraphics.PurgeAllCaches();
+                }
+                if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
+                    RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
+                lib.Elapsed = sw.Elapsed;
+                log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
+                         (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
             }
-            if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
-                RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
-            lib.Elapsed = sw.Elapsed;
-            log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
-                     (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
+            finally
+            {
+                lib.MadeInBackground = order.Length;
+                lib.made.TrySetResult();
+            }
         }
 
         if (lazy)
@@ -181,13 +197,15 @@ public sealed class ArtLibrary
             foreach (var job in jobs) if (job.NativeSize == null) _ = lib.sprites[job.Name].Texture;
             // The rest waits until the first screen with pictures is up (or 30 frames went by
             // without one): making it sooner only takes the cores and the collector's pauses from
-            // the frames before that screen.
+            // the frames before that screen. It also waits for the other start-up work it is given
+            // (the sounds): both at once would hold both bursts of buffers at once.
             lib.startBackground = () => Task.Run(MakeAll);
             int presented = 0;
             Action? hook = null;
             hook = () =>
             {
                 if (lib.finished == 0 && ++presented < 30) return;
+                if (after is { IsCompleted: false }) return;
                 world.Hooks.Present -= hook;
                 lib.StartBackground();
             };
@@ -207,7 +225,22 @@ public sealed class ArtLibrary
     // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
     // the pictures are made behind the first screen: fewer workers keep the peak of memory lower
     // and leave the main thread its core.
-    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxWorkers) };
+    // Reading sizes and keys holds next to nothing, and the window waits for it.
+    static ParallelOptions ScanWorkers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    /// <summary>Most workers making pictures at once: the pixel budget, not the cores, bounds how
+    /// many large ones run together; more workers only hold more documents and heaps at once.</summary>
+    internal const int MaxWorkers = 2;
+    /// <summary>Pixels the workers may hold in flight (see <see cref="MakingPace"/>).</summary>
+    internal const long PixelBudget = 24L << 20;
+    /// <summary>Allocation between two collections of the young generations while pictures are made.</summary>
+    internal const long GarbageBudget = 8L << 20;
+
+    /// <summary>What making the job's picture holds in memory, from its size (known before it is drawn).</summary>
+    static long RasterCost(Job job) => job.NativeSize is { } s
+        ? MakingPace.Cost((int)MathF.Round(s.X * job.Scale), (int)MathF.Round(s.Y * job.Scale))
+        : 0;
 
     internal sealed record Scanned(Job[] Jobs, RasterManifest? Manifest, List<string> Warnings);
 
@@ -266,7 +299,7 @@ public sealed class ArtLibrary
             (int, int)? raster = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
             job.Early = Task.Run(() => (cache.GetPixels(job.Path, job.Scale, out var key, raster), key));
         }
-        Parallel.ForEach(jobs.Except(ahead), Workers, Size);
+        Parallel.ForEach(jobs.Except(ahead), ScanWorkers, Size);
         return new Scanned(jobs, manifest, warnings);
     }
 
@@ -294,7 +327,10 @@ public sealed class ArtLibrary
                 var box = KeptBox(raster.Pixels, rw, rh);
                 var uv = box == (0, 0, rw, rh) ? new Vector4(0, 0, 1, 1) : UvOf(box, rw, rh);
                 PixelBuffer? cut = Cut(raster, box);
-                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
+                // A picture made ahead of its first draw gets its alpha copy when it is first decoded
+                // or hit-tested, as one the manifest knew does: copies of all of them (about 15 MB
+                // at 1080p) would stay with a first start's process for pictures it may never touch.
+                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha && keepPixels ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
                 if (!keepPixels)
                 {
                     cut.Dispose();
@@ -386,12 +422,6 @@ public sealed class ArtLibrary
             return null;
         }
         return Cut(read, done.Box);
-    }
-
-    static long FileLength(string path)
-    {
-        try { return new FileInfo(path).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>

@@ -31,6 +31,16 @@ public static class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>Hands back what a burst of start-up work left behind: compacts the managed heap
+    /// (large objects included) and returns the C heaps' free pages. A blocking full collection:
+    /// call it once, from a worker, when that work is over.</summary>
+    public static void Compact()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Trim();
+    }
+
     /// <summary>Returns the heaps' free pages to the system (after a burst of large frees).</summary>
     public static void Trim()
     {
