@@ -233,7 +233,7 @@ public sealed class ArtLibrary
     /// many large ones run together; more workers only hold more documents and heaps at once.</summary>
     internal const int MaxWorkers = 2;
     /// <summary>Pixels the workers may hold in flight (see <see cref="MakingPace"/>).</summary>
-    internal const long PixelBudget = 24L << 20;
+    internal const long PixelBudget = 12L << 20;
     /// <summary>Allocation between two collections of the young generations while pictures are made.</summary>
     internal const long GarbageBudget = 8L << 20;
 
