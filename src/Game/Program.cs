@@ -57,6 +57,8 @@ public static class Program
             MaxFrames = flags.Frames,
             CreateAudio = DesktopPlatform.Audio,
         };
+        // Before the first worker: the C heap's settings hold for the threads created after them.
+        Engine.Raylib.Platform.NativeHeap.Configure();
         var assets = GameBoot.AssetsFolder();
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
         var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
