@@ -37,16 +37,23 @@ public static class Sounds
         var disk = c.Disk;
         // Synthesis works on whole-clip buffers (the theme's are 64 seconds long, 11 MB each), which
         // the collector would otherwise let pile up across clips before its first full collection:
-        // each synthesised clip's buffers go as soon as it is done. The theme takes one worker for
-        // most of the time, the short clips the first screen asks for share the other.
-        string[] order = [SoundBank.Theme, .. SoundBank.Names.Where(n => n != SoundBank.Theme)];
-        c.Warm = Task.Run(() => Parallel.ForEach(order, Workers, name =>
+        // each synthesised clip's buffers go as soon as it is done. The short clips the first
+        // screen waits for come first, side by side; the theme (which joins its source when it is
+        // ready) comes last, alone, so its buffers never meet theirs.
+        var effects = SoundBank.Names.Where(n => n != SoundBank.Theme).ToArray();
+        c.Warm = Task.Run(() =>
         {
-            if (Build(name, disk)) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
-        }));
+            Parallel.ForEach(effects, Workers, name => BuildAndCollect(name, disk));
+            BuildAndCollect(SoundBank.Theme, disk);
+        });
     }
 
-    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = 2 };
+    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = 4 };
+
+    static void BuildAndCollect(string name, ClipCache? disk)
+    {
+        if (Build(name, disk)) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
 
     /// <summary>Done once every clip is made or read back (at once when <see cref="Prepare"/> was not called).</summary>
     public static Task Ready => C.Warm ?? Task.CompletedTask;
