@@ -74,7 +74,7 @@ public static class Program
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
             // The pictures are made in the background after the sounds, each burst's memory handed
             // back before the next: side by side they set a first start's peak.
-            var soundsDone = DesktopPlatform.CompactAfter(world, Sounds.Ready, "sounds");
+            var soundsDone = DesktopPlatform.CompactAfter(world, Task.WhenAll(Sounds.Ready, DesktopPlatform.FirstFrame(world)), "sounds");
             var art = ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan, after: soundsDone);
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);

@@ -42,6 +42,21 @@ public static class DesktopPlatform
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    /// <summary>Done once the first frame has been presented (a collection before it would only
+    /// hold the first screen back).</summary>
+    public static Task FirstFrame(World world)
+    {
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Action? hook = null;
+        hook = () =>
+        {
+            world.Hooks.Present -= hook;
+            shown.TrySetResult();
+        };
+        world.Hooks.Present += hook;
+        return shown.Task;
+    }
+
     public static void Install(World world, string? inspectPath)
     {
         world.UrlOpener = new DesktopUrlOpener(world.Log);
