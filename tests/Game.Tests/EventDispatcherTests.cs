@@ -266,6 +266,91 @@ public class EventDispatcherTests
         Assert.StartsWith("Listener of PourWater failed", error);
     }
 
+    [Theory]
+    [InlineData("x")]
+    [InlineData(".x")]
+    [InlineData("x.x.")]
+    [InlineData("..xx")]
+    [InlineData("...x")]
+    public void Every_failing_listener_is_logged_once_and_the_rest_still_run_in_order(string layout)
+    {
+        using var host = new HeadlessHost(new World.Options
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "nuvo-test-" + Guid.NewGuid().ToString("N")),
+        });
+        var rec = new LogRecorder();
+        host.World.Log.AddSink(rec.Sink);
+        var journal = new List<string>();
+        var expected = new List<string>();
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var p = new Probe($"p{i}", journal);
+            if (layout[i] == 'x') EventDispatcher.RegisterListener<EventKey.PourWater>(e => { journal.Add($"{p.Name}!"); throw new InvalidOperationException("boom"); });
+            else EventDispatcher.RegisterListener<EventKey.PourWater>(p.OnPour);
+        }
+
+        for (int round = 1; round <= 2; round++)
+        {
+            EventDispatcher.Dispatch(new EventKey.PourWater(round));
+            for (int i = 0; i < layout.Length; i++) expected.Add(layout[i] == 'x' ? $"p{i}!" : $"p{i}:{round}");
+        }
+
+        Assert.Equal(expected, journal);
+        Assert.Equal(2 * layout.Count(c => c == 'x'), rec.Errors.Count());
+        Assert.All(rec.Errors, e => Assert.StartsWith("Listener of PourWater failed", e));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_strict_world_lets_a_listeners_exception_through(int listeners)
+    {
+        using var host = new HeadlessHost();
+        for (int i = 1; i < listeners; i++) EventDispatcher.RegisterListener<EventKey.PourWater>(new Summer().OnPour);
+        EventDispatcher.RegisterListener<EventKey.PourWater>(_ => throw new InvalidOperationException("boom"));
+        // The first dispatch works out the walk, the second takes it as it stands.
+        Assert.Throws<InvalidOperationException>(() => EventDispatcher.Dispatch(new EventKey.PourWater(1)));
+        Assert.Throws<InvalidOperationException>(() => EventDispatcher.Dispatch(new EventKey.PourWater(2)));
+    }
+
+    [Fact]
+    public void A_change_after_a_dispatch_reaches_the_next_dispatch()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = new Probe("a", journal);
+        var typed = EventDispatcher.Instance.ParamsEventObserver;
+
+        // Nobody listens yet, twice (the second goes the quick way), then someone does.
+        EventDispatcher.Dispatch(new EventKey.PourWater(1));
+        EventDispatcher.Dispatch(new EventKey.PourWater(2));
+        EventDispatcher.RegisterListener<EventKey.PourWater>(a.OnPour);
+        EventDispatcher.Dispatch(new EventKey.PourWater(3));
+        EventDispatcher.Dispatch(new EventKey.PourWater(4));
+        Assert.Equal(["a:3", "a:4"], journal);
+
+        // A callback added through the channel's untyped storage is walked too.
+        typed.RegisterListener(typeof(EventKey.PourWater), (object? v) => journal.Add($"untyped:{((EventKey.PourWater)v!).id}"));
+        EventDispatcher.Dispatch(new EventKey.PourWater(5));
+        Assert.Equal(["a:3", "a:4", "a:5", "untyped:5"], journal);
+
+        // Dropping the key, or every key, silences the next dispatch.
+        EventDispatcher.RemoveListener<EventKey.PourWater>();
+        EventDispatcher.Dispatch(new EventKey.PourWater(6));
+        EventDispatcher.RegisterListener<EventKey.PourWater>(a.OnPour);
+        EventDispatcher.Dispatch(new EventKey.PourWater(7));
+        EventDispatcher.RemoveAllListener();
+        EventDispatcher.Dispatch(new EventKey.PourWater(8));
+        Assert.Equal(["a:3", "a:4", "a:5", "untyped:5", "a:7"], journal);
+
+        // Removing the one listener of a key that keeps its map.
+        EventDispatcher.RegisterListener<EventKey.PourWater>(a.OnPour);
+        EventDispatcher.Dispatch(new EventKey.PourWater(9));
+        EventDispatcher.RemoveListener<EventKey.PourWater>(a.OnPour);
+        EventDispatcher.Dispatch(new EventKey.PourWater(10));
+        Assert.Equal(["a:3", "a:4", "a:5", "untyped:5", "a:7", "a:9"], journal);
+    }
+
     sealed class Summer
     {
         public int sum;

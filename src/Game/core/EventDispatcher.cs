@@ -54,18 +54,26 @@ public class EventDispatcher : Singleton<EventDispatcher>
     public static void RemoveListener<T>(Action eventCallback) where T : struct, IEventParams => Typed<T>().RemoveListener<T>(eventCallback);
     /// <summary>Removes every listener of <typeparamref name="T"/>; other events keep theirs.</summary>
     public static void RemoveListener<T>() where T : struct, IEventParams => Typed<T>().RemoveListener<T>();
+    // Small enough to inline into each caller, so a dispatch is one frame: the walk's.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Dispatch<T>(T eventParams) where T : struct, IEventParams
     {
-        // The hot path: a world whose hub and typed channel exist already. The exact type test
-        // is one compare, where `is EventDispatcher` calls the runtime's cast helper.
+        // The hot path: a world whose hub and typed channel exist already and whose callbacks of
+        // T are ready to walk. The exact type test is one compare, where `is EventDispatcher`
+        // calls the runtime's cast helper.
         var hub = World.Current.EventHub;
-        if (hub != null && hub.GetType() == typeof(EventDispatcher) && Unsafe.As<EventDispatcher>(hub).paramsEventObserver is { } o)
+        if (hub != null && hub.GetType() == typeof(EventDispatcher) && Unsafe.As<EventDispatcher>(hub).paramsEventObserver is { } o
+            && o.Ready<T>() is { } calls)
         {
             o.LabelWith(typeof(T));
-            o.Dispatch(eventParams);
+            ParamsEventObserver.Run(calls, eventParams);
         }
-        else Typed<T>().Dispatch(eventParams);
+        else DispatchCold(eventParams);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void DispatchCold<T>(T eventParams) where T : struct, IEventParams => Typed<T>().Dispatch(eventParams);
+
     /// <summary>Dispatch without a payload, for listeners that take none.</summary>
     public static void Dispatch<T>() where T : struct, IEventParams => Typed<T>().Dispatch<T>();
 

@@ -68,7 +68,12 @@ public class EventObserver<TKey, TValue> where TKey : notnull
     {
         foreach (var map in observerDictionary.Values) map.Detached = true;
         observerDictionary.Clear();
+        Changed();
     }
+
+    /// <summary>Called after every change to the callbacks of any key, so a channel can drop what
+    /// it derived from them.</summary>
+    protected virtual void Changed() { }
 
     public void AddByHashCode(TKey key, CallbackId identity, Action<TValue> action)
     {
@@ -78,17 +83,19 @@ public class EventObserver<TKey, TValue> where TKey : notnull
             observerDictionary.Add(key, map);
         }
         map.Set(identity, action);
+        Changed();
     }
 
     public void RemoveByHashCode(TKey key, CallbackId identity)
     {
-        if (observerDictionary.TryGetValue(key, out var map)) map.Remove(identity);
+        if (observerDictionary.TryGetValue(key, out var map) && map.Remove(identity)) Changed();
     }
 
     public void RemoveByKey(TKey key)
     {
         if (!observerDictionary.Remove(key, out var map)) return;
         map.Detached = true;
+        Changed();
         DebugLog(string.Format("UnRegister All of Key: {0}", key));
     }
 
@@ -114,11 +121,15 @@ public class EventObserver<TKey, TValue> where TKey : notnull
     /// <summary>Number of callbacks under <paramref name="key"/>, or -1 when the key has no map.</summary>
     public int ListenerCount(TKey key) => observerDictionary.TryGetValue(key, out var map) ? map.Count : -1;
 
-    protected bool Reported(TKey key, Exception e)
+    protected bool Reported(TKey key, Exception e) => Reported(FormatLabel(key), e);
+
+    /// <summary>Logs a callback's failure under <paramref name="label"/>; false (the exception
+    /// goes on) without a world or in a strict one.</summary>
+    protected static bool Reported(string label, Exception e)
     {
         var world = World.CurrentOrNull;
         if (world == null || world.Strict) return false;
-        world.Log.Error($"Listener of {FormatLabel(key)} failed: {e}");
+        world.Log.Error($"Listener of {label} failed: {e}");
         return true;
     }
 }
