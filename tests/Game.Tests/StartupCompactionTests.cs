@@ -19,7 +19,7 @@ public sealed class StartupCompactionTests
         var afterSounds = DesktopPlatform.CompactAfter(host.World, sounds.Task, "sounds");
         var afterArt = DesktopPlatform.CompactAfter(host.World, art.Task, "art");
         var afterNothing = DesktopPlatform.CompactAfter(host.World, nothing.Task, "warm art", needed: () => false);
-        Assert.DoesNotContain(logs.Infos, l => l.StartsWith("memory:"));
+        Assert.DoesNotContain(logs.Infos, l => l.StartsWith("start-up memory:"));
         Assert.False(afterSounds.IsCompleted);
 
         sounds.SetResult();
@@ -27,9 +27,9 @@ public sealed class StartupCompactionTests
         nothing.SetResult();
         await Task.WhenAll(afterSounds, afterArt, afterNothing).WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Single(logs.Infos, l => l.StartsWith("memory: sounds done, "));
-        Assert.Single(logs.Infos, l => l.StartsWith("memory: art done, "));
-        Assert.DoesNotContain(logs.Infos, l => l.StartsWith("memory: warm art"));
+        Assert.Single(logs.Infos, l => l.StartsWith("start-up memory: sounds done, "));
+        Assert.Single(logs.Infos, l => l.StartsWith("start-up memory: art done, "));
+        Assert.DoesNotContain(logs.Infos, l => l.StartsWith("start-up memory: warm art"));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public static class DesktopPlatform
             // Work that failed has said why already; its memory goes back all the same.
             if (done.IsCompletedSuccessfully && needed != null && !needed()) return;
             NativeHeap.Compact();
-            log.Info($"memory: {what} done, {Environment.WorkingSet >> 20} MB resident after handing back its memory, {GC.GetTotalMemory(false) >> 20} MB managed");
+            log.Info($"start-up memory: {what} done, {Environment.WorkingSet >> 20} MB resident after handing back its memory, {GC.GetTotalMemory(false) >> 20} MB managed");
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
