@@ -144,14 +144,14 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return t;
     }
 
-    /// <summary>Uploads pixels the caller gives up: premultiplied in place unless they already are.</summary>
-    internal Texture CreateTextureInPlace(string name, int width, int height, byte[] rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null, bool? mipmaps = null)
+    /// <summary>Uploads pixels the caller gives up (a managed array or a native buffer): premultiplied in place unless they already are.</summary>
+    internal Texture CreateTextureInPlace(string name, int width, int height, Span<byte> rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null, bool? mipmaps = null)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return CreateTexture(name, width, height, rgba, keepAlpha);
         var t = new Texture(name, width, height);
         if (keepAlpha) t.Alpha = alpha ?? ExtractAlpha(rgba, width * height);
-        if (!premultiplied) Premultiply(rgba.AsSpan(0, width * height * 4));
+        if (!premultiplied) Premultiply(rgba[..(width * height * 4)]);
         fixed (byte* p = rgba) Upload(t, p, width, height, mipmaps: mipmaps);
         return t;
     }
