@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime;
 using Engine.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -115,8 +114,7 @@ public sealed class DesktopSession : IDisposable
         world.Heaps.Collect = () =>
         {
             long start = Stopwatch.GetTimestamp();
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Platform.NativeHeap.CompactManaged();
             var info = GC.GetGCMemoryInfo();
             world.Log.Info($"heaps: settled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms, {info.HeapSizeBytes >> 20} MB managed, {info.TotalCommittedBytes >> 20} MB committed");
         };

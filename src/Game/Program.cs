@@ -57,6 +57,8 @@ public static class Program
             MaxFrames = flags.Frames,
             CreateAudio = DesktopPlatform.Audio,
         };
+        // Before the first worker: the C heap's settings hold for the threads created after them.
+        Engine.Raylib.Platform.NativeHeap.Configure();
         var assets = GameBoot.AssetsFolder();
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
         var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
@@ -71,9 +73,13 @@ public static class Program
             }
             // The sounds are made (or read back) on worker threads while the artwork loads.
             Sounds.Prepare(Path.Combine(world.DataFolder, "cache", "sound"));
-            ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan);
+            // The pictures are made in the background after the sounds, each burst's memory handed
+            // back before the next: side by side they set a first start's peak.
+            var soundsDone = DesktopPlatform.CompactAfter(world, Task.WhenAll(Sounds.Ready, DesktopPlatform.FirstFrame(world)), "sounds");
+            var art = ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan, after: soundsDone);
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);
+            DesktopPlatform.CompactAfter(world, art.Made, "art", () => art.MadeInBackground > 0);
             FirstScreenProbe.Install(world, flags.QuitAtFirstScreen);
             if (flags.Toolkit) Toolkit.Open(world);
             else if (flags.Scene != null) SceneBrowser.Open(world, flags.Scene);

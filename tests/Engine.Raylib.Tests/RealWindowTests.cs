@@ -418,6 +418,35 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_cold_start_makes_its_pictures_after_the_work_it_is_told_to_wait_for_and_keeps_no_alpha_copy_until_one_is_needed()
+    {
+        var art = Path.Combine(dir, "art-cold");
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "box.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100"><rect x="50" y="20" width="40" height="40" fill="#F00"/></svg>""");
+        var log = new LogRecorder();
+        using var s = Open(log);
+        var sounds = new TaskCompletionSource();
+        var lib = ArtLibrary.Load(s.World, art, after: sounds.Task);
+        // Well past the 30 frames after which the background would start on its own.
+        for (int i = 0; i < 40; i++) s.Frame();
+        Assert.Equal(0, lib.Decodes);
+        Assert.False(lib.Made.IsCompleted);
+
+        sounds.SetResult();
+        s.Frame();
+        Assert.True(lib.Made.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Equal((1, 1), (lib.MadeInBackground, lib.Decodes));
+        // Made ahead of its first draw, the picture holds no alpha copy yet; a tap on it reads one
+        // from the cache, and it hits where the box is and misses beside it.
+        var box = lib.Get("art/box")!;
+        Assert.True(box.Texture!.AlphaPending);
+        Assert.True(box.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f);
+        Assert.True(box.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f);
+        Assert.Equal(2, lib.Decodes);
+        Assert.Empty(log.Errors);
+    }
+
+    [WindowFact]
     public void A_font_that_cannot_be_read_leaves_the_builtin_font_and_the_window_opens()
     {
         var notAFont = Path.Combine(dir, "not-a-font.otf");

@@ -27,6 +27,8 @@ public sealed class SvgRasterizerTests : IDisposable
     [Theory]
     [InlineData(1f, 40, 20)]
     [InlineData(2.5f, 100, 50)]
+    // Taller than a strip of the in-place conversion, with a short last one (87 = 32 + 32 + 23).
+    [InlineData(4.35f, 174, 87)]
     public void Rasterize_ScalesNativeSize_AndKeepsStraightAlpha(float scale, int w, int h)
     {
         var img = SvgRasterizer.Rasterize(Write("halves.svg", TwoHalves), scale, e => Assert.Fail(e));
@@ -35,11 +37,14 @@ public sealed class SvgRasterizerTests : IDisposable
         Assert.Equal((w, h), (img.Width, img.Height));
         Assert.Equal(w * h * 4, img.Rgba.Length);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(img, w / 4, h / 2));
-        // Straight alpha: the colour channel stays full blue, only alpha is halved.
-        var blue = Pixel(img, w * 3 / 4, h / 2);
-        Assert.Equal(0, blue[0]);
-        Assert.InRange(blue[2], 250, 255);
-        Assert.InRange(blue[3], 125, 130);
+        // Straight alpha: the colour channel stays full blue, only alpha is halved, on every row.
+        foreach (int y in new[] { 0, h / 2, h - 1 })
+        {
+            var blue = Pixel(img, w * 3 / 4, y);
+            Assert.Equal(0, blue[0]);
+            Assert.InRange(blue[2], 250, 255);
+            Assert.InRange(blue[3], 125, 130);
+        }
     }
 
     [Fact]

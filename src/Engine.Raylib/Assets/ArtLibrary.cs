@@ -80,18 +80,25 @@ public sealed class ArtLibrary
         /// <summary>The cache's manifest knows this picture as it is now: nothing to decode before its first draw.</summary>
         public RasterManifest.Entry? Known;
         /// <summary>A first-screen picture made (or read) ahead, while the window opened.</summary>
-        public Task<(RasterImage? Image, string? Key)>? Early;
+        public Task<(PixelBuffer? Pixels, string? Key)>? Early;
         public Lazy<Done> Result = null!;
     }
 
-    /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels when they are
-    /// about to be uploaded (made on the main thread, or for an eager load); Ok false for a
-    /// picture that could not be had. Key, the raster's size and the kept box are what the
-    /// manifest keeps of it.</summary>
-    internal sealed record Done(bool Ok, int Width, int Height, byte[]? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
+    /// <summary>A picture made ready: its cut size, uv and alpha copy, and its pixels (native,
+    /// premultiplied; whoever uploads them disposes them) when they are about to be uploaded (made
+    /// on the main thread, or for an eager load); Ok false for a picture that could not be had.
+    /// Key, the raster's size and the kept box are what the manifest keeps of it.</summary>
+    internal sealed record Done(bool Ok, int Width, int Height, PixelBuffer? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
         string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
 
     Task background = Task.CompletedTask;
+    readonly TaskCompletionSource made = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once every picture is made (or known from the cache) and the manifest is
+    /// written: the start-up's burst of art work is over and its memory can be handed back.</summary>
+    public Task Made => made.Task;
+    /// <summary>Pictures the background made (none on a warm start); final once <see cref="Made"/> is done.</summary>
+    public int MadeInBackground { get; private set; }
 
     /// <summary>Waits until every picture is made (the library finishes them in the background).</summary>
     public void WaitLoaded()
@@ -113,8 +120,8 @@ public sealed class ArtLibrary
     /// returns once every sprite is registered with its size: pictures are made (rasterised, or
     /// read from the cache) on worker threads, and a sprite first read before its picture is
     /// ready makes it (or waits for it) then, so the first screen waits only for its own
-    /// pictures.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null)
+    /// pictures. The background making also waits for <paramref name="after"/>, when given.</summary>
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null, Task? after = null)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -123,6 +130,7 @@ public sealed class ArtLibrary
         if (!Directory.Exists(artFolder))
         {
             world.Log.Warning($"art: folder not found: {artFolder}");
+            lib.made.TrySetResult();
             return lib;
         }
 
@@ -156,23 +164,31 @@ public sealed class ArtLibrary
             world.Resources.Register(job.Name, sprite);
         }
 
-        // Biggest files first, so the last worker does not finish long after the others.
-        var order = jobs.Where(j => j.Known == null).OrderByDescending(j => FileLength(j.Path)).ToArray();
+        // Largest rasters first, so the last worker does not finish long after the others and
+        // the large ones meet the pixel budget while few others are in flight.
+        var order = jobs.Where(j => j.Known == null).Select(j => (Job: j, Cost: RasterCost(j))).OrderByDescending(j => j.Cost).ToArray();
+        var pace = new MakingPace(PixelBudget, GarbageBudget);
         void MakeAll()
         {
-            if (order.Length > 0)
+            try
             {
-                Parallel.ForEach(order, parallel, job => _ = job.Result.Value);
-                // The decode and raster buffers are spent: give their memory back.
-                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                Platform.NativeHeap.Trim();
+                if (order.Length > 0)
+                {
+                    Parallel.ForEach(order, parallel, j => pace.Run(j.Cost, () => _ = j.Job.Result.Value));
+                    // Skia keeps glyphs and filter results of pictures that are made now; none are drawn again.
+                    SKGraphics.PurgeAllCaches();
+                }
+                if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
+                    RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
+                lib.Elapsed = sw.Elapsed;
+                log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
+                         (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
             }
-            if (manifest != null && (order.Length > 0 || manifest.Count != jobs.Length))
-                RasterManifest.Write(cache.Folder, ManifestEntries(jobs), log.Error);
-            lib.Elapsed = sw.Elapsed;
-            log.Info($"art: {lib.sprites.Count} sprites from {artFolder} in {lib.Elapsed.TotalSeconds:0.00} s at scale {lib.Scale:0.##}, {Environment.WorkingSet >> 20} MB resident" +
-                     (lib.failed > 0 ? $", {lib.failed} replaced by the fallback" : ""));
+            finally
+            {
+                lib.MadeInBackground = order.Length;
+                lib.made.TrySetResult();
+            }
         }
 
         if (lazy)
@@ -181,13 +197,15 @@ public sealed class ArtLibrary
             foreach (var job in jobs) if (job.NativeSize == null) _ = lib.sprites[job.Name].Texture;
             // The rest waits until the first screen with pictures is up (or 30 frames went by
             // without one): making it sooner only takes the cores and the collector's pauses from
-            // the frames before that screen.
+            // the frames before that screen. It also waits for the other start-up work it is given
+            // (the sounds): both at once would hold both bursts of buffers at once.
             lib.startBackground = () => Task.Run(MakeAll);
             int presented = 0;
             Action? hook = null;
             hook = () =>
             {
                 if (lib.finished == 0 && ++presented < 30) return;
+                if (after is { IsCompleted: false }) return;
                 world.Hooks.Present -= hook;
                 lib.StartBackground();
             };
@@ -207,7 +225,22 @@ public sealed class ArtLibrary
     // SVG parsing scales badly past a handful of threads (they contend inside the parser), and
     // the pictures are made behind the first screen: fewer workers keep the peak of memory lower
     // and leave the main thread its core.
-    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxWorkers) };
+    // Reading sizes and keys holds next to nothing, and the window waits for it.
+    static ParallelOptions ScanWorkers => new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    /// <summary>Most workers making pictures at once: the pixel budget, not the cores, bounds how
+    /// many large ones run together; more workers only hold more documents and heaps at once.</summary>
+    internal const int MaxWorkers = 2;
+    /// <summary>Pixels the workers may hold in flight (see <see cref="MakingPace"/>).</summary>
+    internal const long PixelBudget = 12L << 20;
+    /// <summary>Allocation between two collections of the young generations while pictures are made.</summary>
+    internal const long GarbageBudget = 8L << 20;
+
+    /// <summary>What making the job's picture holds in memory, from its size (known before it is drawn).</summary>
+    static long RasterCost(Job job) => job.NativeSize is { } s
+        ? MakingPace.Cost((int)MathF.Round(s.X * job.Scale), (int)MathF.Round(s.Y * job.Scale))
+        : 0;
 
     internal sealed record Scanned(Job[] Jobs, RasterManifest? Manifest, List<string> Warnings);
 
@@ -227,7 +260,7 @@ public sealed class ArtLibrary
     }
 
     /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
-    static (RasterImage? Image, string? Key) TakeEarly(Job job) =>
+    static (PixelBuffer? Pixels, string? Key) TakeEarly(Job job) =>
         Interlocked.Exchange(ref job.Early, null) is { } early ? early.GetAwaiter().GetResult() : (null, null);
 
     /// <summary>Every SVG below <paramref name="root"/> as a job with its size, known from the
@@ -264,9 +297,9 @@ public sealed class ArtLibrary
             Size(job);
             // Without a log: a picture that fails here is made again in the library, which says why.
             (int, int)? raster = job.Known is { } k ? (k.RasterWidth, k.RasterHeight) : null;
-            job.Early = Task.Run(() => (cache.Get(job.Path, job.Scale, out var key, raster), key));
+            job.Early = Task.Run(() => (cache.GetPixels(job.Path, job.Scale, out var key, raster), key));
         }
-        Parallel.ForEach(jobs.Except(ahead), Workers, Size);
+        Parallel.ForEach(jobs.Except(ahead), ScanWorkers, Size);
         return new Scanned(jobs, manifest, warnings);
     }
 
@@ -287,20 +320,25 @@ public sealed class ArtLibrary
         try
         {
             var (raster, key) = TakeEarly(job);
-            if (raster == null) raster = cache.Get(job.Path, job.Scale, out key);
+            if (raster == null) raster = cache.GetPixels(job.Path, job.Scale, out key);
             if (raster != null)
             {
-                var box = KeptBox(raster);
-                var (img, uv) = Cut(raster, box);
-                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha ? AlphaOf(img) : null;
-                byte[]? pixels = null;
-                if (keepPixels)
+                int rw = raster.Width, rh = raster.Height;
+                var box = KeptBox(raster.Pixels, rw, rh);
+                var uv = box == (0, 0, rw, rh) ? new Vector4(0, 0, 1, 1) : UvOf(box, rw, rh);
+                PixelBuffer? cut = Cut(raster, box);
+                // A picture made ahead of its first draw gets its alpha copy when it is first decoded
+                // or hit-tested, as one the manifest knew does: copies of all of them (about 15 MB
+                // at 1080p) would stay with a first start's process for pictures it may never touch.
+                (byte[] Grid, int Width, int Height)? alpha = job.KeepAlpha && keepPixels ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
+                if (!keepPixels)
                 {
-                    // The device keeps textures premultiplied: do that work here, off the GL thread when we can.
-                    if (premultiply) RaylibGraphics.Premultiply(img.Rgba.AsSpan(0, img.Width * img.Height * 4));
-                    pixels = img.Rgba;
+                    cut.Dispose();
+                    cut = null;
                 }
-                return new Done(true, img.Width, img.Height, pixels, alpha, uv, key, raster.Width, raster.Height, box);
+                // The device keeps textures premultiplied: do that work here, off the GL thread when we can.
+                else if (premultiply) RaylibGraphics.Premultiply(cut.Pixels);
+                return new Done(true, box.W, box.H, cut, alpha, uv, key, rw, rh, box);
             }
         }
         catch (Exception e)
@@ -330,14 +368,14 @@ public sealed class ArtLibrary
         if (lazy)
         {
             var log = world.Log;
-            byte[]? first = done.Pixels;
+            var first = done.Pixels;
             job.Result = new Lazy<Done>(done with { Pixels = null });
             Texture? made = null;
             tex = raylib!.CreateOnDemandTexture(job.Name, w, h, () =>
             {
                 var px = first;
                 first = null;
-                if (px != null) return PixelBuffer.Wrap(w, h, px);
+                if (px != null) return px;
                 var cut = Reload(cache, job, done, log);
                 if (cut == null) return null;
                 // A picture the manifest knew gets its alpha copy from its first decode.
@@ -354,10 +392,14 @@ public sealed class ArtLibrary
                     return cut != null ? AlphaOf(cut.Pixels, cut.Width, cut.Height) : null;
                 });
         }
-        else if (raylib != null)
-            tex = raylib.CreateTextureInPlace(job.Name, w, h, done.Pixels!, keepAlpha: false, premultiplied: true, null, mipmaps);
         else
-            tex = world.Graphics.CreateTexture(job.Name, w, h, done.Pixels!, keepAlpha: false);
+        {
+            using var px = done.Pixels!;
+            job.Result = new Lazy<Done>(done with { Pixels = null });
+            tex = raylib != null
+                ? raylib.CreateTextureInPlace(job.Name, w, h, px.Pixels, keepAlpha: false, premultiplied: true, null, mipmaps)
+                : world.Graphics.CreateTexture(job.Name, w, h, px.Pixels, keepAlpha: false);
+        }
         if (done.Alpha is { } a) tex.SetAlpha(a.Grid, a.Width, a.Height);
         sprite.Texture = tex;
         sprite.Uv = done.Uv;
@@ -370,7 +412,7 @@ public sealed class ArtLibrary
     static PixelBuffer? Reload(RasterCache cache, Job job, Done done, Logger log)
     {
         PixelBuffer? read;
-        if (TakeEarly(job).Image is { } early) read = PixelBuffer.Wrap(early.Width, early.Height, early.Rgba);
+        if (TakeEarly(job).Pixels is { } early) read = early;
         else read = cache.GetPixels(job.Path, job.Scale, (done.RasterWidth, done.RasterHeight));
         if (read == null) return null;
         if (read.Width != done.RasterWidth || read.Height != done.RasterHeight)
@@ -382,12 +424,6 @@ public sealed class ArtLibrary
         return Cut(read, done.Box);
     }
 
-    static long FileLength(string path)
-    {
-        try { return new FileInfo(path).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
-    }
-
     /// <summary>
     /// Cuts the fully transparent border off a picture, keeping a transparent border around what
     /// is left, and returns the uv rectangle of the whole original picture in the cut one (it
@@ -397,11 +433,14 @@ public sealed class ArtLibrary
     /// </summary>
     internal const int CropBorder = 16;
 
-    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img) => Cut(img, KeptBox(img));
+    internal static (RasterImage Image, Vector4 Uv) CropTransparent(RasterImage img)
+    {
+        var (cut, uv) = CropTransparent(PixelBuffer.Wrap(img.Width, img.Height, img.Rgba));
+        if (cut.Array == img.Rgba) return (img, uv);
+        using (cut) return (new RasterImage(cut.Width, cut.Height, cut.Pixels.ToArray()), uv);
+    }
 
     /// <summary>The box <see cref="CropTransparent"/> keeps: x, y, width, height in pixels.</summary>
-    static (int X, int Y, int W, int H) KeptBox(RasterImage img) => KeptBox(img.Rgba, img.Width, img.Height);
-
     static (int X, int Y, int W, int H) KeptBox(ReadOnlySpan<byte> rgba, int w, int h)
     {
         var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
@@ -429,23 +468,7 @@ public sealed class ArtLibrary
     static Vector4 UvOf((int X, int Y, int W, int H) box, int w, int h) =>
         new(-box.X / (float)box.W, 1f - (h - box.Y) / (float)box.H, (w - box.X) / (float)box.W, 1f + box.Y / (float)box.H);
 
-    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
-    static (RasterImage Image, Vector4 Uv) Cut(RasterImage img, (int X, int Y, int W, int H) box)
-    {
-        int w = img.Width, h = img.Height;
-        if (box == (0, 0, w, h)) return (img, new Vector4(0, 0, 1, 1));
-        var (bx, by, bw, bh) = box;
-        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
-        var outPx = new byte[bw * bh * 4];
-        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(outPx.AsSpan());
-        int sx = Math.Max(0, bx), ex = Math.Min(w, bx + bw);
-        if (ex > sx)
-            for (int y = Math.Max(0, by); y < Math.Min(h, by + bh); y++)
-                px.Slice(y * w + sx, ex - sx).CopyTo(dst.Slice((y - by) * bw + (sx - bx)));
-        return (new RasterImage(bw, bh, outPx), UvOf(box, w, h));
-    }
-
-    /// <summary>The same cut for pixels on their way to the GPU: the result is a new native buffer
+    /// <summary>The cut for pixels on their way to the GPU: the result is a new native buffer
     /// (and <paramref name="pixels"/> is disposed) unless nothing is cut.</summary>
     internal static (PixelBuffer Pixels, Vector4 Uv) CropTransparent(PixelBuffer pixels)
     {
@@ -454,6 +477,7 @@ public sealed class ArtLibrary
         return (Cut(pixels, box), uv);
     }
 
+    /// <summary>The picture cut to <paramref name="box"/> (outside the picture: transparent).</summary>
     static PixelBuffer Cut(PixelBuffer pixels, (int X, int Y, int W, int H) box)
     {
         int w = pixels.Width, h = pixels.Height;

@@ -42,15 +42,19 @@ public sealed class RasterCache
     /// picture was made from (null when it could not be read). <paramref name="knownSize"/> is the
     /// raster size already known for these bytes (a warm start's manifest): the SVG is then not
     /// parsed for it.</summary>
-    public RasterImage? Get(string svgPath, float scale, out string? contentKey, (int Width, int Height)? knownSize = null) =>
-        Get(svgPath, scale, native: false, out contentKey, knownSize) is { } b ? new RasterImage(b.Width, b.Height, b.Array!) : null;
+    public RasterImage? Get(string svgPath, float scale, out string? contentKey, (int Width, int Height)? knownSize = null)
+    {
+        using var pixels = GetPixels(svgPath, scale, out contentKey, knownSize);
+        return pixels == null ? null : new RasterImage(pixels.Width, pixels.Height, pixels.Pixels.ToArray());
+    }
 
-    /// <summary>Like <see cref="Get(string, float)"/>, with pixels read from the cache decoded into
-    /// native memory (a picture rasterised afresh keeps its managed array). The caller disposes it.</summary>
+    /// <summary>Like <see cref="Get(string, float)"/>, in native memory the caller disposes: read
+    /// from the cache or rasterised afresh, the picture never passes through a managed array.</summary>
     public PixelBuffer? GetPixels(string svgPath, float scale, (int Width, int Height)? knownSize = null) =>
-        Get(svgPath, scale, native: true, out _, knownSize);
+        GetPixels(svgPath, scale, out _, knownSize);
 
-    PixelBuffer? Get(string svgPath, float scale, bool native, out string? contentKey, (int Width, int Height)? knownSize)
+    /// <summary>As <see cref="GetPixels(string, float, ValueTuple{int, int}?)"/>, with the content key.</summary>
+    public PixelBuffer? GetPixels(string svgPath, float scale, out string? contentKey, (int Width, int Height)? knownSize = null)
     {
         Interlocked.Increment(ref _reads);
         contentKey = null;
@@ -64,17 +68,17 @@ public sealed class RasterCache
 
         if (File.Exists(entry))
         {
-            var cached = TryRead(entry, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), native, out string problem);
+            var cached = TryRead(entry, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
             if (cached is not null)
                 return cached;
             _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
         }
 
-        var image = SvgRasterizer.RasterizeBytes(svgBytes, svgPath, scale, _logError);
+        var image = SvgRasterizer.RasterizePixels(svgBytes, svgPath, scale, _logError);
         if (image is null)
             return null;
         TryWrite(entry, prefix, key, image);
-        return PixelBuffer.Wrap(image.Width, image.Height, image.Rgba);
+        return image;
     }
 
     /// <summary>Whether the SVG's current bytes at this scale have <paramref name="contentKey"/> and
@@ -146,26 +150,36 @@ public sealed class RasterCache
     /// <summary>The entry's pixels, or null with what was wrong. Checks run from cheapest to
     /// dearest, and nothing is allocated for pixels before the header's size is known to be
     /// the one expected.</summary>
-    static PixelBuffer? TryRead(string pngPath, string key, (int Width, int Height)? expected, bool native, out string problem)
+    static PixelBuffer? TryRead(string pngPath, string key, (int Width, int Height)? expected, out string problem)
     {
         try
         {
             long maxPixels = expected is { } e ? (long)e.Width * e.Height : SvgRasterizer.MaxPixels;
             // Stored deflate blocks and row filters can make a PNG a little larger than its pixels.
             long maxLength = maxPixels * 4 * 102 / 100 + 64 * 1024;
-            long length = new FileInfo(pngPath).Length;
-            if (length > maxLength) { problem = $"is {length} bytes, too large for its picture"; return null; }
-            byte[] bytes = File.ReadAllBytes(pngPath);
+            // Copied by Skia into its own memory (not mapped: a file cut short under a mapping would
+            // kill the process): the compressed bytes never become a managed array either.
+            SKData? read;
+            using (var file = new FileStream(pngPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            {
+                long length = file.Length;
+                if (length > maxLength) { problem = $"is {length} bytes, too large for its picture"; return null; }
+                read = SKData.Create(file, length);
+                if (read is not null && read.Size != length) { read.Dispose(); read = null; }
+            }
+            using var skData = read;
+            if (skData is null) { problem = "cannot be read whole"; return null; }
+            ReadOnlySpan<byte> bytes = skData.AsSpan();
 
             if (bytes.Length < PngSignature.Length + 25 + KeyChunkLength + EndChunkLength
-                || !bytes.AsSpan(0, 8).SequenceEqual(PngSignature)
-                || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+                || !bytes[..8].SequenceEqual(PngSignature)
+                || !bytes.Slice(12, 4).SequenceEqual("IHDR"u8))
             {
                 problem = "is not a PNG";
                 return null;
             }
-            int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-            int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
+            int width = BinaryPrimitives.ReadInt32BigEndian(bytes.Slice(16, 4));
+            int height = BinaryPrimitives.ReadInt32BigEndian(bytes.Slice(20, 4));
             bool sizeOk = expected is { } want ? (width, height) == want : width > 0 && height > 0 && (long)width * height <= maxPixels;
             if (!sizeOk)
             {
@@ -174,17 +188,16 @@ public sealed class RasterCache
             }
 
             int chunk = bytes.Length - EndChunkLength - KeyChunkLength;
-            var data = bytes.AsSpan(chunk + 8, KeyChunkData);
-            if (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(chunk, 4)) != KeyChunkData
-                || !bytes.AsSpan(chunk + 4, 4).SequenceEqual(KeyChunkType)
+            var data = bytes.Slice(chunk + 8, KeyChunkData);
+            if (BinaryPrimitives.ReadInt32BigEndian(bytes.Slice(chunk, 4)) != KeyChunkData
+                || !bytes.Slice(chunk + 4, 4).SequenceEqual(KeyChunkType)
                 || !data[..24].SequenceEqual(Encoding.ASCII.GetBytes(key))
-                || !CryptographicOperations.FixedTimeEquals(data[24..], Seal(key, bytes.AsSpan(0, chunk))))
+                || !CryptographicOperations.FixedTimeEquals(data[24..], Seal(key, bytes[..chunk])))
             {
                 problem = "does not hold the picture it is named for";
                 return null;
             }
 
-            using var skData = SKData.CreateCopy(bytes);
             using var codec = SKCodec.Create(skData);
             if (codec is null || codec.Info.Width != width || codec.Info.Height != height)
             {
@@ -192,7 +205,7 @@ public sealed class RasterCache
                 return null;
             }
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = native ? PixelBuffer.Native(width, height) : PixelBuffer.Wrap(width, height, new byte[(long)width * height * 4]);
+            var pixels = PixelBuffer.Native(width, height);
             SKCodecResult result;
             unsafe
             {
@@ -215,45 +228,47 @@ public sealed class RasterCache
         }
     }
 
-    void TryWrite(string entry, string prefix, string key, RasterImage image)
+    void TryWrite(string entry, string prefix, string key, PixelBuffer image)
     {
         string tmp = entry + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(_folder);
-            byte[] png;
             var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            SKData? data;
             using (var pixels = new SKPixmap())
             {
                 unsafe
                 {
-                    fixed (byte* p = image.Rgba)
+                    fixed (byte* p = image.Pixels)
                     {
                         pixels.Reset(info, (nint)p, image.Width * 4);
                         // Fast deflate with the Sub filter: several times quicker to write than
                         // the default level, barely larger, and as quick to read back.
-                        using var data = pixels.Encode(FastPng);
-                        if (data is null)
-                        {
-                            _logError?.Invoke($"raster cache: cannot encode '{entry}'");
-                            return;
-                        }
-                        png = data.ToArray();
+                        data = pixels.Encode(FastPng);
                     }
                 }
             }
-            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            if (data is null)
             {
+                _logError?.Invoke($"raster cache: cannot encode '{entry}'");
+                return;
+            }
+            // The encoded bytes are written from Skia's own buffer, never copied into a managed one.
+            using (data)
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                var png = data.AsSpan();
                 int body = png.Length - EndChunkLength;
-                file.Write(png, 0, body);
+                file.Write(png[..body]);
                 Span<byte> chunk = stackalloc byte[KeyChunkLength];
                 BinaryPrimitives.WriteInt32BigEndian(chunk, KeyChunkData);
                 KeyChunkType.CopyTo(chunk[4..]);
                 Encoding.ASCII.GetBytes(key, chunk[8..]);
-                Seal(key, png.AsSpan(0, body)).CopyTo(chunk[32..]);
+                Seal(key, png[..body]).CopyTo(chunk[32..]);
                 BinaryPrimitives.WriteUInt32BigEndian(chunk[(8 + KeyChunkData)..], Crc32(chunk[4..(8 + KeyChunkData)]));
                 file.Write(chunk);
-                file.Write(png, body, EndChunkLength);
+                file.Write(png[body..]);
             }
             File.Move(tmp, entry, overwrite: true);
             RemoveStale(prefix, entry);

@@ -69,6 +69,16 @@ public static class SvgRasterizer
     /// <summary>Rasterises SVG text already in memory; <paramref name="name"/> is used in the error line.</summary>
     public static RasterImage? RasterizeBytes(byte[] svgBytes, string name, float scale, Action<string>? logError)
     {
+        using var pixels = RasterizePixels(svgBytes, name, scale, logError);
+        return pixels == null ? null : new RasterImage(pixels.Width, pixels.Height, pixels.Pixels.ToArray());
+    }
+
+    /// <summary>As <see cref="RasterizeBytes"/>, into native memory the caller disposes. The art
+    /// library makes hundreds of pictures on a cold start: as managed arrays each one was
+    /// large-object garbage until the next full collection, and together they set the process's
+    /// peak; native buffers go back the moment the picture is encoded and cut.</summary>
+    internal static Rendering.PixelBuffer? RasterizePixels(byte[] svgBytes, string name, float scale, Action<string>? logError)
+    {
         if (!(scale > 0f) || float.IsInfinity(scale))
         {
             logError?.Invoke($"svg: '{name}': bad scale {scale.ToString(CultureInfo.InvariantCulture)}");
@@ -110,41 +120,66 @@ public static class SvgRasterizer
                 return null;
             }
 
-            // Skia draws into premultiplied pixels; ReadPixels into an unpremultiplied
-            // info converts to straight alpha.
-            var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(drawInfo);
-            if (surface is null)
+            // Skia draws premultiplied pixels straight into the buffer we hand back, and turns them
+            // into straight alpha in place, a strip of rows at a time: a picture costs its own
+            // pixels and one strip, not a surface and a copy (a 2340x1080 background is 10 MB).
+            var rgba = Rendering.PixelBuffer.Native(w, h);
+            try
             {
-                logError?.Invoke($"svg: '{name}': cannot create a {w}x{h} surface");
-                return null;
-            }
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / srcW, h / srcH);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-
-            var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var rgba = new byte[w * h * 4];
-            unsafe
-            {
-                fixed (byte* p = rgba)
+                var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using (var surface = SKSurface.Create(drawInfo, rgba.Address, w * 4))
                 {
-                    if (!surface.ReadPixels(outInfo, (nint)p, w * 4, 0, 0))
+                    if (surface is null)
+                    {
+                        logError?.Invoke($"svg: '{name}': cannot create a {w}x{h} surface");
+                        return null;
+                    }
+                    var canvas = surface.Canvas;
+                    canvas.Scale(w / srcW, h / srcH);
+                    canvas.DrawPicture(picture);
+                    canvas.Flush();
+                    // The document and its recording are spent once drawn.
+                    picture.Dispose();
+                    svg.Dispose();
+                    if (!Unpremultiply(surface, rgba))
                     {
                         logError?.Invoke($"svg: '{name}': reading pixels failed");
                         return null;
                     }
                 }
+                var done = rgba;
+                rgba = null;
+                return done;
             }
-            return new RasterImage(w, h, rgba);
+            finally
+            {
+                rgba?.Dispose();
+            }
         }
         catch (Exception e)
         {
             logError?.Invoke($"svg: '{name}' is broken: {e.GetType().Name}: {FirstLine(e.Message)}");
             return null;
         }
+    }
+
+    const int StripRows = 32;
+
+    /// <summary>The surface's premultiplied pixels, which live in <paramref name="pixels"/>, as
+    /// straight alpha in the same memory. Each strip is read out whole before it is written back,
+    /// so Skia never reads what it already wrote.</summary>
+    static unsafe bool Unpremultiply(SKSurface surface, Rendering.PixelBuffer pixels)
+    {
+        int w = pixels.Width, h = pixels.Height, row = w * 4;
+        using var strip = Rendering.PixelBuffer.Native(w, Math.Min(StripRows, h));
+        for (int y = 0; y < h; y += StripRows)
+        {
+            int n = Math.Min(StripRows, h - y);
+            if (!surface.ReadPixels(new SKImageInfo(w, n, SKColorType.Rgba8888, SKAlphaType.Unpremul), strip.Address, row, 0, y))
+                return false;
+            strip.Pixels[..(n * row)].CopyTo(pixels.Pixels.Slice(y * row, n * row));
+        }
+        return true;
     }
 
     /// <summary>Most pixels a raster may have (256 MB of RGBA).</summary>

@@ -15,6 +15,13 @@ public static class NativeHeap
     public const int MapThreshold = 256 * 1024;
 
     const int M_MMAP_THRESHOLD = -3;
+    const int M_ARENA_MAX = -8;
+
+    /// <summary>Most heaps the C library keeps for its threads. By default every thread that
+    /// allocates may get one of its own (up to eight per core), and each keeps what its thread
+    /// freed: the workers that make pictures and sounds, the renderer's threads and the runtime's
+    /// left several megabytes each behind a cold start.</summary>
+    public const int Arenas = 2;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int MallOpt(int param, int value);
@@ -53,12 +60,12 @@ public static class NativeHeap
         }
     }
 
-    /// <summary>Sets the fixed threshold; call once, early (before the window). False where the
-    /// C library has no such setting.</summary>
+    /// <summary>Sets the fixed threshold and the number of heaps; call once, early (before the
+    /// window and the workers). False where the C library has no such settings.</summary>
     public static bool Configure()
     {
         if (!OperatingSystem.IsLinux()) return false;
-        try { return MallOpt(M_MMAP_THRESHOLD, MapThreshold) == 1; }
+        try { return MallOpt(M_MMAP_THRESHOLD, MapThreshold) == 1 & MallOpt(M_ARENA_MAX, Arenas) == 1; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
@@ -75,6 +82,23 @@ public static class NativeHeap
             try { Trim(); }
             finally { Volatile.Write(ref trimming, 0); }
         }, null);
+    }
+
+    /// <summary>Hands back what a burst of start-up work left behind: compacts the managed heap
+    /// (large objects included) and returns the C heaps' free pages. A blocking full collection:
+    /// call it once, from a worker, when that work is over.</summary>
+    public static void Compact()
+    {
+        CompactManaged();
+        Trim();
+    }
+
+    /// <summary>A blocking full collection that compacts the managed heap, large objects
+    /// included, and hands its free pages back.</summary>
+    public static void CompactManaged()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Returns the heaps' free pages to the system (after a burst of large frees).</summary>

@@ -32,9 +32,11 @@ internal static unsafe partial class Gl
     public const int RGBA = 0x1908, RGBA8 = 0x8058, UNSIGNED_BYTE = 0x1401;
     [LibraryImport(Lib, EntryPoint = "glTexImage2D")]
     public static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
-    [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
-    public static partial void CopyTexSubImage2D(int target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
-    [LibraryImport(Lib, EntryPoint = "glClearColor")] public static partial void ClearColor(float r, float g, float b, float a);
+    public const int BGRA = 0x80E1;
+    [LibraryImport(Lib, EntryPoint = "glTexSubImage2D")]
+    public static partial void TexSubImage2D(int target, int level, int xoffset, int yoffset, int width, int height, int format, int type, void* pixels);
+    [LibraryImport(Lib, EntryPoint = "glReadPixels")]
+    public static partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
     [LibraryImport(Lib, EntryPoint = "glFinish")] public static partial void Finish();
     [LibraryImport(Lib, EntryPoint = "glGetError")] public static partial int GetError();
     [LibraryImport(Lib, EntryPoint = "glGetIntegerv")] public static partial void GetIntegerv(int pname, int* data);

@@ -38,6 +38,17 @@ public sealed unsafe class PixelBuffer : IDisposable
     /// <summary>The managed array behind a wrapped buffer (null for native memory).</summary>
     internal byte[]? Array => managed;
 
+    /// <summary>Where a native buffer's pixels are (they never move until it is disposed).</summary>
+    internal nint Address
+    {
+        get
+        {
+            if (managed != null) throw new InvalidOperationException("a wrapped managed array has no fixed address");
+            ObjectDisposedException.ThrowIf(native == null, this);
+            return (nint)native;
+        }
+    }
+
     public Span<byte> Pixels
     {
         get

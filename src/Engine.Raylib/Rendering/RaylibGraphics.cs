@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Raylib.Assets;
@@ -143,14 +144,14 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return t;
     }
 
-    /// <summary>Uploads pixels the caller gives up: premultiplied in place unless they already are.</summary>
-    internal Texture CreateTextureInPlace(string name, int width, int height, byte[] rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null, bool? mipmaps = null)
+    /// <summary>Uploads pixels the caller gives up (a managed array or a native buffer): premultiplied in place unless they already are.</summary>
+    internal Texture CreateTextureInPlace(string name, int width, int height, Span<byte> rgba, bool keepAlpha, bool premultiplied, byte[]? alpha = null, bool? mipmaps = null)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return CreateTexture(name, width, height, rgba, keepAlpha);
         var t = new Texture(name, width, height);
         if (keepAlpha) t.Alpha = alpha ?? ExtractAlpha(rgba, width * height);
-        if (!premultiplied) Premultiply(rgba.AsSpan(0, width * height * 4));
+        if (!premultiplied) Premultiply(rgba[..(width * height * 4)]);
         fixed (byte* p = rgba) Upload(t, p, width, height, mipmaps: mipmaps);
         return t;
     }
@@ -359,8 +360,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return new RasterImage(w, h, data);
     }
 
-    /// <summary>The frame drawn so far as a texture, copied on the GPU (no read back into memory);
-    /// without the GL entry points, read back and uploaded.</summary>
+    /// <summary>The frame drawn so far as a texture of its own, read back and uploaded as it lies
+    /// (rows bottom-up, in the framebuffer's own byte order, into a texture without alpha, as the
+    /// photo is opaque): under a software renderer a copy on the GPU converts it pixel by pixel
+    /// and costs three times as much. Without the GL entry points, read back through the window
+    /// library.</summary>
     public Texture? CaptureScreen()
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
@@ -369,19 +373,21 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (Gl.Available)
         {
             Flush();
-            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
             if (id != 0)
             {
-                // The photo is opaque: make the frame's alpha 1 before copying (the window shows
-                // no alpha, but the copy would keep the blending's leftovers).
-                Gl.ColorMask(0, 0, 0, 1);
-                Gl.ClearColor(0, 0, 0, 1);
-                Gl.Clear(Gl.COLOR_BUFFER_BIT);
-                Gl.ColorMask(1, 1, 1, 1);
-                Gl.BindTexture(Gl.TEXTURE_2D, id);
-                Gl.CopyTexSubImage2D(Gl.TEXTURE_2D, 0, 0, 0, 0, 0, w, h);
-                Gl.BindTexture(Gl.TEXTURE_2D, 0);
-                var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // Native memory, given back at once: a window-sized managed array would wait
+                // for a full collection.
+                byte* pixels = (byte*)NativeMemory.Alloc((nuint)w * (nuint)h * 4);
+                try
+                {
+                    Gl.ReadPixels(0, 0, w, h, Gl.BGRA, Gl.UNSIGNED_BYTE, pixels);
+                    Gl.BindTexture(Gl.TEXTURE_2D, id);
+                    Gl.TexSubImage2D(Gl.TEXTURE_2D, 0, 0, 0, w, h, Gl.BGRA, Gl.UNSIGNED_BYTE, pixels);
+                    Gl.BindTexture(Gl.TEXTURE_2D, 0);
+                }
+                finally { NativeMemory.Free(pixels); }
+                var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
                 RL.SetTextureFilter(tex, TextureFilter.Bilinear);
                 RL.SetTextureWrap(tex, TextureWrap.Clamp);
                 var g = new GpuTexture(id, w, h, owned: true) { RowsBottomUp = true };

@@ -38,7 +38,7 @@ public static class CreamTemplates
 
     public static void Register(World w)
     {
-        var serving = new Template(ServingName, Serving);
+        var serving = Template.Staged(ServingName, Serving);
         w.Resources.Register(ServingName, serving);
         w.Resources.Register("UI/IngameCream", new Template("IngameCream", () => Panel(serving)));
     }
@@ -63,30 +63,32 @@ public static class CreamTemplates
         return hand.Hidden();
     }
 
-    static SceneObject Serving()
+    /// <summary>The serving in stages of about equal cost (a few milliseconds each), so that it
+    /// can be built behind the white cover a few stages a frame.</summary>
+    static IEnumerable<SceneObject?> Serving()
     {
         var root = Ui.Stretch(null, "SessionCream");
         root.Transform.LocalPosition = root.Transform.LocalPosition with { Z = ServingDepth };
         var s = root.AddComponent<SessionCream1>();
         s.creamRollState = CreamRollState.PouringMilk;
-        SceneObject make = null!, feed = null!;
-        Image drag = null!;
-        root.Nest(r =>
-        {
-            make = Ui.Stretch(r, "MakeCream").Nest(m => BuildMake(s, m));
-            feed = Ui.Stretch(r, "FeedCream").Nest(f => BuildFeed(s, f)).Hidden();
-            drag = Ui.Image(r, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true).Hidden();
-        });
+        yield return root;
+        var r = root.Transform;
+        var make = Ui.Stretch(r, "MakeCream");
+        foreach (var stage in BuildMake(s, make.Transform)) yield return stage;
+        yield return null;
+        var feed = Ui.Stretch(r, "FeedCream").Hidden();
+        foreach (var stage in BuildFeed(s, feed.Transform)) yield return stage;
+        yield return null;
+        var drag = Ui.Image(r, "ItemDrag", null, Vector2.Zero, new Vector2(120, 120), raycast: true).Hidden();
         drag.minHitSize = new Vector2(320, 320); // a quick finger stays on the copy it carries
         var item = drag.SceneObject.AddComponent<ItemDrag>();
         item.content = drag;
         s.makeCream = make;
         s.feedCream = feed;
         s.itemDrag = item;
-        return root;
     }
 
-    static void BuildMake(SessionCream1 s, Transform make)
+    static IEnumerable<SceneObject?> BuildMake(SessionCream1 s, Transform make)
     {
         SceneObject towel = null!, posTowel = null!, dirty = null!, transFruit = null!, scratch = null!, spreaderAt = null!;
         SceneObject bowls = null!, cups = null!, posCup = null!, sauces = null!, decor = null!;
@@ -122,6 +124,7 @@ public static class CreamTemplates
             spreaderAt = Ui.Node(p, "Spreader", new Vector2(300 + 2 * Camera.CanvasUnitsPerWorldUnit, 60)).Nest(sp =>
                 Ui.Image(sp, "SpreaderArt", Art.Get("scene/spreader"), new Vector2(-2 * Camera.CanvasUnitsPerWorldUnit / 0.8f, 0), pivot: new Vector2(0.1f, 0.15f))).Hidden();
         });
+        yield return null;
         for (int i = 0; i < 4; i++)
         {
             var from = PanAt + new Vector2(scraperStarts[i].X, scraperStarts[i].Y) + new Vector2(20, -20);
@@ -130,6 +133,7 @@ public static class CreamTemplates
         }
         var pan = panImg.SceneObject.AddComponent<CreamOnPan>();
         BuildMilkBottle(s, make, pan);
+        yield return null;
         // One bowl of fruit per cream flavour.
         bowls = Ui.Node(make, "GroupBowl").Nest(g =>
         {
@@ -146,12 +150,14 @@ public static class CreamTemplates
                 pieces.Add(bowlPieces);
             }
         }).Hidden();
+        yield return null;
         // Cups to choose from, and the place the chosen cup goes.
         cups = Ui.Node(make, "GroupCups").Nest(g =>
         {
             for (int c = 0; c < 3; c++) BuildCup(g, c, new Vector2(330 + c * 245, -330 - CupLift * CupScale));
         }).Hidden();
         posCup = Ui.Node(make, "PosCup", PosCupAt);
+        yield return null;
         // Sauce bottles.
         sauces = Ui.Node(make, "GroupCreamPour").Nest(g =>
         {
@@ -173,6 +179,7 @@ public static class CreamTemplates
                 decorSlots.Add((slot, icon));
             }
         }).Hidden();
+        yield return null;
         // Hint hands, drawn over everything of the making scene.
         s.handMilk = Hand(make, "HandMilk", new Vector2(-700, 20), new Vector2(-690, -20));
         s.handPouring = Hand(make, "HandPouring", new Vector2(640, 40), PanAt + new Vector2(0, 40));
@@ -183,6 +190,7 @@ public static class CreamTemplates
         // a lost child's hint (the tutorial has none here): tap the middle cup
         s.handCup = Hand(make, "HandCup", new Vector2(600, -300), new Vector2(590, -330));
 
+        yield return null;
         // Nothing lies on the pan before the bottle pours.
         milk.Transform.LocalScale = Vector3.Zero;
         pan.milkPour = milk;
@@ -364,7 +372,7 @@ public static class CreamTemplates
         cup.toppingPre = pre.GetComponent<Engine.Image>();
     }
 
-    static void BuildFeed(SessionCream1 s, Transform feed)
+    static IEnumerable<SceneObject?> BuildFeed(SessionCream1 s, Transform feed)
     {
         var names = new[] { "lupo", "momo", "pipi" };
         var customers = new List<(SceneObject node, SceneObject skeleton)>();
@@ -382,6 +390,8 @@ public static class CreamTemplates
         s.towelFeed = towel.Transform;
         for (int i = 0; i < names.Length; i++)
         {
+            // a customer's rig is the heaviest piece of the serving: one a stage
+            yield return null;
             var ch = customers[i].node.AddComponent<CharacterAnim>();
             ch.isPimbo = names[i] == "lupo";
             var sk = customers[i].skeleton.AddComponent<SkeletonGraphic>();

@@ -35,15 +35,28 @@ public static class Sounds
         var log = World.Current.Log;
         if (diskCache != null) c.Disk = new ClipCache(diskCache, log.Error);
         var disk = c.Disk;
-        string[] order = [SoundBank.Theme, .. SoundBank.Names.Where(n => n != SoundBank.Theme)];
+        // Synthesis works on whole-clip buffers (the theme's are 64 seconds long, 11 MB each), which
+        // the collector would otherwise let pile up across clips before its first full collection:
+        // each synthesised clip's buffers go as soon as it is done. The short clips the first
+        // screen waits for come first, side by side; the theme (which joins its source when it is
+        // ready) comes last, alone, so its buffers never meet theirs.
+        var effects = SoundBank.Names.Where(n => n != SoundBank.Theme).ToArray();
         c.Warm = Task.Run(() =>
         {
-            int made = 0;
-            Parallel.ForEach(order, name => { if (Build(name, disk)) Interlocked.Increment(ref made); });
-            // Synthesis leaves a large heap of spent buffers behind; hand that memory back.
-            if (made > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Parallel.ForEach(effects, Workers, name => BuildAndCollect(name, disk));
+            BuildAndCollect(SoundBank.Theme, disk);
         });
     }
+
+    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = 4 };
+
+    static void BuildAndCollect(string name, ClipCache? disk)
+    {
+        if (Build(name, disk)) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
+
+    /// <summary>Done once every clip is made or read back (at once when <see cref="Prepare"/> was not called).</summary>
+    public static Task Ready => C.Warm ?? Task.CompletedTask;
 
     /// <summary>Makes the samples of one clip unless they exist; true when this call synthesised them.</summary>
     static bool Build(string name, ClipCache? disk)

@@ -76,7 +76,39 @@ public class IngamePanel : Panel
 
     // Hidden (back, or the panel manager's own back), the panel keeps no pending step change for
     // a later visit.
-    protected override void OnDisable() => KillFullCupDelay();
+    protected override void OnDisable()
+    {
+        KillFullCupDelay();
+        CancelBuild();
+    }
+
+    /// <summary>The first scene of a drink (the cups) being built behind the white cover.</summary>
+    CoveredBuild? building;
+
+    /// <summary>The build time a frame may spend on a scene behind the cover (at least one piece
+    /// a frame: zero builds a piece a frame).</summary>
+    public TimeSpan buildBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>A scene is being built behind the cover (for tests and the inspector).</summary>
+    public bool Building => building is { Busy: true };
+
+    void CancelBuild()
+    {
+        building?.Cancel();
+        building = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        var root = building?.Tick(buildBudget);
+        if (building is { Busy: false }) building = null;
+        if (root == null) return;
+        if (leaving || stateGame != StateGame.PickCup) { SceneObject.Destroy(root); return; }
+        session1 = root.GetComponent<Session1>();
+        if (session1 == null) { World.Log.Error($"IngamePanel: the template {templateS1?.Name} carries no Session1"); return; }
+        ShowController(session1);
+        session1.OnActiveState(stateGame);
+    }
 
     protected override void OnDestroy()
     {
@@ -131,6 +163,10 @@ public class IngamePanel : Panel
                 }
                 session4 = null;
                 Destroy(session1);
+                session1 = null;
+                CancelBuild();
+                // Behind the cover the cups' scene is built over a few frames.
+                if (templateS1 != null && (building = CoveredBuild.Begin(this, templateS1, Transform)) != null) break;
                 session1 = Spawn<Session1>(templateS1);
                 ShowController(session1);
                 session1?.OnActiveState(stateGame);
@@ -252,6 +288,7 @@ public class IngamePanel : Panel
             Hide();
             Menu.Show<SelectModePanel>();
         }
+        CancelBuild();
         Destroy(session1); session1 = null;
         Destroy(session2); session2 = null;
         Destroy(session3); session3 = null;

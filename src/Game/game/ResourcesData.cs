@@ -50,6 +50,7 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
 
     protected override void OnUpdate()
     {
+        if (waitingHolds) GoAwayWhenFree();
         if (!World.Pointer.WentDown || effectMouse == null) return;
         var p = World.Camera.ScreenToWorldPoint(World.Pointer.Position);
         p.Z = 0;
@@ -69,7 +70,8 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
     // The one cover is shared: a fade asked for while another runs joins it instead of fighting
     // it (the mode selection's fade shows a mode whose panel asks for its own).
     readonly List<Action?> atWhite = new();
-    bool fadingIn, atFullWhite, calmFade, goingAway;
+    readonly List<Func<bool>> holds = new();
+    bool fadingIn, atFullWhite, calmFade, goingAway, waitingHolds;
     Tween fadeTween;
     /// <summary>How far the cover is in: the white's opacity, or with calm motion the share of its
     /// way the last picture has come (it shows fully until the switch, then melts by this).</summary>
@@ -91,6 +93,7 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
         if (fadingIn) { leaving?.Hide(); return; }
         fadingIn = true;
         goingAway = false;
+        waitingHolds = false;
         if (fadeTween.IsActive) fadeTween.Kill();
         calmFade = PlayerData.IsReducedMotion && crossFade != null;
         fade.SceneObject.SetActive(true);
@@ -114,17 +117,67 @@ public class ResourcesData : SingletonFreeAlive<ResourcesData>
                 foreach (var call in calls) call?.Invoke();
             }
             finally { atFullWhite = false; }
-            goingAway = true;
-            fadeTween = this.TweenTo(() => coverLevel, SetCover, 0f, 0.3f).OnComplete(() =>
+            waitingHolds = true;
+            heldSince = World.Time.UnscaledTime;
+            GoAwayWhenFree();
+        });
+    }
+
+    /// <summary>Keeps the cover at full white after this fade's calls until
+    /// <paramref name="busy"/> answers false (asked each frame; a scene being built a few pieces a
+    /// frame behind it). Only while the cover hides everything: coming in, at full white, or in
+    /// the first frames of going away (a scene's start hook, the frame after the switch), when it
+    /// comes back to full white unseen. False otherwise: the caller has nothing to hide behind.</summary>
+    public bool HoldCover(Func<bool> busy)
+    {
+        if (whiteFade == null) return false;
+        if (goingAway && coverLevel >= ReholdLevel)
+        {
+            fadeTween.Kill();
+            goingAway = false;
+            SetCover(1f);
+            waitingHolds = true;
+            heldSince = World.Time.UnscaledTime;
+        }
+        if (!(fadingIn || atFullWhite || waitingHolds)) return false;
+        holds.Add(busy);
+        return true;
+    }
+
+    /// <summary>How far gone the cover may be and still come back to hold a build unseen.</summary>
+    const float ReholdLevel = 0.9f;
+
+    /// <summary>Whether the cover is held at full white for a build.</summary>
+    public bool CoverHeld => waitingHolds;
+
+    /// <summary>The longest the cover waits for a build: a child never faces a white screen for
+    /// good, whatever a build does.</summary>
+    public const double HoldLimitSeconds = 3;
+    double heldSince;
+
+    void GoAwayWhenFree()
+    {
+        holds.RemoveAll(static busy => !busy());
+        if (fadingIn) return;
+        if (holds.Count > 0)
+        {
+            if (World.Time.UnscaledTime - heldSince < HoldLimitSeconds) return;
+            World.Log.Warning($"white cover: a build still ran after {HoldLimitSeconds} s; the cover goes away without it");
+            holds.Clear();
+        }
+        waitingHolds = false;
+        var fade = whiteFade;
+        if (fade == null) return;
+        goingAway = true;
+        fadeTween = this.TweenTo(() => coverLevel, SetCover, 0f, 0.3f).OnComplete(() =>
+        {
+            goingAway = false;
+            fade.SceneObject.SetActive(false);
+            if (crossFade != null)
             {
-                goingAway = false;
-                fade.SceneObject.SetActive(false);
-                if (crossFade != null)
-                {
-                    crossFade.SceneObject.SetActive(false);
-                    ReleasePicture(crossFade);
-                }
-            });
+                crossFade.SceneObject.SetActive(false);
+                ReleasePicture(crossFade);
+            }
         });
     }
 

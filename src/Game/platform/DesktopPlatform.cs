@@ -25,6 +25,38 @@ public static class DesktopPlatform
         world.Hooks.EndOfFrame += hook;
     }
 
+    /// <summary>Once a burst of the start-up's background work (the sounds, the pictures) is over,
+    /// hands back the memory it left: its garbage, the free pages of the heaps its workers used.
+    /// One pause of a blocking collection, taken on a worker while the intro plays; nothing waits
+    /// for it but what is chained to the returned task. <paramref name="needed"/> says from the
+    /// work, once it is over, whether it left anything (a warm start's art makes nothing).</summary>
+    public static Task CompactAfter(World world, Task work, string what, Func<bool>? needed = null)
+    {
+        var log = world.Log;
+        return work.ContinueWith(done =>
+        {
+            // Work that failed has said why already; its memory goes back all the same.
+            if (done.IsCompletedSuccessfully && needed != null && !needed()) return;
+            NativeHeap.Compact();
+            log.Info($"start-up memory: {what} done, {Environment.WorkingSet >> 20} MB resident after handing back its memory, {GC.GetTotalMemory(false) >> 20} MB managed");
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Done once the first frame has been presented (a collection before it would only
+    /// hold the first screen back).</summary>
+    public static Task FirstFrame(World world)
+    {
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Action? hook = null;
+        hook = () =>
+        {
+            world.Hooks.Present -= hook;
+            shown.TrySetResult();
+        };
+        world.Hooks.Present += hook;
+        return shown.Task;
+    }
+
     public static void Install(World world, string? inspectPath)
     {
         world.UrlOpener = new DesktopUrlOpener(world.Log);

@@ -162,8 +162,9 @@ public sealed class CreamComingBackTests
         c.Play.Tap(Selection.buttonCream!);
         var fade = c.Game.Resources.whiteFade!;
         Assert.True(c.Play.Until(() => fade.Alpha >= 1f, 1));
-        c.Play.Step();
-        Assert.NotNull(c.Panel.sessionCreamGO); // there as the white starts to clear
+        // the white waits for the serving's build and starts to clear with it there
+        Assert.True(c.Play.Until(() => fade.Alpha < 1f, 1));
+        Assert.NotNull(c.Panel.sessionCreamGO);
         Assert.True(c.Play.Until(() => !fade.SceneObject.ActiveSelf, 0.4f));
         Assert.True(c.Serving.IsAlive && c.Serving.SceneObject.ActiveInHierarchy);
     }

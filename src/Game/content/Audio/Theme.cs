@@ -70,19 +70,19 @@ internal static class Theme
                 chords.Add((barStart + c * Bar / split.Length, Bar / split.Length, split[c], bar));
         }
 
-        // The three layers are independent, so they render side by side; each has its own seeded noise.
+        // The three layers are independent (each has its own seeded noise), so their order does not
+        // change a sample. They render one after the other, each spent buffer collected before the
+        // next stage takes its own: a layer is 11 MB, and all of them with the room's buffers at
+        // once were most of a first start's peak. The theme is made once per build, behind the intro.
         var leadRng = new Rng(rng.NextU64());
         var drumRng = new Rng(rng.NextU64());
-        float[] lead = [], mallet = [], dry = [];
-        Parallel.Invoke(
-            () => lead = RenderLead(melody, total, leadRng),
-            () => mallet = RenderMallets(melody, chords, total),
-            () => dry = RenderRhythm(chords, total, drumRng));
-        var send = lead;
-        Mix.Add(send, mallet);
-
+        float[]? send = RenderLead(melody, total, leadRng);
+        Mix.Add(send, RenderMallets(melody, chords, total));
+        GC.Collect();
         var mix = Reverb.Apply(send, total, 0.8, 0.45, 0.3, 1, 1.1);
-        Mix.Add(mix, dry);
+        send = null;
+        GC.Collect();
+        Mix.Add(mix, RenderRhythm(chords, total, drumRng));
         return Mix.WrapToLoop(mix, loopLength);
     }
 
