@@ -4,7 +4,7 @@ using Nuvo.Ads;
 
 /// <summary>The panel of the ice-cream-roll mode: hosts one serving at a time and builds a fresh
 /// one, under a white fade, whenever a customer has eaten or the mode is chosen again. Behind the
-/// white cover a serving is built a few pieces a frame (<see cref="buildBudget"/>) while the
+/// white cover a serving is built a few pieces a frame (<see cref="build"/>) while the
 /// cover waits at full white; it is switched on whole, so nothing of it shows or takes a finger
 /// before it is complete.</summary>
 public class IngameCream : Panel
@@ -13,14 +13,8 @@ public class IngameCream : Panel
     public ButtonBase? buttonBack;
     public SessionCream1? sessionCreamGO;
     public bool hasSpawn;
-    CoveredBuild? building;
-
-    /// <summary>The build time a frame may spend on a serving behind the cover (at least one
-    /// piece a frame: zero builds a piece a frame).</summary>
-    public TimeSpan buildBudget = TimeSpan.FromMilliseconds(4);
-
-    /// <summary>A serving is being built behind the cover (for tests and the inspector).</summary>
-    public bool Building => building is { Busy: true };
+    /// <summary>The serving being built behind the cover.</summary>
+    public readonly CoveredBuild build = new();
 
     protected override void Start()
     {
@@ -36,12 +30,11 @@ public class IngameCream : Panel
         else PlayCream();
     }
 
-    protected override void OnDisable() => CancelBuild();
+    protected override void OnDisable() => build.Cancel();
 
     protected override void OnUpdate()
     {
-        if (building?.Tick(buildBudget) is { } serving) Hosted(serving);
-        if (building is { Busy: false }) building = null;
+        if (build.Tick() is { } serving) Hosted(serving);
     }
 
     public void PlayCream()
@@ -49,9 +42,8 @@ public class IngameCream : Panel
         hasSpawn = true;
         DestroyServing();
         if (sessionCreamPre == null) { World.Log.Error("IngameCream: no serving template"); return; }
-        building = CoveredBuild.Begin(this, sessionCreamPre, Transform);
         // No cover to build behind (a test, the scene browser): the serving is built at once.
-        if (building == null) Hosted(sessionCreamPre.Instantiate(Transform));
+        if (!build.Begin(this, sessionCreamPre, Transform)) Hosted(sessionCreamPre.Instantiate(Transform));
     }
 
     void Hosted(SceneObject serving)
@@ -81,15 +73,9 @@ public class IngameCream : Panel
         DestroyServing();
     }
 
-    void CancelBuild()
-    {
-        building?.Cancel();
-        building = null;
-    }
-
     void DestroyServing()
     {
-        CancelBuild();
+        build.Cancel();
         if (sessionCreamGO != null && sessionCreamGO.IsAlive) SceneObject.DestroyImmediate(sessionCreamGO.SceneObject);
         sessionCreamGO = null;
     }

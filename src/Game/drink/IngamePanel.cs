@@ -79,29 +79,15 @@ public class IngamePanel : Panel
     protected override void OnDisable()
     {
         KillFullCupDelay();
-        CancelBuild();
+        build.Cancel();
     }
 
     /// <summary>The first scene of a drink (the cups) being built behind the white cover.</summary>
-    CoveredBuild? building;
-
-    /// <summary>The build time a frame may spend on a scene behind the cover (at least one piece
-    /// a frame: zero builds a piece a frame).</summary>
-    public TimeSpan buildBudget = TimeSpan.FromMilliseconds(4);
-
-    /// <summary>A scene is being built behind the cover (for tests and the inspector).</summary>
-    public bool Building => building is { Busy: true };
-
-    void CancelBuild()
-    {
-        building?.Cancel();
-        building = null;
-    }
+    public readonly CoveredBuild build = new();
 
     protected override void OnUpdate()
     {
-        var root = building?.Tick(buildBudget);
-        if (building is { Busy: false }) building = null;
+        var root = build.Tick();
         if (root == null) return;
         if (leaving || stateGame != StateGame.PickCup) { SceneObject.Destroy(root); return; }
         session1 = root.GetComponent<Session1>();
@@ -164,9 +150,9 @@ public class IngamePanel : Panel
                 session4 = null;
                 Destroy(session1);
                 session1 = null;
-                CancelBuild();
+                build.Cancel();
                 // Behind the cover the cups' scene is built over a few frames.
-                if (templateS1 != null && (building = CoveredBuild.Begin(this, templateS1, Transform)) != null) break;
+                if (templateS1 != null && build.Begin(this, templateS1, Transform)) break;
                 session1 = Spawn<Session1>(templateS1);
                 ShowController(session1);
                 session1?.OnActiveState(stateGame);
@@ -288,7 +274,7 @@ public class IngamePanel : Panel
             Hide();
             Menu.Show<SelectModePanel>();
         }
-        CancelBuild();
+        build.Cancel();
         Destroy(session1); session1 = null;
         Destroy(session2); session2 = null;
         Destroy(session3); session3 = null;

@@ -35,7 +35,8 @@ public sealed class CoveredBuildTests
         public Panel? Panel => Mode == Mode.Cream
             ? HUDSystem.Instance.panels.OfType<IngameCream>().FirstOrDefault()
             : HUDSystem.Instance.panels.OfType<IngamePanel>().FirstOrDefault();
-        bool Building => Panel switch { IngameCream c => c.Building, IngamePanel d => d.Building, _ => false };
+        CoveredBuild? Build => Panel switch { IngameCream c => c.build, IngamePanel d => d.build, _ => null };
+        bool Building => Build is { Busy: true };
 
         /// <summary>The mode's scene controllers under its panel, shown or not.</summary>
         public List<Component> Scenes() => Panel == null ? new() : Mode == Mode.Cream
@@ -47,11 +48,7 @@ public sealed class CoveredBuildTests
         {
             Play.Tap(Mode == Mode.Cream ? Selection.buttonCream! : Selection.buttonSlushy!);
             Assert.True(Play.Until(() => Building, 2), "the build behind the cover never began");
-            switch (Panel)
-            {
-                case IngameCream c: c.buildBudget = TimeSpan.Zero; break;
-                case IngamePanel d: d.buildBudget = TimeSpan.Zero; break;
-            }
+            Build!.Budget = TimeSpan.Zero;
         }
 
         public void StepWhileBuilding(Action eachFrame)
