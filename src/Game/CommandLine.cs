@@ -6,7 +6,7 @@ namespace Game;
 /// line naming it plus the usage, never an exception or a silent default.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = "usage: Game [--size WxH] [--frames N] [--inspect PATH] [--frame-log PATH] [--scene NAME] [--toolkit] [--quit-at-first-screen]";
+    public const string Usage = "usage: Game [--size WxH] [--frames N] [--inspect PATH] [--frame-log PATH] [--scene NAME] [--toolkit] [--quit-at-first-screen] [--bake-art FOLDER]";
     public const int MaxSide = 16384;
 
     public string? Inspect { get; init; }
@@ -18,6 +18,8 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
     public bool Toolkit { get; init; }
     public bool Help { get; init; }
+    /// <summary>Makes the pictures into this folder for the build to ship (no window is opened).</summary>
+    public string? BakeArt { get; init; }
 
     /// <summary>The flags, or null and <paramref name="error"/> (one line, with the usage).</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -55,6 +57,10 @@ public sealed record CommandLine
                     else problem = $"--size needs WIDTHxHEIGHT in pixels (1 to {MaxSide} each), not {Quote(size)}";
                     break;
                 case "--toolkit": result = result with { Toolkit = true }; break;
+                case "--bake-art":
+                    if (Value() is { Length: > 0 } folder) result = result with { BakeArt = folder };
+                    else problem = "--bake-art needs a folder";
+                    break;
                 case "--help" or "-h": result = result with { Help = true }; break;
                 default: problem = $"unknown option {Quote(flag)}"; break;
             }

@@ -10,7 +10,8 @@ namespace Game;
 /// allocation, GC pauses, resident memory), --toolkit (the controls' showcase),
 /// --scene NAME (one panel template alone, e.g. UI/HomePanel), --frames N (quit after N frames),
 /// --size WxH, --quit-at-first-screen (ends the run once the intro has been shown: start-up
-/// timing); see <see cref="CommandLine"/>. Exit codes: 0 closed normally, 1 no window or a
+/// timing), --bake-art FOLDER (the build's step that makes the pictures a first start reads
+/// instead of drawing them); see <see cref="CommandLine"/>. Exit codes: 0 closed normally, 1 no window or a
 /// failed start, 2 a bad command line.</summary>
 public static class Program
 {
@@ -34,6 +35,12 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        if (flags.BakeArt != null)
+        {
+            var log = new Logger();
+            log.AddSink(Logger.ConsoleSink(colours: false));
+            return ArtLibrary.Bake(Path.Combine(GameBoot.AssetsFolder(), "art"), flags.BakeArt, flags.Height, log) == 0 ? 0 : 1;
         }
 
         var dataFolder = DataFolder();
@@ -61,8 +68,9 @@ public static class Program
         Engine.Raylib.Platform.NativeHeap.Configure();
         var assets = GameBoot.AssetsFolder();
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
+        var prebuilt = GameBoot.PrebuiltArtFolder();
         var artScan = ArtLibrary.Prescan(Path.Combine(assets, "art"), dataFolder, Math.Max(options.Height, options.MinHeight),
-            flags.Toolkit || flags.Scene != null ? null : MenuTemplates.IntroArt);
+            flags.Toolkit || flags.Scene != null ? null : MenuTemplates.IntroArt, prebuilt);
         int code = DesktopHost.Run(options, world =>
         {
             if (flags.FrameLog != null && FrameLog.Open(flags.FrameLog, world.Log) is { } frameLog)
@@ -76,7 +84,7 @@ public static class Program
             // The pictures are made in the background after the sounds, each burst's memory handed
             // back before the next: side by side they set a first start's peak.
             var soundsDone = DesktopPlatform.CompactAfter(world, Task.WhenAll(Sounds.Ready, DesktopPlatform.FirstFrame(world)), "sounds");
-            var art = ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan, after: soundsDone);
+            var art = ArtLibrary.Load(world, Path.Combine(assets, "art"), scan: artScan, after: soundsDone, prebuiltFolder: prebuilt);
             GameBoot.RegisterContent(world, assets);
             DesktopPlatform.Install(world, flags.Inspect);
             DesktopPlatform.CompactAfter(world, art.Made, "art", () => art.MadeInBackground > 0);

@@ -95,6 +95,77 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_baked_with_the_build_serve_a_first_start_wherever_it_is_installed_but_never_for_a_changed_or_broken_entry()
+    {
+        Write("catalogue/cups/cup_03.svg", Boxed);
+        Write("scene/bg/home.svg", Full);
+        Write("ui/gone.svg", Full);
+        Write("ui/broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"30\"><rect");
+        var built = Path.Combine(dir, "build", "prebuilt");
+        var bakeLog = new LogRecorder();
+        var logger = new Logger();
+        logger.AddSink(bakeLog.Sink);
+        string[] Pngs(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Select(f => Path.GetFileName(f)).Order().ToArray() : [];
+
+        Assert.Equal(1, ArtLibrary.Bake(Art, built, 720, logger));
+        Assert.Contains("broken.svg", Assert.Single(bakeLog.Errors));
+        var first = Pngs(built);
+        Assert.Equal(3, first.Length);
+        var homeWritten = File.GetLastWriteTimeUtc(Path.Combine(built, first.Single(f => f.StartsWith("home."))));
+
+        // Baked again: what is current stays untouched, an edited SVG's entry is replaced, a removed one's goes.
+        Write("catalogue/cups/cup_03.svg", Boxed.Replace("#F00", "#00F"));
+        File.Delete(Path.Combine(Art, "ui", "gone.svg"));
+        File.Delete(Path.Combine(Art, "ui", "broken.svg"));
+        Assert.Equal(0, ArtLibrary.Bake(Art, built, 720, logger));
+        var second = Pngs(built);
+        Assert.Equal(2, second.Length);
+        Assert.Single(second.Except(first), f => f.StartsWith("cup_03."));
+        Assert.Equal(["cup_03.", "gone."], first.Except(second).Select(f => f[..(f.IndexOf('.') + 1)]).Order());
+        Assert.Equal(homeWritten, File.GetLastWriteTimeUtc(Path.Combine(built, second.Single(f => f.StartsWith("home.")))));
+
+        // Installed somewhere else, art and pictures together: a first start draws no SVG.
+        var installed = Path.Combine(dir, "installed");
+        Directory.CreateDirectory(installed);
+        Directory.Move(Art, Path.Combine(installed, "art"));
+        Directory.Move(built, Path.Combine(installed, "prebuilt"));
+        var art = Path.Combine(installed, "art");
+        var prebuilt = Path.Combine(installed, "prebuilt");
+        var userCache = Path.Combine(dir, "data", "cache", "art");
+        void Start(Action<ArtLibrary, LogRecorder> check)
+        {
+            var (host, log) = NewWorld();
+            using var _ = host;
+            check(ArtLibrary.Load(host.World, art, prebuiltFolder: prebuilt), log);
+        }
+        Start((lib, log) =>
+        {
+            var cup = lib.Get("art/catalogue/cups/cup_03")!;
+            Assert.Equal(new Vector2(200, 100), cup.NativeSize);
+            Assert.True(cup.AlphaAt(70 / 200f, 1 - 40 / 100f) > 0.99f);
+            Assert.True(cup.AlphaAt(20 / 200f, 1 - 40 / 100f) < 0.01f);
+            Assert.Equal((32, 16), (lib.Get("art/scene/bg/home")!.Texture!.Width, lib.Get("art/scene/bg/home")!.Texture!.Height));
+            Assert.Empty(log.Errors);
+            Assert.Empty(Pngs(userCache));
+        });
+
+        // A changed SVG is drawn anew into the data folder's cache, and so is a prebuilt entry that was damaged.
+        File.WriteAllText(Path.Combine(art, "catalogue", "cups", "cup_03.svg"), Boxed.Replace("#F00", "#0F0"));
+        var home = Path.Combine(prebuilt, second.Single(f => f.StartsWith("home.")));
+        var bytes = File.ReadAllBytes(home);
+        bytes[bytes.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(home, bytes);
+        Start((lib, log) =>
+        {
+            Assert.Equal(0, lib.Failed);
+            Assert.Contains(home, Assert.Single(log.Errors));
+            Assert.Equal(["cup_03.", "home."], Pngs(userCache).Select(f => f[..(f.IndexOf('.') + 1)]).Order());
+        });
+        // The next start finds both in its own cache.
+        Start((lib, log) => Assert.Empty(log.Errors));
+    }
+
+    [Fact]
     public void MissingFolder_WarnsOnce_AndLoadsNothing()
     {
         var (host, log) = NewWorld();

@@ -38,9 +38,9 @@ public sealed class RealWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    DesktopSession Open(LogRecorder log)
+    DesktopSession Open(LogRecorder log, string? dataFolder = null)
     {
-        var s = DesktopSession.Open(new DesktopOptions { DataFolder = dir, Width = 1280, Height = 720, ConsoleLog = false, Uncapped = true });
+        var s = DesktopSession.Open(new DesktopOptions { DataFolder = dataFolder ?? dir, Width = 1280, Height = 720, ConsoleLog = false, Uncapped = true });
         Assert.NotNull(s);
         s.World.Log.AddSink(log.Sink);
         // Every frame waits for the pixels of the pictures it shows, so what a test reads never
@@ -330,6 +330,44 @@ public sealed class RealWindowTests : IDisposable
         arrived.Set();
         Assert.Equal((255, 0, 0), At(Shoot(s, "late-arrived"), 640, 360));
         Assert.Equal(1, g.OnDemandUploads);
+    }
+
+    [WindowFact]
+    public void A_first_start_with_pictures_baked_by_the_build_is_a_warm_start_and_still_shows_an_svg_changed_since()
+    {
+        var art = Path.Combine(dir, "art-baked");
+        Directory.CreateDirectory(art);
+        static string Plain(string fill) => $"""<svg xmlns="http://www.w3.org/2000/svg" width="120" height="120"><rect width="120" height="120" fill="{fill}"/></svg>""";
+        File.WriteAllText(Path.Combine(art, "box.svg"), Plain("#F00"));
+        File.WriteAllText(Path.Combine(art, "other.svg"), Plain("#00F"));
+        var prebuilt = Path.Combine(dir, "prebuilt-art");
+        Assert.Equal(0, ArtLibrary.Bake(art, prebuilt, 720, new Logger()));
+        var log = new LogRecorder();
+
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what)
+        {
+            var data = Path.Combine(dir, "baked-" + what); // a first start each time
+            var scan = ArtLibrary.Prescan(art, data, 720, null, prebuilt);
+            using var s = Open(log, data);
+            var lib = ArtLibrary.Load(s.World, art, scan: scan, prebuiltFolder: prebuilt);
+            lib.WaitLoaded();
+            int before = lib.Decodes;
+            var o = new SceneObject("Box", ui: true);
+            o.Transform.SetParent(Canvas.Create("C").Transform, false);
+            var img = o.AddComponent<Image>();
+            img.sprite = lib.Get("art/box");
+            img.SetNativeSize();
+            return (Shoot(s, what), lib, before);
+        }
+
+        var first = Start("baked-first-start");
+        Assert.Equal((255, 0, 0), At(first.Shot, 640, 360));
+        Assert.Equal((0, 0, 1), (first.Lib.MadeInBackground, first.DecodesBeforeDrawing, first.Lib.Decodes));
+        File.WriteAllText(Path.Combine(art, "box.svg"), Plain("#0F0"));
+        var edited = Start("baked-edited");
+        Assert.Equal((0, 255, 0), At(edited.Shot, 640, 360));
+        Assert.Equal(1, edited.Lib.MadeInBackground);
+        Assert.Empty(log.Errors);
     }
 
     [WindowFact]

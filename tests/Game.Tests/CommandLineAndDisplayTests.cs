@@ -26,6 +26,7 @@ public sealed class CommandLineAndDisplayTests : IDisposable
     [InlineData("--inspect", "--inspect")]
     [InlineData("--scene", "--scene")]
     [InlineData("--frame-log", "--frame-log")]
+    [InlineData("--bake-art", "--bake-art")]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("stray", "'stray'")]
     public void Bad_flags_give_one_line_naming_the_flag_and_the_usage(string line, string named)
@@ -45,6 +46,7 @@ public sealed class CommandLineAndDisplayTests : IDisposable
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
         Assert.Equal(new CommandLine { FrameLog = "/tmp/f.csv", QuitAtFirstScreen = true },
             CommandLine.Parse(["--frame-log", "/tmp/f.csv", "--quit-at-first-screen"], out _));
+        Assert.Equal(new CommandLine { BakeArt = "out/prebuilt/art" }, CommandLine.Parse(["--bake-art", "out/prebuilt/art"], out _));
     }
 
     sealed record Run(int ExitCode, string[] Lines);

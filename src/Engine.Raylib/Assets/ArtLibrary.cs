@@ -121,7 +121,11 @@ public sealed class ArtLibrary
     /// read from the cache) on worker threads, and a sprite first read before its picture is
     /// ready makes it (or waits for it) then, so the first screen waits only for its own
     /// pictures. The background making also waits for <paramref name="after"/>, when given.</summary>
-    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null, Task? after = null)
+    /// <param name="prebuiltFolder">Pictures made with the build (<see cref="Bake"/>): a picture
+    /// the data folder's cache lacks is read from there when it was made from the same SVG bytes
+    /// at the same scale.</param>
+    public static ArtLibrary Load(World world, string artFolder, int? windowHeight = null, bool onDemand = true, ArtScan? scan = null, Task? after = null,
+        string? prebuiltFolder = null)
     {
         var lib = new ArtLibrary();
         var sw = Stopwatch.StartNew();
@@ -139,12 +143,13 @@ public sealed class ArtLibrary
         // Sprites are shown at the canvas scale; far below their raster scale they need mipmaps.
         bool mipmaps = world.Camera.CanvasScale < 0.6f * lib.Scale;
         var log = world.Log;
-        var cache = lib.cache = new RasterCache(Path.Combine(world.DataFolder, "cache", "art"), log.Error);
+        var root = Path.GetFullPath(artFolder);
+        var cache = lib.cache = DataCache(world.DataFolder, root, prebuiltFolder, log.Error);
         int mainThread = Environment.CurrentManagedThreadId;
         var parallel = Workers;
-        var root = Path.GetFullPath(artFolder);
-        // A scan started before the window opened counts if it read this folder for this scale.
-        var scanned = lazy && scan != null && scan.Root == root && scan.CacheFolder == cache.Folder && scan.Scale == lib.Scale
+        // A scan started before the window opened counts if it read these folders for this scale.
+        var scanned = lazy && scan != null && scan.Root == root && scan.CacheFolder == cache.Folder
+                      && scan.PrebuiltFolder == cache.Prebuilt?.Folder && scan.Scale == lib.Scale
             ? scan.Work.GetAwaiter().GetResult()
             : Scan(root, lib.Scale, cache, useManifest: lazy);
         foreach (var w in scanned.Warnings) log.Warning(w);
@@ -250,14 +255,19 @@ public sealed class ArtLibrary
     /// done by the time the window is; give it to <see cref="Load"/>. The pictures named in
     /// <paramref name="firstScreen"/> (paths below the folder without ".svg", as the first screen
     /// asks for them) are rasterised, or read from the cache, on workers right away.</summary>
-    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight, IEnumerable<string>? firstScreen = null)
+    public static ArtScan Prescan(string artFolder, string dataFolder, int windowHeight, IEnumerable<string>? firstScreen = null, string? prebuiltFolder = null)
     {
         var root = Path.GetFullPath(artFolder);
-        var cache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        var cache = DataCache(dataFolder, root, prebuiltFolder, null);
         float scale = SpriteScale(windowHeight);
         var first = firstScreen?.Select(n => Prefix + n).ToHashSet(StringComparer.Ordinal);
-        return new ArtScan(root, cache.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true, first)));
+        return new ArtScan(root, cache.Folder, cache.Prebuilt?.Folder, scale, Task.Run(() => Scan(root, scale, cache, useManifest: true, first)));
     }
+
+    /// <summary>The data folder's cache, standing on the prebuilt one when there is one.</summary>
+    static RasterCache DataCache(string dataFolder, string artRoot, string? prebuiltFolder, Action<string>? logError) =>
+        new(Path.Combine(dataFolder, "cache", "art"), logError,
+            prebuiltFolder == null ? null : RasterCache.ForArt(prebuiltFolder, artRoot, logError));
 
     /// <summary>The picture made ahead for this job, once (null when none was or it failed).</summary>
     static (PixelBuffer? Pixels, string? Key) TakeEarly(Job job) =>
@@ -281,9 +291,12 @@ public sealed class ArtLibrary
         // An eager load needs every picture's pixels anyway; a lazy one decodes none that the
         // manifest knows until it is drawn.
         var manifest = useManifest ? RasterManifest.Read(cache.Folder, warnings.Add) : null;
+        var prebuilt = useManifest && cache.Prebuilt is { } p ? RasterManifest.Read(p.Folder, warnings.Add) : null;
+        RasterManifest.Entry? Current(RasterManifest? m, Job job) =>
+            m?.Get(job.RelativePath) is { } e && cache.IsCurrent(job.Path, job.Scale, e.Key) ? e : null;
         void Size(Job job)
         {
-            if (manifest?.Get(job.RelativePath) is { } known && cache.IsCurrent(job.Path, job.Scale, known.Key))
+            if ((Current(manifest, job) ?? Current(prebuilt, job)) is { } known)
             {
                 job.Known = known;
                 job.NativeSize = known.SvgSize;
@@ -301,6 +314,50 @@ public sealed class ArtLibrary
         }
         Parallel.ForEach(jobs.Except(ahead), ScanWorkers, Size);
         return new Scanned(jobs, manifest, warnings);
+    }
+
+    /// <summary>Makes, into <paramref name="folder"/>, every picture of the art folder as a window
+    /// of this height shows it, with the folder's manifest, for a game to ship beside its art
+    /// (<c>prebuiltFolder</c> of <see cref="Load"/>): its entries are named by the path below the
+    /// art folder, so it can be moved with it. A picture already there from the same SVG bytes is
+    /// kept as it is; the entries of changed or removed SVGs go. Uses every core. Returns how many
+    /// pictures could not be made (each logged).</summary>
+    public static int Bake(string artFolder, string folder, int windowHeight, Logger log)
+    {
+        var sw = Stopwatch.StartNew();
+        var root = Path.GetFullPath(artFolder);
+        if (!Directory.Exists(root))
+        {
+            log.Error($"art: folder not found: {artFolder}");
+            return 1;
+        }
+        float scale = SpriteScale(windowHeight);
+        var cache = RasterCache.ForArt(folder, root, log.Error);
+        var scanned = Scan(root, scale, cache, useManifest: true);
+        foreach (var w in scanned.Warnings) log.Info(w);
+        int failed = 0;
+        foreach (var job in scanned.Jobs)
+            job.Result = job.Known is { } k
+                ? new Lazy<Done>(new Done(true, k.Box.W, k.Box.H, null, null, default, k.Key, k.RasterWidth, k.RasterHeight, k.Box))
+                : new Lazy<Done>(() => Make(job, cache, log, keepPixels: false, premultiply: false, ref failed), LazyThreadSafetyMode.ExecutionAndPublication);
+        var made = scanned.Jobs.Where(j => j.Known == null).OrderByDescending(RasterCost).ToArray();
+        Parallel.ForEach(made, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, j => _ = j.Result.Value);
+        RasterManifest.Write(cache.Folder, ManifestEntries(scanned.Jobs), log.Error);
+
+        // What the manifest no longer names (pictures of removed SVGs, a crashed run's leftovers) goes.
+        var keep = new HashSet<string>(StringComparer.Ordinal) { Path.Combine(cache.Folder, RasterManifest.FileName) };
+        foreach (var job in scanned.Jobs)
+            if (job.Result.Value is { Ok: true, Key: { } key } && cache.EntryPath(job.Path, key) is { } entry) keep.Add(entry);
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(cache.Folder))
+        {
+            if (keep.Contains(file)) continue;
+            try { File.Delete(file); removed++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"art: cannot remove '{file}' ({e.Message})"); }
+        }
+        log.Info($"art: {scanned.Jobs.Length} pictures baked into {cache.Folder} at scale {scale:0.##} in {sw.Elapsed.TotalSeconds:0.00} s " +
+                 $"({made.Length} made, {scanned.Jobs.Length - made.Length} kept, {removed} removed" + (failed > 0 ? $", {failed} failed)" : ")"));
+        return failed;
     }
 
     static IEnumerable<(string, RasterManifest.Entry)> ManifestEntries(Job[] jobs)

@@ -4,13 +4,14 @@ namespace Engine.Raylib.Assets;
 /// opened (<see cref="ArtLibrary.Prescan"/>); <see cref="ArtLibrary.Load"/> takes it over.</summary>
 public sealed class ArtScan
 {
-    internal ArtScan(string root, string cacheFolder, float scale, Task<ArtLibrary.Scanned> work)
+    internal ArtScan(string root, string cacheFolder, string? prebuiltFolder, float scale, Task<ArtLibrary.Scanned> work)
     {
-        Root = root; CacheFolder = cacheFolder; Scale = scale; Work = work;
+        Root = root; CacheFolder = cacheFolder; PrebuiltFolder = prebuiltFolder; Scale = scale; Work = work;
     }
 
     internal string Root { get; }
     internal string CacheFolder { get; }
+    internal string? PrebuiltFolder { get; }
     internal float Scale { get; }
     internal Task<ArtLibrary.Scanned> Work { get; }
 

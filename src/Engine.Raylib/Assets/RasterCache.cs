@@ -18,20 +18,36 @@ namespace Engine.Raylib.Assets;
 /// must give the size the SVG states before anything is decoded. An entry that fails any check
 /// is rasterised again. A folder that cannot be written (a full disk) is said once per cache;
 /// the pictures are still drawn, the old entries stay as they were and no temporary file is left.</para>
+/// <para>A cache may stand on a <see cref="Prebuilt"/> one: a folder made with the game's build
+/// (<see cref="ArtLibrary.Bake"/>) that moves with the art, so its entries are named by the path
+/// below the art folder instead of the full path. It is only read: an entry missing here is looked
+/// for there, under the same content key and with the same checks, before the SVG is rasterised.</para>
 /// </summary>
 public sealed class RasterCache
 {
     readonly string _folder;
     readonly Action<string>? _logError;
+    readonly string? _namesBelow;
     int _writeFailures;
 
-    public RasterCache(string cacheFolder, Action<string>? logError = null)
+    /// <param name="prebuilt">Read when this cache has no entry for a picture (see the remarks).</param>
+    /// <param name="namesBelow">Names entries by the path below this folder: a cache that moves with the art.</param>
+    public RasterCache(string cacheFolder, Action<string>? logError = null, RasterCache? prebuilt = null, string? namesBelow = null)
     {
         _folder = Path.GetFullPath(cacheFolder);
         _logError = logError;
+        Prebuilt = prebuilt;
+        _namesBelow = namesBelow == null ? null : Path.GetFullPath(namesBelow);
     }
 
     public string Folder => _folder;
+
+    /// <summary>The read-only cache made with the build that this one stands on, if any.</summary>
+    public RasterCache? Prebuilt { get; }
+
+    /// <summary>A prebuilt cache in <paramref name="folder"/> for the SVGs below <paramref name="artRoot"/>.</summary>
+    public static RasterCache ForArt(string folder, string artRoot, Action<string>? logError = null) =>
+        new(folder, logError, namesBelow: artRoot);
 
     static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
 
@@ -61,17 +77,21 @@ public sealed class RasterCache
         if (SvgRasterizer.ReadFile(svgPath, _logError) is not { } svgBytes)
             return null;
 
-        string prefix = EntryPrefix(svgPath);
         string key = ContentKey(svgBytes, scale);
         contentKey = key;
+        // An SVG from outside the folder a prebuilt cache is named by is drawn but not kept.
+        if (EntryPrefix(svgPath) is not { } prefix)
+            return SvgRasterizer.RasterizePixels(svgBytes, svgPath, scale, _logError);
         string entry = Path.Combine(_folder, prefix + key + ".png");
 
-        if (File.Exists(entry))
+        foreach (var found in new[] { entry, Prebuilt?.EntryPath(svgPath, key) })
         {
-            var cached = TryRead(entry, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
+            if (found == null || !File.Exists(found))
+                continue;
+            var cached = TryRead(found, key, knownSize ?? SvgRasterizer.RasterSize(svgBytes, scale), out string problem);
             if (cached is not null)
                 return cached;
-            _logError?.Invoke($"raster cache: '{entry}' {problem}, rasterising '{svgPath}' again");
+            _logError?.Invoke($"raster cache: '{found}' {problem}, rasterising '{svgPath}' again");
         }
 
         var image = SvgRasterizer.RasterizePixels(svgBytes, svgPath, scale, _logError);
@@ -82,13 +102,13 @@ public sealed class RasterCache
     }
 
     /// <summary>Whether the SVG's current bytes at this scale have <paramref name="contentKey"/> and
-    /// their entry is in the folder (its pixels are checked when it is read).</summary>
+    /// their entry is in the folder or the prebuilt one (its pixels are checked when it is read).</summary>
     public bool IsCurrent(string svgPath, float scale, string contentKey)
     {
         try
         {
             var key = ContentKey(File.ReadAllBytes(svgPath), scale);
-            return key == contentKey && File.Exists(Path.Combine(_folder, EntryPrefix(svgPath) + key + ".png"));
+            return key == contentKey && (Has(svgPath, key) || Prebuilt?.Has(svgPath, key) == true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -104,17 +124,31 @@ public sealed class RasterCache
     /// <summary>How many entries could not be written (only the first is logged).</summary>
     public int WriteFailures => Volatile.Read(ref _writeFailures);
 
-    // One name per source file (readable stem + hash of the full path), so entries of two
-    // files called "fruit.svg" in different folders never collide and stale entries of the
-    // same file can be found and removed.
-    static string EntryPrefix(string svgPath)
+    bool Has(string svgPath, string key) => EntryPath(svgPath, key) is { } entry && File.Exists(entry);
+
+    /// <summary>Where the entry of these SVG bytes would be (null for an SVG outside the folder a
+    /// prebuilt cache names its entries by).</summary>
+    internal string? EntryPath(string svgPath, string key) =>
+        EntryPrefix(svgPath) is { } prefix ? Path.Combine(_folder, prefix + key + ".png") : null;
+
+    // One name per source file (readable stem + hash of the full path, or of the path below the
+    // art folder for a prebuilt cache), so entries of two files called "fruit.svg" in different
+    // folders never collide and stale entries of the same file can be found and removed.
+    string? EntryPrefix(string svgPath)
     {
         string full = Path.GetFullPath(svgPath);
+        string identity = full;
+        if (_namesBelow != null)
+        {
+            identity = Path.GetRelativePath(_namesBelow, full).Replace('\\', '/');
+            if (identity == "." || identity.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(identity))
+                return null;
+        }
         string stem = Path.GetFileNameWithoutExtension(full);
         var sb = new StringBuilder(stem.Length);
         foreach (char c in stem)
             sb.Append(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_');
-        byte[] pathHash = SHA256.HashData(Encoding.UTF8.GetBytes(full));
+        byte[] pathHash = SHA256.HashData(Encoding.UTF8.GetBytes(identity));
         return $"{sb}.{Convert.ToHexStringLower(pathHash, 0, 6)}.";
     }
 

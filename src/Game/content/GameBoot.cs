@@ -21,6 +21,14 @@ public static class GameBoot
         return beside;
     }
 
+    /// <summary>The pictures the build made for windows up to 1080 pixels high (Game.csproj's
+    /// BakeArt step), beside the program; null when this build has none.</summary>
+    public static string? PrebuiltArtFolder()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "prebuilt", "art");
+        return Directory.Exists(folder) ? folder : null;
+    }
+
     /// <summary>Everything but the artwork (which the desktop loads into textures first).</summary>
     public static void RegisterContent(World w, string assets)
     {
