@@ -332,6 +332,26 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(1, g.OnDemandUploads);
     }
 
+    /// <summary>Starts the art library in a new window on <paramref name="data"/> (with the folder
+    /// scanned for a window of <paramref name="scannedFor"/> pixels high beforehand, as the game
+    /// does), shows "art/box" at its native size and returns the shot, with the pictures read
+    /// before it was drawn.</summary>
+    (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) ShowBox(LogRecorder log, string art, string what, string data,
+        int scannedFor = 720, string[]? firstScreen = null, string? prebuilt = null)
+    {
+        var scan = ArtLibrary.Prescan(art, data, scannedFor, firstScreen, prebuilt);
+        using var s = Open(log, data);
+        var lib = ArtLibrary.Load(s.World, art, scan: scan, prebuiltFolder: prebuilt);
+        lib.WaitLoaded();
+        int before = lib.Decodes;
+        var o = new SceneObject("Box", ui: true);
+        o.Transform.SetParent(Canvas.Create("C").Transform, false);
+        var img = o.AddComponent<Image>();
+        img.sprite = lib.Get("art/box");
+        img.SetNativeSize();
+        return (Shoot(s, what), lib, before);
+    }
+
     [WindowFact]
     public void A_first_start_with_pictures_baked_by_the_build_is_a_warm_start_and_still_shows_an_svg_changed_since()
     {
@@ -344,21 +364,9 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(0, ArtLibrary.Bake(art, prebuilt, 720, new Logger()));
         var log = new LogRecorder();
 
-        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what)
-        {
-            var data = Path.Combine(dir, "baked-" + what); // a first start each time
-            var scan = ArtLibrary.Prescan(art, data, 720, null, prebuilt);
-            using var s = Open(log, data);
-            var lib = ArtLibrary.Load(s.World, art, scan: scan, prebuiltFolder: prebuilt);
-            lib.WaitLoaded();
-            int before = lib.Decodes;
-            var o = new SceneObject("Box", ui: true);
-            o.Transform.SetParent(Canvas.Create("C").Transform, false);
-            var img = o.AddComponent<Image>();
-            img.sprite = lib.Get("art/box");
-            img.SetNativeSize();
-            return (Shoot(s, what), lib, before);
-        }
+        // A first start each time: a new data folder.
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what) =>
+            ShowBox(log, art, what, Path.Combine(dir, "baked-" + what), prebuilt: prebuilt);
 
         var first = Start("baked-first-start");
         Assert.Equal((255, 0, 0), At(first.Shot, 640, 360));
@@ -382,22 +390,8 @@ public sealed class RealWindowTests : IDisposable
         var manifest = Path.Combine(dir, "cache", "art", RasterManifest.FileName);
         var log = new LogRecorder();
 
-        // Starts the library in a new window (with the folder scanned for a window of this height
-        // beforehand, as the game does), shows the box and returns the shot.
-        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720, string[]? firstScreen = null)
-        {
-            var scan = ArtLibrary.Prescan(art, dir, scannedFor, firstScreen);
-            using var s = Open(log);
-            var lib = ArtLibrary.Load(s.World, art, scan: scan);
-            lib.WaitLoaded();
-            int before = lib.Decodes;
-            var o = new SceneObject("Box", ui: true);
-            o.Transform.SetParent(Canvas.Create("C").Transform, false);
-            var img = o.AddComponent<Image>();
-            img.sprite = lib.Get("art/box");
-            img.SetNativeSize();
-            return (Shoot(s, what), lib, before);
-        }
+        (RasterImage Shot, ArtLibrary Lib, int DecodesBeforeDrawing) Start(string what, int scannedFor = 720, string[]? firstScreen = null) =>
+            ShowBox(log, art, what, dir, scannedFor, firstScreen);
         // The box's centre is 40 canvas units left of the picture's: on screen (640 - 40 * 2/3, 360).
         const float BoxX = 640 - 40 * 2f / 3f;
 
