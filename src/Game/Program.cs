@@ -66,6 +66,7 @@ public static class Program
         };
         // Before the first worker: the C heap's settings hold for the threads created after them.
         Engine.Raylib.Platform.NativeHeap.Configure();
+        SettingsJson.WarmUp();
         var assets = GameBoot.AssetsFolder();
         // The art folder is read (which pictures the cache holds as they are now) while the window opens.
         var prebuilt = GameBoot.PrebuiltArtFolder();

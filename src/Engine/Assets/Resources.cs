@@ -22,6 +22,12 @@ public sealed class Resources
         WriteIndented = true,
     };
 
+    /// <summary>How this world's settings assets are read: <see cref="SettingsJson"/>, or a copy
+    /// of it whose type information the content compiled ahead (a source-generated context in
+    /// front of the reflection resolver). Reflection builds a reader per type the first time,
+    /// tens of milliseconds of a first screen; the text read and the values made are the same.</summary>
+    public JsonSerializerOptions SettingsOptions { get; set; } = SettingsJson;
+
     internal Resources(World world) { this.world = world; }
 
     public void Register(string name, object value) => objects[name] = value;
@@ -67,7 +73,7 @@ public sealed class Resources
         if (settingsCache.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
         try
         {
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), SettingsJson);
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), SettingsOptions);
             if (value == null) return null;
             SettingRangeAttribute.Apply(value, name, world.Log);
             settingsCache[(name, typeof(T))] = value;

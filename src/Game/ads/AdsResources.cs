@@ -15,6 +15,8 @@ public static class AdsResources
         if (!world.Resources.Exists(RewardInterstitialPopup.TemplateName))
             world.Resources.Register(RewardInterstitialPopup.TemplateName, RewardInterstitialPopup.BuildTemplate());
         HouseAdTemplates.Register(world);
-        if (settingsFolder != null) world.Resources.AddSettingsFolder(settingsFolder);
+        if (settingsFolder == null) return;
+        SettingsJson.Use(world);
+        world.Resources.AddSettingsFolder(settingsFolder);
     }
 }

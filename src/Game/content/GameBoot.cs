@@ -33,6 +33,7 @@ public static class GameBoot
     public static void RegisterContent(World w, string assets)
     {
         Sounds.Prepare();
+        SettingsJson.Use(w);
         w.Resources.AddSettingsFolder(Path.Combine(assets, "settings"));
         w.Resources.RegisterLazy("Data/GameDataSO", () => Catalogue.Build());
         w.Resources.RegisterLazy("Data/SpriteSheetData", () => Characters.BuildSheets());
