@@ -230,6 +230,34 @@ public class EventDispatcherTests
     }
 
     [Fact]
+    public void The_typed_channels_label_names_the_payload_of_the_latest_dispatch()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = new Probe("a", journal);
+        EventDispatcher.RegisterListener<EventKey.PourWater>(a.OnPour);
+        EventDispatcher.RegisterListener<EventKey.EffectStar>(a.OnStar);
+        var channel = EventDispatcher.Instance.ParamsEventObserver;
+        // Ready callbacks (the fast path) and a type nobody listens to (the slow one) alike.
+        foreach (var (dispatch, label) in new (Action, string)[]
+                 {
+                     (() => EventDispatcher.Dispatch(new EventKey.PourWater(1)), nameof(EventKey.PourWater)),
+                     (() => EventDispatcher.Dispatch(new EventKey.PourWater(2)), nameof(EventKey.PourWater)),
+                     (() => EventDispatcher.Dispatch(new EventKey.EffectStar(Vector3.One)), nameof(EventKey.EffectStar)),
+                     (() => EventDispatcher.Dispatch(new EventKey.PourWater(3)), nameof(EventKey.PourWater)),
+                     (() => EventDispatcher.Dispatch(new EventKey.FullCup()), nameof(EventKey.FullCup)),
+                     (() => EventDispatcher.Dispatch(new EventKey.PourWater(4)), nameof(EventKey.PourWater)),
+                 })
+        {
+            dispatch();
+            Assert.Equal(label, channel.LogPrefix);
+            channel.DebugLog("cleared");
+            Assert.Equal("", channel.LogPrefix);
+        }
+        Assert.Equal(["a:1", "a:2", "a:1", "a:3", "a:4"], journal);
+    }
+
+    [Fact]
     public void The_hub_survives_scene_loads()
     {
         using var host = new HeadlessHost();

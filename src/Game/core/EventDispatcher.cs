@@ -19,16 +19,17 @@ public class EventDispatcher : Singleton<EventDispatcher>
     ParamsEventObserver? paramsEventObserver;
 
     public IntEventObserver IntEventObserver => intEventObserver ??= new IntEventObserver();
-    public ParamsEventObserver ParamsEventObserver => paramsEventObserver ??= new ParamsEventObserver();
+    public ParamsEventObserver ParamsEventObserver => paramsEventObserver ??= new ParamsEventObserver { Hub = this };
 
-    // Every dispatch needs its world's hub: the world keeps it in a field of its own, since the
-    // singleton's registry lookup would cost several times the dispatch itself.
-    static EventDispatcher Hub => World.Current.EventHub as EventDispatcher ?? Attach();
+    // Every dispatch needs its world's typed channel: the world keeps it in a field of its own
+    // (the channel knows its hub), since the singleton's registry lookup would cost several times
+    // the dispatch itself, and reaching the channel through the hub one load more.
+    static EventDispatcher Hub => World.Current.EventHub is ParamsEventObserver { Hub: { } h } ? h : Attach();
 
     static EventDispatcher Attach()
     {
         var h = Instance;
-        World.Current.EventHub = h;
+        World.Current.EventHub = h.ParamsEventObserver;
         return h;
     }
 
@@ -58,14 +59,14 @@ public class EventDispatcher : Singleton<EventDispatcher>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Dispatch<T>(T eventParams) where T : struct, IEventParams
     {
-        // The hot path: a world whose hub and typed channel exist already and whose callbacks of
-        // T are ready to walk. The exact type test is one compare, where `is EventDispatcher`
+        // The hot path: a world whose typed channel exists already and whose callbacks of T are
+        // ready to walk. The exact type test is one compare, where `is ParamsEventObserver`
         // calls the runtime's cast helper.
-        var hub = World.Current.EventHub;
-        if (hub != null && hub.GetType() == typeof(EventDispatcher) && Unsafe.As<EventDispatcher>(hub).paramsEventObserver is { } o
+        var channel = World.Current.EventHub;
+        if (channel != null && channel.GetType() == typeof(ParamsEventObserver) && Unsafe.As<ParamsEventObserver>(channel) is var o
             && o.Ready<T>() is { } calls)
         {
-            o.LabelWith(typeof(T));
+            o.LabelWithObject(typeof(T));
             ParamsEventObserver.Run(calls, eventParams);
         }
         else DispatchCold(eventParams);

@@ -31,6 +31,14 @@ public class EventObserver<TKey, TValue> where TKey : notnull
         labelIsKey = true;
     }
 
+    /// <summary>As <see cref="LabelWith"/> for a key that is an object, stored only when it is
+    /// another one: the hot dispatch path labels every dispatch, and storing a reference costs a
+    /// write barrier each time.</summary>
+    protected internal void LabelWithObject(TKey key)
+    {
+        if (!labelIsKey || !ReferenceEquals(labelKey, key)) LabelWith(key);
+    }
+
     protected virtual string FormatLabel(TKey key) => key.ToString() ?? "";
 
     /// <summary>Shows nothing; resets the label.</summary>

@@ -18,6 +18,9 @@ public class ParamsEventObserver : EventObserver<Type, object?>
 
     ListenerMap<object?>?[] byType = new ListenerMap<object?>?[32];
 
+    /// <summary>The hub this is the typed channel of (the world keeps the channel, the channel its hub).</summary>
+    internal EventDispatcher? Hub { get; init; }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     ListenerMap<object?>? MapOf<T>()
     {
