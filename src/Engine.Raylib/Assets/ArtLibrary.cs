@@ -89,7 +89,12 @@ public sealed class ArtLibrary
     /// on the main thread, or for an eager load); Ok false for a picture that could not be had.
     /// Key, the raster's size and the kept box are what the manifest keeps of it.</summary>
     internal sealed record Done(bool Ok, int Width, int Height, PixelBuffer? Pixels, (byte[] Grid, int Width, int Height)? Alpha, Vector4 Uv,
-        string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default);
+        string? Key = null, int RasterWidth = 0, int RasterHeight = 0, (int X, int Y, int W, int H) Box = default)
+    {
+        /// <summary>A picture the manifest knows as its SVG is now: nothing to decode before its first draw.</summary>
+        public static Done Known(RasterManifest.Entry k) =>
+            new(true, k.Box.W, k.Box.H, null, null, UvOf(k.Box, k.RasterWidth, k.RasterHeight), k.Key, k.RasterWidth, k.RasterHeight, k.Box);
+    }
 
     Task background = Task.CompletedTask;
     readonly TaskCompletionSource made = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -160,7 +165,7 @@ public sealed class ArtLibrary
             // The pixels are kept when they go to the GPU right away: an eager load, or a
             // lazy sprite first drawn before the background reached it.
             job.Result = job.Known is { } k
-                ? new Lazy<Done>(new Done(true, k.Box.W, k.Box.H, null, null, UvOf(k.Box, k.RasterWidth, k.RasterHeight), k.Key, k.RasterWidth, k.RasterHeight, k.Box))
+                ? new Lazy<Done>(Done.Known(k))
                 : new Lazy<Done>(() => Make(job, cache, log, keepPixels: !lazy || Environment.CurrentManagedThreadId == mainThread, premultiply: raylib != null, ref lib.failed),
                     LazyThreadSafetyMode.ExecutionAndPublication);
             var sprite = new Sprite(job.Name, null, job.NativeSize ?? new Vector2(FallbackSize)) { PixelsPerUnit = 100f * job.Scale };
@@ -338,7 +343,7 @@ public sealed class ArtLibrary
         int failed = 0;
         foreach (var job in scanned.Jobs)
             job.Result = job.Known is { } k
-                ? new Lazy<Done>(new Done(true, k.Box.W, k.Box.H, null, null, default, k.Key, k.RasterWidth, k.RasterHeight, k.Box))
+                ? new Lazy<Done>(Done.Known(k))
                 : new Lazy<Done>(() => Make(job, cache, log, keepPixels: false, premultiply: false, ref failed), LazyThreadSafetyMode.ExecutionAndPublication);
         var made = scanned.Jobs.Where(j => j.Known == null).OrderByDescending(RasterCost).ToArray();
         Parallel.ForEach(made, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, j => _ = j.Result.Value);
